@@ -1,0 +1,1 @@
+Engine.Log.Info("Ardenhold");

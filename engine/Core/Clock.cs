@@ -1,0 +1,58 @@
+namespace Engine;
+
+/// <summary>
+/// The clocks of one runtime. Game time follows the time scale; unscaled time follows the real
+/// frame times handed to <see cref="Runtime.Step"/>. Inside the fixed-step phase the delta is the
+/// fixed step and the game time is the fixed time.
+/// </summary>
+public sealed class TimeState
+{
+    public const float DefaultFixedDelta = 0.02f;
+
+    float _timeScale = 1f;
+    internal float FrameTime;
+    internal float FrameDelta;
+    internal double FixedTimeAccumulated;
+    internal bool InFixed;
+
+    /// <summary>Game seconds since start (the fixed time inside a fixed step).</summary>
+    public float Time => InFixed ? (float)FixedTimeAccumulated : FrameTime;
+
+    /// <summary>Game seconds of this frame (the fixed step inside a fixed step).</summary>
+    public float DeltaTime => InFixed ? FixedDeltaTime : FrameDelta;
+
+    public float UnscaledTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>Real seconds since the runtime started, as reported by its real-time source.</summary>
+    public float RealtimeSinceStartup { get; internal set; }
+
+    public float FixedTime => (float)FixedTimeAccumulated;
+    public float FixedDeltaTime { get; set; } = DefaultFixedDelta;
+
+    /// <summary>The longest frame the game clock accepts; a longer stall is cut to this.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    public int FrameCount { get; internal set; }
+    public bool InFixedStep => InFixed;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+}
+
+/// <summary>Shortcuts to the clocks of the current runtime.</summary>
+public static class Clock
+{
+    static TimeState T => Runtime.Current.Time;
+    public static float Time => T.Time;
+    public static float DeltaTime => T.DeltaTime;
+    public static float UnscaledTime => T.UnscaledTime;
+    public static float UnscaledDeltaTime => T.UnscaledDeltaTime;
+    public static float RealtimeSinceStartup => T.RealtimeSinceStartup;
+    public static float FixedDeltaTime => T.FixedDeltaTime;
+    public static int FrameCount => T.FrameCount;
+    public static float TimeScale { get => T.TimeScale; set => T.TimeScale = value; }
+}

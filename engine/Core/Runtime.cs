@@ -1,0 +1,356 @@
+namespace Engine;
+
+/// <summary>Where a runtime finds its content and keeps its data, and its injectable sources.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The content folder (holding Resources/, Scenes/, StreamingAssets/).</summary>
+    public string ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The player's data folder; default: the user's data directory, "Ardenhold".</summary>
+    public string? DataFolder { get; set; }
+
+    public IRandomSource? Random { get; set; }
+    public IWallClock? WallClock { get; set; }
+
+    /// <summary>Real seconds since start; default: the sum of the frame times given to Step.</summary>
+    public Func<double>? RealTime { get; set; }
+
+    /// <summary>Write the log to "log.txt" in the data folder.</summary>
+    public bool LogToFile { get; set; }
+
+    public string Version { get; set; } = "1.0.0";
+}
+
+/// <summary>
+/// One running game: its clocks, scenes, per-frame lists, routines and platform services.
+/// <see cref="Step"/> advances one frame. The newest runtime is <see cref="Current"/>.
+/// </summary>
+public sealed class Runtime
+{
+    static Runtime? _current;
+
+    readonly List<Behaviour?> _frameList = [];
+    readonly List<Behaviour?> _fixedList = [];
+    readonly List<Behaviour?> _lateList = [];
+    readonly List<Behaviour> _pendingStart = [];
+    readonly List<EngineObject> _destroyQueue = [];
+    int _tombstones;
+    double _accumulator;
+    double _realTime;
+    bool _quitDone;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Random = Options.Random ?? new SeededRandom();
+        WallClock = Options.WallClock ?? new SystemWallClock();
+        Routines = new RoutineRunner(this);
+        App = new AppInfo(this, Options);
+        if (Options.LogToFile) Log.OpenFile(Path.Combine(App.DataFolder, "log.txt"));
+        Storage = new KeyValueStore(Path.Combine(App.DataFolder, KeyValueStore.DefaultFileName));
+        Resources = new ResourceStore(this);
+        Scenes = new SceneRegistry(this);
+        _current = this;
+    }
+
+    /// <summary>The runtime the game code talks to (the newest one created).</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime has been created.");
+    public static bool HasCurrent => _current is not null;
+
+    public RuntimeOptions Options { get; }
+    public TimeState Time { get; } = new();
+    public SceneRegistry Scenes { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    public InputState Input { get; } = new();
+    public IRandomSource Random { get; set; }
+    public IWallClock WallClock { get; set; }
+    public AppInfo App { get; }
+    public KeyValueStore Storage { get; }
+    public ResourceStore Resources { get; }
+    internal RoutineRunner Routines { get; }
+
+    /// <summary>Frames per second the host aims for; -1 for as fast as it can.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Exceptions that escaped game code and were caught by the engine.</summary>
+    public int UnhandledErrors { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+
+    internal void CountUnhandled() => UnhandledErrors++;
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// Advances one frame of <paramref name="realSeconds"/>: main-thread queue, pending first-frame
+    /// hooks, fixed steps, per-frame hooks, routines, late hooks, then end-of-frame destruction.
+    /// </summary>
+    public void Step(float realSeconds)
+    {
+        if (!(realSeconds >= 0)) realSeconds = 0;
+        var t = Time;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = realSeconds;
+        t.UnscaledTime += realSeconds;
+        _realTime += realSeconds;
+        t.RealtimeSinceStartup = (float)(Options.RealTime?.Invoke() ?? _realTime);
+        var dt = Math.Min(realSeconds, t.MaximumDeltaTime) * t.TimeScale;
+
+        MainThread.Drain();
+        Scenes.AdvanceOperations();
+        RunPendingStarts();
+
+        _accumulator += dt;
+        var fixedDelta = (double)t.FixedDeltaTime;
+        while (fixedDelta > 0 && _accumulator >= fixedDelta - 1e-7)
+        {
+            _accumulator -= fixedDelta;
+            t.FixedTimeAccumulated += fixedDelta;
+            t.InFixed = true;
+            try
+            {
+                RunList(_fixedList, HookMask.FixedStep);
+                Routines.ResumeFixed();
+            }
+            finally { t.InFixed = false; }
+        }
+        if (_accumulator < 0) _accumulator = 0;
+
+        t.FrameDelta = dt;
+        t.FrameTime += dt;
+
+        RunList(_frameList, HookMask.Frame);
+        Routines.ResumeFrame();
+        RunList(_lateList, HookMask.LateFrame);
+
+        DestroyQueued();
+        Input.EndFrame();
+        if (_tombstones > 64) Compact();
+    }
+
+    void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var batch = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        foreach (var b in batch)
+        {
+            if (b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
+            b.Started = true;
+            if ((b.Hooks & HookMask.FirstFrame) != 0) Guard(b, HookMask.FirstFrame);
+            if (b.EnabledCalled && !b.IsDestroyed) AddToLists(b);
+        }
+    }
+
+    void RunList(List<Behaviour?> list, HookMask hook)
+    {
+        var n = list.Count;
+        for (var i = 0; i < n && i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b is not null) Guard(b, hook);
+        }
+    }
+
+    void Guard(Behaviour b, HookMask hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case HookMask.Wake: b.OnWake(); break;
+                case HookMask.Enabled: b.OnEnabled(); break;
+                case HookMask.FirstFrame: b.OnFirstFrame(); break;
+                case HookMask.Frame: b.OnFrame(); break;
+                case HookMask.FixedStep: b.OnFixedStep(); break;
+                case HookMask.LateFrame: b.OnLateFrame(); break;
+                case HookMask.Disabled: b.OnDisabled(); break;
+                case HookMask.Destroyed: b.OnDestroyed(); break;
+                case HookMask.AppQuit: b.OnAppQuit(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            UnhandledErrors++;
+            Log.Error($"{b}: {HookName(hook)} failed: {e.Message}", e);
+        }
+    }
+
+    static string HookName(HookMask hook) => hook switch
+    {
+        HookMask.Wake => nameof(Behaviour.OnWake),
+        HookMask.Enabled => nameof(Behaviour.OnEnabled),
+        HookMask.FirstFrame => nameof(Behaviour.OnFirstFrame),
+        HookMask.Frame => nameof(Behaviour.OnFrame),
+        HookMask.FixedStep => nameof(Behaviour.OnFixedStep),
+        HookMask.LateFrame => nameof(Behaviour.OnLateFrame),
+        HookMask.Disabled => nameof(Behaviour.OnDisabled),
+        HookMask.Destroyed => nameof(Behaviour.OnDestroyed),
+        HookMask.AppQuit => nameof(Behaviour.OnAppQuit),
+        _ => hook.ToString(),
+    };
+
+    void AddToLists(Behaviour b)
+    {
+        if ((b.Hooks & HookMask.Frame) != 0 && b.FrameSlot < 0) { b.FrameSlot = _frameList.Count; _frameList.Add(b); }
+        if ((b.Hooks & HookMask.FixedStep) != 0 && b.FixedSlot < 0) { b.FixedSlot = _fixedList.Count; _fixedList.Add(b); }
+        if ((b.Hooks & HookMask.LateFrame) != 0 && b.LateSlot < 0) { b.LateSlot = _lateList.Count; _lateList.Add(b); }
+    }
+
+    void RemoveFromLists(Behaviour b)
+    {
+        if (b.FrameSlot >= 0) { _frameList[b.FrameSlot] = null; b.FrameSlot = -1; _tombstones++; }
+        if (b.FixedSlot >= 0) { _fixedList[b.FixedSlot] = null; b.FixedSlot = -1; _tombstones++; }
+        if (b.LateSlot >= 0) { _lateList[b.LateSlot] = null; b.LateSlot = -1; _tombstones++; }
+    }
+
+    void Compact()
+    {
+        CompactList(_frameList, static (b, i) => b.FrameSlot = i);
+        CompactList(_fixedList, static (b, i) => b.FixedSlot = i);
+        CompactList(_lateList, static (b, i) => b.LateSlot = i);
+        _tombstones = 0;
+    }
+
+    static void CompactList(List<Behaviour?> list, Action<Behaviour, int> setSlot)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+        {
+            var b = list[r];
+            if (b is null) continue;
+            list[w] = b;
+            setSlot(b, w);
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    // ---- activation ----
+
+    /// <summary>Brings a behaviour's hooks in line with its object's state: wake, enable or disable.</summary>
+    internal void RefreshBehaviour(Behaviour b)
+    {
+        if (b.IsDestroyed || b.Owner is null) return;
+        var obj = b.Owner;
+        var activeLive = obj.IsLive && obj.ActiveInHierarchy && !obj.IsDestroying;
+        if (activeLive && !b.Woken)
+        {
+            b.Woken = true;
+            if ((b.Hooks & HookMask.Wake) != 0) Guard(b, HookMask.Wake);
+            if (b.IsDestroyed) return;
+        }
+        var shouldRun = activeLive && b.Enabled && !b.IsDestroying;
+        if (shouldRun && !b.EnabledCalled)
+        {
+            b.EnabledCalled = true;
+            if ((b.Hooks & HookMask.Enabled) != 0) Guard(b, HookMask.Enabled);
+            if (b.IsDestroyed || !b.EnabledCalled) return;
+            if (b.Started) AddToLists(b);
+            else _pendingStart.Add(b);
+        }
+        else if (!shouldRun && b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            RemoveFromLists(b);
+            if ((b.Hooks & HookMask.Disabled) != 0) Guard(b, HookMask.Disabled);
+        }
+        if (!activeLive) Routines.StopAll(b);
+    }
+
+    /// <summary>Refreshes every behaviour of an object and its descendants.</summary>
+    internal void RefreshTree(SceneObject root)
+    {
+        foreach (var b in root.Behaviours.ToArray()) RefreshBehaviour(b);
+        foreach (var c in root.ChildList.ToArray()) RefreshTree(c);
+    }
+
+    // ---- destruction ----
+
+    internal void DestroyLater(EngineObject o)
+    {
+        if (o.IsDestroyed || o.IsDestroying) return;
+        o.IsDestroying = true;
+        _destroyQueue.Add(o);
+    }
+
+    void DestroyQueued()
+    {
+        // Destroy hooks may queue more; those go in the same pass.
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject so: so.DestroyImmediate(); break;
+                case Behaviour b: DestroyBehaviourNow(b); break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    internal void DestroyBehaviourNow(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        b.IsDestroying = true;
+        RefreshBehaviour(b);
+        if (b.Woken && (b.Hooks & HookMask.Destroyed) != 0) Guard(b, HookMask.Destroyed);
+        Routines.StopAll(b);
+        b.IsDestroyed = true;
+        b.Owner.RemoveBehaviour(b);
+    }
+
+    /// <summary>Disables, then destroys, every behaviour under the object, and marks the tree gone.</summary>
+    internal void TearDown(SceneObject root)
+    {
+        MarkDestroying(root);
+        RefreshTree(root);
+        CallDestroyed(root);
+        root.MarkDestroyedTree();
+    }
+
+    static void MarkDestroying(SceneObject o)
+    {
+        o.IsDestroying = true;
+        foreach (var c in o.ChildList) MarkDestroying(c);
+    }
+
+    void CallDestroyed(SceneObject o)
+    {
+        foreach (var b in o.Behaviours.ToArray())
+        {
+            if (b.IsDestroyed) continue;
+            if (b.Woken && (b.Hooks & HookMask.Destroyed) != 0) Guard(b, HookMask.Destroyed);
+            Routines.StopAll(b);
+        }
+        foreach (var c in o.ChildList.ToArray()) CallDestroyed(c);
+    }
+
+    // ---- application events ----
+
+    /// <summary>Tells every live behaviour that the application quits, then flushes storage. Runs once.</summary>
+    public void Shutdown()
+    {
+        if (_quitDone) return;
+        _quitDone = true;
+        foreach (var b in Scenes.LiveBehaviours())
+            if ((b.Hooks & HookMask.AppQuit) != 0) Guard(b, HookMask.AppQuit);
+        try { Storage.Flush(); }
+        catch (Exception e) { Log.Error("Could not write storage at quit: " + e.Message, e); }
+    }
+
+    public void SetFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        foreach (var b in Scenes.LiveBehaviours())
+        {
+            if ((b.Hooks & HookMask.Focus) == 0) continue;
+            try { b.OnFocus(hasFocus); }
+            catch (Exception e) { UnhandledErrors++; Log.Error($"{b}: OnFocus failed: {e.Message}", e); }
+        }
+    }
+}

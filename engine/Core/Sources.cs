@@ -1,0 +1,53 @@
+namespace Engine;
+
+/// <summary>Random numbers for the game. Injectable so tests can seed or script the draws.</summary>
+public interface IRandomSource
+{
+    /// <summary>A whole number in [min, maxExclusive); min when the range is empty.</summary>
+    int Range(int min, int maxExclusive);
+
+    /// <summary>A float in [min, max] (both ends inclusive).</summary>
+    float Range(float min, float max);
+
+    /// <summary>A float in [0, 1].</summary>
+    float Value { get; }
+}
+
+public sealed class SeededRandom : IRandomSource
+{
+    readonly Random _random;
+
+    public SeededRandom(int seed) => _random = new Random(seed);
+    public SeededRandom() => _random = new Random();
+
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+
+    public float Range(float min, float max)
+    {
+        if (max <= min) return min;
+        return Math.Min(max, min + (float)_random.NextDouble() * (max - min));
+    }
+
+    public float Value => (float)_random.NextDouble();
+}
+
+/// <summary>The wall clock (dates and times of day). Injectable for tests.</summary>
+public interface IWallClock
+{
+    DateTime Now { get; }
+    DateTime UtcNow { get; }
+}
+
+public sealed class SystemWallClock : IWallClock
+{
+    public DateTime Now => DateTime.Now;
+    public DateTime UtcNow => DateTime.UtcNow;
+}
+
+/// <summary>A wall clock that only moves when told to.</summary>
+public sealed class ManualWallClock(DateTime start) : IWallClock
+{
+    public DateTime Now { get; set; } = start;
+    public DateTime UtcNow => Now.ToUniversalTime();
+    public void Advance(TimeSpan by) => Now += by;
+}

@@ -1,0 +1,3 @@
+namespace Quenlit;
+
+internal static class AssemblyMarker { }

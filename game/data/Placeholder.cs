@@ -1,0 +1,3 @@
+namespace Ardenhold;
+
+internal static class AssemblyMarker { }
