@@ -19,6 +19,12 @@ public sealed class RuntimeOptions
     public bool LogToFile { get; set; }
 
     public string Version { get; set; } = "1.0.0";
+
+    /// <summary>The system's user-interface culture; default: the current one.</summary>
+    public System.Globalization.CultureInfo? Culture { get; set; }
+
+    /// <summary>What opens mail and web addresses; default: the desktop's handler.</summary>
+    public IAddressLauncher? AddressLauncher { get; set; }
 }
 
 /// <summary>
@@ -38,6 +44,7 @@ public sealed class Runtime
     double _accumulator;
     double _realTime;
     bool _quitDone;
+    string? _logFile;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -46,8 +53,8 @@ public sealed class Runtime
         WallClock = Options.WallClock ?? new SystemWallClock();
         Routines = new RoutineRunner(this);
         App = new AppInfo(this, Options);
-        if (Options.LogToFile) Log.OpenFile(Path.Combine(App.DataFolder, "log.txt"));
-        Storage = new KeyValueStore(Path.Combine(App.DataFolder, KeyValueStore.DefaultFileName));
+        if (Options.LogToFile) OpenLogFile(Path.Combine(App.DataFolder, "log.txt"));
+        Storage = new KeyValueStore(Path.Combine(App.DataFolder, KeyValueStore.DefaultFileName), () => WallClock.Now);
         Resources = new ResourceStore(this);
         Scenes = new SceneRegistry(this);
         _current = this;
@@ -56,6 +63,19 @@ public sealed class Runtime
     /// <summary>The runtime the game code talks to (the newest one created).</summary>
     public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime has been created.");
     public static bool HasCurrent => _current is not null;
+
+    void OpenLogFile(string path)
+    {
+        try
+        {
+            Log.OpenFile(path);
+            _logFile = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not open the log file {path}: {e.Message}", e);
+        }
+    }
 
     public RuntimeOptions Options { get; }
     public TimeState Time { get; } = new();
@@ -331,7 +351,7 @@ public sealed class Runtime
 
     // ---- application events ----
 
-    /// <summary>Tells every live behaviour that the application quits, then flushes storage. Runs once.</summary>
+    /// <summary>Tells every live behaviour that the application quits, flushes storage and closes the log file it opened. Runs once.</summary>
     public void Shutdown()
     {
         if (_quitDone) return;
@@ -340,6 +360,9 @@ public sealed class Runtime
             if ((b.Hooks & HookMask.AppQuit) != 0) Guard(b, HookMask.AppQuit);
         try { Storage.Flush(); }
         catch (Exception e) { Log.Error("Could not write storage at quit: " + e.Message, e); }
+        // Another runtime may have taken the log file over since; leave its file alone.
+        if (_logFile is not null && Log.FilePath == _logFile) Log.CloseFile();
+        _logFile = null;
     }
 
     public void SetFocus(bool hasFocus)
