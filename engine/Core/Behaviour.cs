@@ -77,8 +77,18 @@ public abstract class Behaviour : EngineObject
 
     public void StopAllRoutines() => Owner.Runtime?.Routines.StopAll(this);
 
-    /// <summary>Destroys this behaviour (not its object) at the end of the frame.</summary>
-    public void Destroy() => Owner?.Runtime?.DestroyLater(this);
+    /// <summary>Destroys this behaviour (not its object) at the end of the frame; at once on a dormant object.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed || Owner is null) return;
+        if (Owner.Runtime is { } rt) rt.DestroyLater(this);
+        else
+        {
+            // Nothing runs on a dormant object, so there is no frame to wait for.
+            IsDestroyed = true;
+            Owner.RemoveBehaviour(this);
+        }
+    }
 
     public T? GetBehaviour<T>() where T : class => Owner.GetBehaviour<T>();
 

@@ -119,6 +119,9 @@ public sealed class Runtime
         _realTime += realSeconds;
         t.RealtimeSinceStartup = (float)(Options.RealTime?.Invoke() ?? _realTime);
         var dt = Math.Min(realSeconds, t.MaximumDeltaTime) * t.TimeScale;
+        // Set before anything runs, so queued work and first-frame hooks read this frame's clock.
+        t.FrameDelta = dt;
+        t.FrameTime += dt;
 
         MainThread.Drain();
         Scenes.AdvanceOperations();
@@ -139,9 +142,6 @@ public sealed class Runtime
             finally { t.InFixed = false; }
         }
         if (_accumulator < 0) _accumulator = 0;
-
-        t.FrameDelta = dt;
-        t.FrameTime += dt;
 
         RunList(_frameList, HookMask.Frame);
         Routines.ResumeFrame();
