@@ -1,0 +1,149 @@
+using Engine;
+
+namespace Quenlit;
+
+/// <summary>
+/// The process-wide, string-keyed event dispatcher. A trigger calls the name's listeners newest
+/// first; a listener that throws is logged and the others still run.
+/// </summary>
+public static class EvtDispatcher
+{
+    static readonly Dictionary<string, List<Action<object[]>?>> evts = [];
+
+    /// <summary>Adds the listener under the name; adding it twice makes it run twice.</summary>
+    public static void AddListener(string evtName, Action<object[]>? listener)
+    {
+        if (!evts.TryGetValue(evtName, out var list))
+        {
+            list = [];
+            evts[evtName] = list;
+        }
+        list.Add(listener);
+    }
+
+    /// <summary>Removes every registration of the listener under the name; the name stays known.</summary>
+    public static void RemoveListener(string evtName, Action<object[]>? listener)
+    {
+        if (evts.TryGetValue(evtName, out var list))
+            list.RemoveAll(l => Equals(l, listener));
+    }
+
+    /// <summary>Forgets the name and all its listeners.</summary>
+    public static void RemoveListener(string evtName)
+    {
+        if (evts.TryGetValue(evtName, out var list))
+        {
+            list.Clear();
+            evts.Remove(evtName);
+        }
+    }
+
+    public static void RemoveAllListener() => evts.Clear();
+
+    public static bool HasEvent(string evtName) => evts.ContainsKey(evtName);
+
+    /// <summary>Hands the same argument array to every listener of the name, newest first.</summary>
+    public static void Trigger(string evtName, params object[] args)
+    {
+        if (!evts.TryGetValue(evtName, out var list) || list.Count == 0) return;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var listener = list[i];
+            if (listener is null)
+            {
+                Log.Error("evt is NULL!!");
+                continue;
+            }
+            try { listener(args); }
+            catch (Exception e)
+            {
+                Log.Error("Event is Trigger:" + evtName + ":" + e);
+            }
+        }
+    }
+}
+
+/// <summary>The framework's event names; each value is its own name.</summary>
+public static class Events
+{
+    public const string None = nameof(None);
+    public const string RecordEvent = nameof(RecordEvent);
+    public const string OnRCFetched = nameof(OnRCFetched);
+    public const string OnMeshChange = nameof(OnMeshChange);
+    public const string OnAddMoneyAnim = nameof(OnAddMoneyAnim);
+    public const string OnAddGemAnim = nameof(OnAddGemAnim);
+    public const string OnRefreshQuestUI = nameof(OnRefreshQuestUI);
+    public const string OnFinishQuest = nameof(OnFinishQuest);
+    public const string OnMoneyChange = nameof(OnMoneyChange);
+    public const string OnGemChange = nameof(OnGemChange);
+    public const string OnFinishRewardVideo = nameof(OnFinishRewardVideo);
+    public const string OnRewardVideoReady = nameof(OnRewardVideoReady);
+    public const string OnInterstitialAdReady = nameof(OnInterstitialAdReady);
+    public const string ChangeLanguage = nameof(ChangeLanguage);
+    public const string OnAdmobRevenue = nameof(OnAdmobRevenue);
+    public const string OnAdsRevenueSuccess = nameof(OnAdsRevenueSuccess);
+}
+
+/// <summary>Base of the combinators that call a final callback once a set of named steps has reported.</summary>
+public class CallbackIf
+{
+    protected readonly Dictionary<object, bool> callbackFinishDic = [];
+    protected Action? finalCallback;
+    protected bool hasCalled;
+    protected int id;
+
+    public CallbackIf(Action? finalCallback = null) => this.finalCallback = finalCallback;
+
+    /// <summary>Records the next whole number, from 0, as a key not yet done, and returns it.</summary>
+    public int AddCallbackKey()
+    {
+        var key = id++;
+        callbackFinishDic.Add(key, false);
+        return key;
+    }
+
+    /// <summary>Records a key as not yet done; recording the same key twice throws.</summary>
+    public void AddCallbackKey(object key) => callbackFinishDic.Add(key, false);
+
+    /// <summary>Reports the key as done.</summary>
+    public virtual void Call(object key) { }
+
+    public void Dispose() => callbackFinishDic.Clear();
+}
+
+/// <summary>Calls the final callback once, when every recorded key has reported.</summary>
+public class CallbackIfAll : CallbackIf
+{
+    public CallbackIfAll(Action? finalCallback = null) : base(finalCallback) { }
+
+    public override void Call(object key)
+    {
+        if (hasCalled) return;
+        if (callbackFinishDic.ContainsKey(key)) callbackFinishDic[key] = true;
+        foreach (var done in callbackFinishDic.Values)
+            if (!done) return;
+        finalCallback?.Invoke();
+        hasCalled = true;
+    }
+}
+
+/// <summary>Calls the final callback once, when the first recorded key reports.</summary>
+public class CallbackIfAny : CallbackIf
+{
+    public CallbackIfAny(Action? finalCallback = null) : base(finalCallback) { }
+
+    public override void Call(object key)
+    {
+        if (hasCalled || !callbackFinishDic.ContainsKey(key)) return;
+        callbackFinishDic[key] = true;
+        finalCallback?.Invoke();
+        hasCalled = true;
+    }
+}
+
+public static class CallbackStatic
+{
+    public static CallbackIfAll CallbackIfAll(Action finalCallback) => new(finalCallback);
+    public static CallbackIfAny CallbackIfAny(Action finalCallback) => new(finalCallback);
+}

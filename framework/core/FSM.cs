@@ -1,0 +1,186 @@
+using Engine;
+
+namespace Quenlit;
+
+/// <summary>A state of an <see cref="FSM"/>.</summary>
+public abstract class BaseState
+{
+    public abstract void Enter();
+    public abstract void Execute();
+    public abstract void Exit();
+}
+
+/// <summary>
+/// One running state, a default state and a pending next state. A change is taken only with a
+/// priority at least that of the running state; leaving a state enters the next or the default one.
+/// </summary>
+public class FSM
+{
+    public const int DEFAULT_PRIORITY = 1;
+
+    BaseState? m_defaultState;
+    BaseState? m_currentState;
+    int m_currentPriority = DEFAULT_PRIORITY;
+    BaseState? m_nextState;
+    int m_nextPriority = DEFAULT_PRIORITY;
+
+    /// <summary>Called, first to last, after a state's Exit; absent means none.</summary>
+    public List<Action<BaseState>>? stateExits;
+
+    /// <summary>Called, first to last, after a state's Enter; absent means none.</summary>
+    public List<Action<BaseState>>? stateEnters;
+
+    readonly Dictionary<Type, float> lastStateTime = [];
+
+    public void ChangeState(BaseState? state) => ChangeState(state, DEFAULT_PRIORITY);
+
+    public void ChangeState(BaseState? state, int priority)
+    {
+        if (priority < m_currentPriority) return;
+        m_nextState = state;
+        m_nextPriority = priority;
+        StopCurrentState();
+    }
+
+    public void StopCurrentState()
+    {
+        if (m_currentState is not null)
+        {
+            var left = m_currentState;
+            left.Exit();
+            CallListeners(stateExits, left);
+            m_currentState = null;
+        }
+        m_currentPriority = DEFAULT_PRIORITY;
+
+        var next = m_nextState;
+        var priority = m_nextPriority;
+        if (next is null)
+        {
+            next = m_defaultState;
+            priority = DEFAULT_PRIORITY;
+        }
+        if (next is null) return;
+
+        m_currentState = next;
+        m_currentPriority = priority;
+        m_nextState = null;
+        m_nextPriority = DEFAULT_PRIORITY;
+
+        next.Enter();
+        RecordStateTime(next, Clock.Time);
+        CallListeners(stateEnters, next);
+    }
+
+    static void CallListeners(List<Action<BaseState>>? listeners, BaseState state)
+    {
+        if (listeners is null) return;
+        for (var i = 0; i < listeners.Count; i++)
+        {
+            try { listeners[i]?.Invoke(state); }
+            catch (Exception e) { Log.Error(e.ToString()); }
+        }
+    }
+
+    public void SetNextState(BaseState? state) => SetNextState(state, DEFAULT_PRIORITY);
+
+    public void SetNextState(BaseState? state, int priority)
+    {
+        m_nextState = state;
+        m_nextPriority = priority;
+    }
+
+    public void ClearNextState()
+    {
+        m_nextState = null;
+        m_nextPriority = DEFAULT_PRIORITY;
+    }
+
+    public bool IsPriEqualOrThanCurrent(int priority) => priority >= m_currentPriority;
+
+    public void SetDefaultState(BaseState? state) => m_defaultState = state;
+    public BaseState? GetDefaultState() => m_defaultState;
+    public BaseState? GetCurrentState() => m_currentState;
+    public BaseState? GetNextState() => m_nextState;
+
+    /// <summary>The game time a state of this class was last entered through a stop, or -1.</summary>
+    public float GetLastStateEnterTime(BaseState state) =>
+        lastStateTime.TryGetValue(state.GetType(), out var t) ? t : -1f;
+
+    public void RecordStateTime(BaseState state, float time) => lastStateTime[state.GetType()] = time;
+
+    /// <summary>Steps the running state, or quietly enters the default one when none runs.</summary>
+    public void Update()
+    {
+        if (m_currentState is not null)
+        {
+            m_currentState.Execute();
+        }
+        else if (m_defaultState is not null)
+        {
+            m_currentState = m_defaultState;
+            m_currentState.Enter();
+        }
+    }
+}
+
+/// <summary>Base of stateful scene behaviours: owns a state machine and steps it every frame.</summary>
+public class BaseFSMCom : Behaviour
+{
+    protected FSM? fsm;
+    protected bool isDestroyed;
+
+    /// <summary>Creates the machine; a subclass that overrides this calls the base first.</summary>
+    protected override void OnWake() => fsm = new FSM();
+
+    protected override void OnFrame()
+    {
+        if (fsm is not null && (fsm.GetCurrentState() is not null || fsm.GetDefaultState() is not null))
+            fsm.Update();
+    }
+
+    /// <summary>Runs before every change request, also one the machine then ignores.</summary>
+    protected virtual void OnPreChangeState(BaseState? current, BaseState? next) { }
+
+    protected override void OnDestroyed()
+    {
+        isDestroyed = true;
+        if (fsm is null) return;
+        fsm.SetNextState(null);
+        fsm.StopCurrentState();
+    }
+
+    public void ChangeState(BaseState? state)
+    {
+        OnPreChangeState(fsm?.GetCurrentState(), state);
+        fsm?.ChangeState(state, FSM.DEFAULT_PRIORITY);
+    }
+
+    public void StopCurrentState() => fsm?.StopCurrentState();
+    public void SetDefaultState(BaseState? state) => fsm?.SetDefaultState(state);
+    public void SetNextState(BaseState? state) => fsm?.SetNextState(state, FSM.DEFAULT_PRIORITY);
+    public BaseState? GetCurrentState() => fsm?.GetCurrentState();
+    public BaseState? GetDefaultState() => fsm?.GetDefaultState();
+    public BaseState? GetNextState() => fsm?.GetNextState();
+}
+
+/// <summary>A stateful behaviour with shortcuts to the event dispatcher and the per-frame hub.</summary>
+public class BaseBehavior : BaseFSMCom
+{
+    public virtual void AddListener(string evtName, Action<object[]> listener) => EvtDispatcher.AddListener(evtName, listener);
+    public virtual void RemoveListener(string evtName, Action<object[]> listener) => EvtDispatcher.RemoveListener(evtName, listener);
+    public virtual void AddCbAfter(float seconds, Action cb, bool isUnTimescale = false) => SupportBehavior.AddCallbackAfter(seconds, cb, isUnTimescale);
+    public virtual void RemoveCbAfter(Action cb) => SupportBehavior.RemoveCallback(cb);
+    public virtual void AddUpdateCb(Action cb) => SupportBehavior.AddUpdateListener(cb);
+    public virtual void RemoveUpdateCb(Action cb) => SupportBehavior.RemoveUpdateListener(cb);
+    public virtual void AddFixedUpdateCb(Action cb) => SupportBehavior.AddFixedUpdateListener(cb);
+    public virtual void RemoveFixedUpdateCb(Action cb) => SupportBehavior.RemoveFixedUpdateListener(cb);
+    public virtual void AddLateUpdateCb(Action cb) => SupportBehavior.AddLateUpdateListener(cb);
+    public virtual void RemoveLateUpdateCb(Action cb) => SupportBehavior.RemoveLateUpdateListener(cb);
+}
+
+/// <summary>Keeps its object alive across scene changes.</summary>
+public class DontDestroyCom : Behaviour
+{
+    protected override void OnWake() => (Owner.Scene?.Runtime ?? Runtime.Current).Scenes.KeepAcrossScenes(Owner);
+}

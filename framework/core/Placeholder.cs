@@ -1,3 +1,0 @@
-namespace Quenlit;
-
-internal static class AssemblyMarker { }

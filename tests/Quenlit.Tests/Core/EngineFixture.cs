@@ -1,0 +1,37 @@
+using Engine;
+
+namespace Quenlit.Tests.Core;
+
+/// <summary>A fresh runtime per test, with the error log captured.</summary>
+public sealed class EngineFixture : IDisposable
+{
+    readonly IDisposable _logSub;
+    readonly string _dir;
+
+    public EngineFixture(IRandomSource? random = null)
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "quenlit-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        Log.ConsoleLevel = LogLevel.Error;
+        Log.ConsoleEnabled = false;
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = _dir, ContentFolder = _dir, Random = random ?? new SeededRandom(1) });
+        _logSub = Log.Subscribe(e => { lock (Logs) Logs.Add(e); });
+        EvtDispatcher.RemoveAllListener();
+    }
+
+    public Runtime Runtime { get; }
+    public List<LogEntry> Logs { get; } = [];
+    public IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+
+    public void Step(float seconds = 0.02f, int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Runtime.Step(seconds);
+    }
+
+    public void Dispose()
+    {
+        _logSub.Dispose();
+        EvtDispatcher.RemoveAllListener();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
