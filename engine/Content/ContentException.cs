@@ -1,0 +1,76 @@
+namespace Engine;
+
+/// <summary>
+/// A content file that cannot be read as written. The message names the file, the node path and
+/// the field, so an author can go straight to the fault.
+/// </summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string file, string? nodePath, string? field, string problem, int line = 0, int position = 0, Exception? inner = null)
+        : base(Compose(file, nodePath, field, problem, line, position), inner)
+    {
+        File = file;
+        NodePath = nodePath;
+        Field = field;
+        Problem = problem;
+        Line = line;
+        Position = position;
+    }
+
+    /// <summary>The file, relative to the content folder ("Resources/Prefab/Archer.json").</summary>
+    public string File { get; }
+    public string? NodePath { get; }
+    public string? Field { get; }
+    public string Problem { get; }
+    public int Line { get; }
+    public int Position { get; }
+
+    static string Compose(string file, string? nodePath, string? field, string problem, int line, int position)
+    {
+        var where = file;
+        if (line > 0) where += position > 0 ? $" (line {line}, position {position})" : $" (line {line})";
+        if (nodePath is not null) where += $", node '{nodePath}'";
+        if (field is not null) where += $", field '{field}'";
+        return where + ": " + problem;
+    }
+}
+
+/// <summary>Lets a content file set a non-public field or property of a behaviour or data object.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ContentFieldAttribute : Attribute { }
+
+/// <summary>
+/// A loaded resource (a text, later a sprite or a sound): copies of scene objects share it rather
+/// than clone it.
+/// </summary>
+public interface ISharedResource
+{
+    /// <summary>The extension-less path under the Resources folder it was loaded from.</summary>
+    string ResourcePath { get; }
+}
+
+/// <summary>A text or binary file of the Resources folder.</summary>
+public sealed class TextResource : ISharedResource
+{
+    string? _text;
+
+    public TextResource(string resourcePath, byte[] bytes)
+    {
+        ResourcePath = resourcePath;
+        Bytes = bytes;
+    }
+
+    public string ResourcePath { get; }
+    public byte[] Bytes { get; }
+
+    /// <summary>The bytes read as UTF-8 (a byte-order mark is skipped).</summary>
+    public string Text => _text ??= DecodeUtf8(Bytes);
+
+    internal static string DecodeUtf8(byte[] bytes)
+    {
+        var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
+    }
+
+    public override string ToString() => ResourcePath;
+}

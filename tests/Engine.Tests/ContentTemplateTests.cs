@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace Engine.Tests.Content;
+
+public class ContentTemplateTests
+{
+    [Fact]
+    public void EveryKindOfValueIsRead()
+    {
+        using var w = ContentWorld.OverFixtures();
+        var t = w.Runtime.Resources.LoadTemplate("Test/Everything")!;
+        var e = t.GetBehaviour<Everything>()!;
+
+        Assert.Equal((5, "Player"), (t.Layer, t.Tag));
+        Assert.Equal(new Vector3(1, 2, 3), t.Transform.LocalPosition);
+        Assert.Equal(90f, t.Transform.LocalEulerAngles.Y, 3);
+        Assert.Equal(new Vector3(2, 2, 2), t.Transform.LocalScale);
+
+        Assert.Equal((42, 9000000000L, (byte)255, 1.5f, 0.125, true), (e.Count, e.Big, e.Small, e.Speed, e.Precise, e.Flag));
+        Assert.Equal(("Archer", 'x', Mood.Angry, Sides.Left | Sides.Right), (e.Title, e.Letter, e.Mood, e.Sides));
+        Assert.Equal((new Vector2(1, 2), new Vector3(1, 2, 3), new Vector4(1, 2, 3, 4)), (e.V2, e.V3, e.V4));
+        Assert.Equal(90f, Transform.ToEuler(e.Turn).Z, 3);
+        Assert.Equal(new Color(1, 128 / 255f, 0, 1), e.Tint);
+        Assert.Equal(128 / 255f, e.Faded.A, 5);
+        Assert.Null(e.Maybe);
+        Assert.Equal([3, 1, 2], e.Numbers);
+        Assert.Equal([Vector3.Zero, Vector3.One], e.Points);
+        Assert.Equal((10, 2f, 11), (e.Stats!.Hp, e.Stats.Speed, e.Stats.Next!.Hp));
+        Assert.Equal(["a", "b"], e.Stats.Names);
+        Assert.Equal((-1f, 1f), (e.Span.Min, e.Span.Max));
+        Assert.Equal([1, 2], e.StatList.Select(s => s.Hp));
+        Assert.Equal((7f, 3, "s"), (e.Prop, e.Hidden, e.SecretValue));
+        Assert.False(e.Enabled);
+    }
+
+    [Fact]
+    public void ReferencesFindNodesComponentsAndResources()
+    {
+        using var w = ContentWorld.OverFixtures();
+        var t = w.Runtime.Resources.LoadTemplate("Test/Everything")!;
+        var e = t.GetBehaviour<Everything>()!;
+        var head = t.Find("Body/Head")!;
+
+        Assert.Same(t, e.Root);
+        Assert.Same(e, e.Self);
+        Assert.Same(head, e.Target);
+        Assert.Same(t.Find("Body")!.Transform, e.TargetTransform);
+        Assert.Same(head.GetBehaviour<Marker>(), e.TargetMarker);
+        Assert.Same(head.GetBehaviour<OtherMarker>(), e.Named);
+        Assert.Equal([t.Find("Body")!, head], e.Targets);
+        Assert.Same(w.Runtime.Resources.LoadTemplate("Test/Small"), e.Template);
+        Assert.Equal("Hello, note.\n", e.Notes!.Text);
+        Assert.Same(w.Runtime.Resources.Load<TextResource>("Texts/Note"), e.Notes);
+    }
+
+    [Fact]
+    public void ATemplateIsADormantCachedTreeAndInstancesAreLiveCopies()
+    {
+        using var w = ContentWorld.OverFixtures();
+        WakeProbe.Seen.Clear();
+        var t = w.Runtime.Resources.LoadTemplate("Test/Probes")!;
+        Assert.Same(t, w.Runtime.Resources.LoadTemplate("Test/Probes"));
+        Assert.Null(t.Scene);
+        Assert.False(t.IsLive);
+        w.Runtime.Step(0.02f);
+        Assert.Empty(WakeProbe.Seen);
+
+        var a = SceneObject.Copy(t);
+        var b = SceneObject.Copy(t);
+        Assert.NotSame(a, b);
+        Assert.True(a.IsLive && b.IsLive);
+        Assert.Same(b.Find("Kid"), b.GetBehaviour<WakeProbe>()!.Other);
+
+        // A copy of the template that refers to templates keeps sharing them.
+        var e = SceneObject.Copy(w.Runtime.Resources.LoadTemplate("Test/Everything")!).GetBehaviour<Everything>()!;
+        Assert.Same(w.Runtime.Resources.LoadTemplate("Test/Small"), e.Template);
+        Assert.Same(e.Owner.Find("Body/Head"), e.Target);
+    }
+
+    [Fact]
+    public void ATemplateThatRefersToItselfLoads()
+    {
+        using var w = ContentWorld.OverFixtures();
+        var t = w.Runtime.Resources.LoadTemplate("Test/Loop")!;
+        Assert.Same(t, t.GetBehaviour<Everything>()!.Template);
+    }
+
+    const string E = "Engine.Tests.Content.Everything";
+
+    static string Comp(string fields, string type = E) => $$"""{ "type": "{{type}}", "fields": { {{fields}} } }""";
+
+    static string Node(string components, string extra = "") =>
+        $$"""{ "name": "Root", "components": [{{components}}], "children": [ { "name": "Kid", "children": [{ "name": "Leaf", {{extra}} "components": [] }] } ] }""";
+
+    static string Deep(string components) =>
+        $$"""{ "name": "Root", "children": [ { "name": "Kid", "children": [{ "name": "Leaf", "components": [{{components}}] }] } ] }""";
+
+    public static TheoryData<string, string, string, string> Faults => new()
+    {
+        // json, node path, field, words the message must hold
+        { Deep(Comp("", "Nowhere.Missing")), "Root/Kid/Leaf", "type", "unknown component type 'Nowhere.Missing'" },
+        { Deep(Comp("", "System.String")), "Root/Kid/Leaf", "type", "not a concrete behaviour" },
+        { Deep(Comp("\"Cuont\": 1")), "Root/Kid/Leaf", "Cuont", "has no field 'Cuont'" },
+        { Deep(Comp("\"_unmarked\": 1")), "Root/Kid/Leaf", "_unmarked", "has no field '_unmarked'" },
+        { Deep(Comp("\"Hidden\": 1")), "Root/Kid/Leaf", "Hidden", "has no field 'Hidden'" },
+        { Node(Comp("\"Count\": \"many\"")), "Root", "Count", "expected a whole number, got a text" },
+        { Node(Comp("\"Count\": 1.5")), "Root", "Count", "expected a whole number" },
+        { Node(Comp("\"Small\": 300")), "Root", "Small", "out of range" },
+        { Node(Comp("\"Flag\": 1")), "Root", "Flag", "true or false" },
+        { Node(Comp("\"Mood\": \"Sleepy\"")), "Root", "Mood", "'Sleepy' is not a name of Engine.Tests.Content.Mood" },
+        { Node(Comp("\"Mood\": 1")), "Root", "Mood", "expected a name" },
+        { Node(Comp("\"Mood\": \"Calm, Angry\"")), "Root", "Mood", "not a name" },
+        { Node(Comp("\"Tint\": \"red\"")), "Root", "Tint", "#RRGGBB" },
+        { Node(Comp("\"V3\": [1, 2]")), "Root", "V3", "array of 3 numbers" },
+        { Node(Comp("\"Speed\": null")), "Root", "Speed", "null is not a value" },
+        { Node(Comp("\"Numbers\": [1, \"two\"]")), "Root", "Numbers[1]", "whole number" },
+        { Node(Comp("\"Stats\": { \"Hpp\": 1 }")), "Root", "Stats.Hpp", "has no field 'Hpp'" },
+        { Node(Comp("\"StatList\": [{ \"Hp\": true }]")), "Root", "StatList[0].Hp", "whole number" },
+        { Node(Comp("\"Target\": { \"ref\": \"Kid/Nope\" }")), "Root", "Target", "no node at path 'Kid/Nope'" },
+        { Node(Comp("\"Target\": \"Kid\"")), "Root", "Target", "expected a reference" },
+        { Node(Comp("\"TargetMarker\": { \"ref\": \"Kid\" }")), "Root", "TargetMarker", "has no Engine.Tests.Content.Marker" },
+        { Node(Comp("\"Named\": { \"ref\": \"Kid\", \"component\": \"No.Such\" }")), "Root", "Named", "unknown component type 'No.Such'" },
+        { Node(Comp("\"Template\": { \"resource\": \"Test/Absent\", \"kind\": \"template\" }")), "Root", "Template", "template resource 'Test/Absent' not found" },
+        { Node(Comp("\"Template\": { \"resource\": \"../Secret\", \"kind\": \"template\" }")), "Root", "Template", "not allowed" },
+        { Node(Comp("\"Template\": { \"resource\": \"Test/Small\" }")), "Root", "Template", "needs its \"kind\"" },
+        { Node(Comp("\"Template\": { \"resource\": \"Test/Small\", \"kind\": \"picture\" }")), "Root", "Template", "unknown resource kind 'picture'" },
+        { Node(Comp("\"Notes\": { \"resource\": \"Test/Small\", \"kind\": \"template\" }")), "Root", "Notes", "does not fit" },
+        { Node("", "\"colour\": 1,"), "Root/Kid/Leaf", "colour", "unknown node member" },
+        { Node("", "\"transform\": { \"position\": [0, 0] },"), "Root/Kid/Leaf", "transform.position", "array of 3 numbers" },
+        { Node("", "\"keep\": true,"), "Root/Kid/Leaf", "keep", "unknown node member" },
+        { Node("{ \"fields\": {} }"), "Root", "components[0].type", "full type name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void AFaultyTemplateFailsNamingFileNodeAndField(string json, string nodePath, string field, string words)
+    {
+        using var w = ContentWorld.Empty();
+        w.Write("Resources/Test/Small.json", """{ "name": "Small" }""");
+        w.Write("Resources/Bad/Unit.json", json);
+
+        var e = Assert.Throws<ContentException>(() => w.Runtime.Resources.LoadTemplate("Bad/Unit"));
+
+        Assert.Equal("Resources/Bad/Unit.json", e.File);
+        Assert.Equal(nodePath, e.NodePath);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(words, e.Message);
+        Assert.StartsWith("Resources/Bad/Unit.json (line ", e.Message);
+        Assert.Contains($"node '{nodePath}'", e.Message);
+        Assert.Contains($"field '{field}'", e.Message);
+        // A failed load is not cached as if it had worked.
+        Assert.Throws<ContentException>(() => w.Runtime.Resources.LoadTemplate("Bad/Unit"));
+    }
+
+    [Theory]
+    [InlineData("{ \"name\": \"A\",\n  \"layer\": 1,,\n}", 2)]
+    [InlineData("{ \"name\": \"A\"\n\n  \"tag\": \"x\" }", 3)]
+    [InlineData("{ \"name\": \"A\" } { }", 1)]
+    [InlineData("{ \"name\": \"A\", \"name\": \"B\" }", 1)]
+    public void MalformedJsonNamesTheFileAndLine(string json, int line)
+    {
+        using var w = ContentWorld.Empty();
+        w.Write("Resources/Bad.json", json);
+        var e = Assert.Throws<ContentException>(() => w.Runtime.Resources.LoadTemplate("Bad"));
+        Assert.Equal("Resources/Bad.json", e.File);
+        Assert.Equal(line, e.Line);
+        Assert.True(e.Position > 0);
+        Assert.Contains("malformed JSON", e.Message);
+    }
+
+    [Fact]
+    public void AFaultInAReferredTemplateNamesThatTemplate()
+    {
+        using var w = ContentWorld.Empty();
+        w.Write("Resources/Outer.json", Node(Comp("\"Template\": { \"resource\": \"Inner\", \"kind\": \"template\" }")));
+        w.Write("Resources/Inner.json", Deep(Comp("\"Count\": []")));
+        var e = Assert.Throws<ContentException>(() => w.Runtime.Resources.LoadTemplate("Outer"));
+        Assert.Equal("Resources/Inner.json", e.File);
+        Assert.Equal("Root/Kid/Leaf", e.NodePath);
+        Assert.Equal("Count", e.Field);
+    }
+}

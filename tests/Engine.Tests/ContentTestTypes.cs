@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Engine.Tests.Content;
+
+public enum Mood { Calm, Angry }
+
+[Flags]
+public enum Sides { None = 0, Left = 1, Right = 2 }
+
+public sealed class Stats
+{
+    public int Hp;
+    public float Speed;
+    public List<string> Names = [];
+    public Stats? Next;
+}
+
+public struct Span
+{
+    public float Min;
+    public float Max;
+}
+
+public struct Pointer
+{
+    public SceneObject? Target;
+    public List<int>? Values;
+}
+
+public sealed class Marker : Behaviour
+{
+    public int Id;
+}
+
+public sealed class OtherMarker : Behaviour { }
+
+/// <summary>A field of every kind a content file can set.</summary>
+public sealed class Everything : Behaviour
+{
+    public int Count;
+    public long Big;
+    public byte Small;
+    public float Speed;
+    public double Precise;
+    public bool Flag;
+    public string? Title = "default";
+    public char Letter;
+    public Mood Mood;
+    public Sides Sides;
+    public Vector2 V2;
+    public Vector3 V3;
+    public Vector4 V4;
+    public Quaternion Turn = Quaternion.Identity;
+    public Color Tint;
+    public Color Faded;
+    public int? Maybe = 5;
+    public int[] Numbers = [];
+    public List<Vector3> Points = [];
+    public Stats? Stats;
+    public Span Span;
+    public List<Stats> StatList = [];
+    public float Prop { get; set; }
+    [ContentField] int _hidden = 0;
+    [ContentField] string? Secret { get; set; }
+    int _unmarked;
+
+    public int Hidden => _hidden;
+    public string? SecretValue => Secret;
+    public int Unmarked { get => _unmarked; set => _unmarked = value; }
+
+    public SceneObject? Root;
+    public SceneObject? Target;
+    public Transform? TargetTransform;
+    public Marker? TargetMarker;
+    public Behaviour? Named;
+    public Everything? Self;
+    public SceneObject[] Targets = [];
+    public SceneObject? Template;
+    public TextResource? Notes;
+}
+
+/// <summary>Holds references of every sort, to check what a copy remaps.</summary>
+public sealed class Holder : Behaviour
+{
+    public SceneObject? Child;
+    public Marker? ChildMarker;
+    public Transform? ChildTransform;
+    public SceneObject? Outside;
+    public Marker? OutsideMarker;
+    public Holder? Self;
+    public List<SceneObject> Objects = [];
+    public SceneObject[] Array = [];
+    public Stats? Data;
+    public Dictionary<string, Marker> ByName = [];
+    public Pointer Pointer;
+    public TextResource? Text;
+    public Action? Callback;
+    int _private;
+
+    public int Private { get => _private; set => _private = value; }
+}
+
+/// <summary>Writes what it sees when it wakes and is enabled.</summary>
+public sealed class WakeProbe : Behaviour
+{
+    public static readonly List<string> Seen = [];
+    public SceneObject? Other;
+    public WakeProbe? OtherProbe;
+    public int Value;
+
+    protected internal override void OnWake() =>
+        Seen.Add($"{Name} wake other={Other?.Name ?? "-"} live={Other?.IsLive ?? false} otherValue={OtherProbe?.Value.ToString() ?? "-"}");
+
+    protected internal override void OnEnabled() => Seen.Add($"{Name} enabled");
+}
+
+public sealed class SceneCounter : Behaviour
+{
+    public string Label = "";
+}
