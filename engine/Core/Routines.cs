@@ -37,6 +37,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal Func<bool>? Ready;
     internal bool WaitsFixed;
+    internal Routine? WaitsOn;
     internal int YieldFrame;
 
     internal Routine(Behaviour owner) => Owner = owner;
@@ -52,6 +53,7 @@ public sealed class Routine
         IsDone = true;
         Stack.Clear();
         Ready = null;
+        WaitsOn = null;
         var f = Finished;
         Finished = null;
         f?.Invoke(this);
@@ -84,8 +86,9 @@ internal sealed class RoutineRunner(Runtime runtime)
 
     public void StopAll(Behaviour owner)
     {
-        foreach (var r in _routines)
-            if (r.Owner == owner) r.Finish();
+        // By index and only over those present now: a Finished handler may start new routines.
+        for (int i = 0, n = _routines.Count; i < n; i++)
+            if (_routines[i].Owner == owner) _routines[i].Finish();
     }
 
     public void ResumeFrame() => Resume(fixedPhase: false);
@@ -115,7 +118,28 @@ internal sealed class RoutineRunner(Runtime runtime)
             }
             Advance(r);
         }
+        if (!fixedPhase) ResumeWaitersOfFinished(frame);
         _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    /// <summary>
+    /// A routine that waits for another goes on in the frame the other ends, even when it was
+    /// looked at earlier in this pass than the one it waits for.
+    /// </summary>
+    void ResumeWaitersOfFinished(int frame)
+    {
+        bool moved;
+        do
+        {
+            moved = false;
+            for (var i = 0; i < _routines.Count; i++)
+            {
+                var r = _routines[i];
+                if (r.IsDone || r.WaitsFixed || r.YieldFrame >= frame || r.WaitsOn is not { IsDone: true }) continue;
+                Advance(r);
+                moved = true;
+            }
+        } while (moved);
     }
 
     /// <summary>Runs the routine up to its next wait, or to its end.</summary>
@@ -154,6 +178,7 @@ internal sealed class RoutineRunner(Runtime runtime)
     {
         var t = runtime.Time;
         r.WaitsFixed = false;
+        r.WaitsOn = null;
         r.YieldFrame = t.FrameCount;
         switch (instruction)
         {
@@ -176,6 +201,7 @@ internal sealed class RoutineRunner(Runtime runtime)
                 r.Ready = c.WaitUntil ? c.Condition : () => !c.Condition();
                 break;
             case Routine other:
+                r.WaitsOn = other;
                 r.Ready = () => other.IsDone;
                 break;
             case Operation op:
