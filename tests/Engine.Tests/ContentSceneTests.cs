@@ -1,0 +1,120 @@
+namespace Engine.Tests.Content;
+
+public class ContentSceneTests
+{
+    static List<string> Labels(Runtime rt, bool includeInactive = false) =>
+        rt.Scenes.FindBehaviours<SceneCounter>(includeInactive).Select(c => c.Label).ToList();
+
+    [Fact]
+    public void LoadingASceneAloneReplacesTheLoadedOnes()
+    {
+        using var w = ContentWorld.OverFixtures();
+        var rt = w.Runtime;
+        var stray = new SceneObject("Stray");
+
+        var first = rt.Scenes.Load("First");
+        Assert.Same(first, rt.Scenes.ActiveScene);
+        Assert.True(stray.Gone());
+        var world = first.Find("World")!;
+        Assert.True(world.IsLive);
+        Assert.Equal(4f, world.Find("Spawn")!.Transform.Position.X);
+        Assert.Equal(["first"], Labels(rt));
+
+        var second = rt.Scenes.Load("Second");
+        Assert.True(world.Gone());
+        Assert.False(first.IsLoaded);
+        Assert.Equal(["second"], Labels(rt));
+        Assert.Equal(["second", "hidden"], Labels(rt, includeInactive: true));
+        Assert.Same(second, rt.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void AnAddedSceneJoinsTheLoadedOnesAndCanBeUnloaded()
+    {
+        using var w = ContentWorld.OverFixtures();
+        var rt = w.Runtime;
+        var first = rt.Scenes.Load("First");
+        var second = rt.Scenes.Load("Second", additive: true);
+
+        Assert.Same(first, rt.Scenes.ActiveScene);
+        Assert.Equal(["first", "second"], Labels(rt));
+        Assert.NotNull(rt.Scenes.Find("Arena"));
+
+        var arena = second.Find("Arena")!;
+        Assert.True(rt.Scenes.Unload("Second"));
+        Assert.True(arena.Gone());
+        Assert.Equal(["first"], Labels(rt));
+    }
+
+    [Fact]
+    public void AKeptRootSurvivesTheNextSceneAndIsFoundThere()
+    {
+        using var w = ContentWorld.OverFixtures();
+        var rt = w.Runtime;
+        rt.Scenes.Load("First");
+        var manager = rt.Scenes.Find("Manager")!;
+        Assert.Same(rt.Scenes.Kept, manager.Scene);
+        // A reference to another root of the same scene file is set.
+        var holder = manager.GetBehaviour<Holder>()!;
+        Assert.Equal("Spawn", holder.Outside!.Name);
+
+        rt.Scenes.Load("Second");
+        Assert.True(manager.Alive());
+        Assert.True(manager.IsLive);
+        Assert.Same(holder, rt.Scenes.FindBehaviour<Holder>());
+        Assert.True(holder.Outside.Gone());
+    }
+
+    [Fact]
+    public void LoadingOverFramesReportsProgressThenPutsTheSceneInPlace()
+    {
+        using var w = ContentWorld.OverFixtures();
+        var rt = w.Runtime;
+        var op = rt.Scenes.LoadAsync("Second");
+        Assert.False(op.IsDone);
+        Assert.Null(rt.Scenes.GetScene("Second"));
+
+        rt.Step(0.02f);
+        Assert.False(op.IsDone);
+        Assert.Equal(0.5f, op.Progress);
+
+        rt.Step(0.02f);
+        Assert.True(op.IsDone);
+        Assert.False(op.Failed);
+        Assert.Equal(["second"], Labels(rt));
+    }
+
+    [Fact]
+    public void AnUnknownOrFaultySceneFailsClearly()
+    {
+        using var w = ContentWorld.Empty();
+        w.Write("Scenes/Bad.json", """{ "roots": [ { "name": "A", "components": [ { "type": "No.Such" } ] } ] }""");
+        w.Write("Scenes/Odd.json", """{ "roots": [], "weather": "rain" }""");
+        var rt = w.Runtime;
+
+        Assert.False(rt.Scenes.Exists("Missing"));
+        Assert.False(rt.Scenes.Exists("../Scenes/Bad"));
+        Assert.True(rt.Scenes.LoadAsync("Missing").Failed);
+
+        var e = Assert.Throws<ContentException>(() => rt.Scenes.Load("Bad"));
+        Assert.Equal(("Scenes/Bad.json", "A", "type"), (e.File, e.NodePath, e.Field));
+        Assert.Equal("weather", Assert.Throws<ContentException>(() => rt.Scenes.Load("Odd")).Field);
+        Assert.Throws<ArgumentException>(() => rt.Scenes.Load("../Scenes/Bad"));
+
+        var op = rt.Scenes.LoadAsync("Bad");
+        rt.Step(0.02f);
+        rt.Step(0.02f);
+        Assert.True(op.Failed);
+        Assert.Contains("No.Such", op.Error);
+    }
+
+    [Fact]
+    public void TheNavigationAreasAreKeptAsWritten()
+    {
+        using var w = ContentWorld.OverFixtures();
+        var file = ContentReader.ReadScene(w.Runtime, "First");
+        Assert.Equal(10, (int)file.Navigation!["areas"]![0]![1]![0]!);
+        Assert.Null(ContentReader.ReadScene(w.Runtime, "Second").Navigation);
+        Assert.All(file.Roots, r => Assert.Null(r.Scene));
+    }
+}
