@@ -69,9 +69,9 @@ sealed class SceneRenderer : IDisposable
         var right = top * aspect;
         Rlgl.Frustum(-right, right, -top, top, Math.Max(1e-3, cam.Near), Math.Max(cam.Near + 1e-3, cam.Far));
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.DisableBackfaceCulling();
+        // Triangles are drawn when the batch is flushed at the end of the 3D pass, with back faces
+        // culled: the mirror turns outward faces clockwise, so corners are sent in reverse.
         foreach (var s in _list.Shapes) DrawShape(s);
-        Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
     }
 
@@ -86,12 +86,13 @@ sealed class SceneRenderer : IDisposable
             var normal = Vector3.TransformNormal(n[i], world);
             var len = normal.Length();
             var lit = len > 1e-8f ? Ambient + (1 - Ambient) * MathF.Max(0, Vector3.Dot(normal / len, _toLight)) : Ambient;
-            var c = new Engine.Color(s.Color.R * lit, s.Color.G * lit, s.Color.B * lit, s.Color.A);
-            RL.DrawTriangle3D(
-                Mirror(Vector3.Transform(p[3 * i], world)),
-                Mirror(Vector3.Transform(p[3 * i + 1], world)),
-                Mirror(Vector3.Transform(p[3 * i + 2], world)),
-                ToNative(c));
+            var c = ToNative(new Engine.Color(s.Color.R * lit, s.Color.G * lit, s.Color.B * lit, s.Color.A));
+            var a = Mirror(Vector3.Transform(p[3 * i], world));
+            var b = Mirror(Vector3.Transform(p[3 * i + 1], world));
+            var d = Mirror(Vector3.Transform(p[3 * i + 2], world));
+            RL.DrawTriangle3D(a, d, b, c);
+            // A plane has no inside: show its underside too.
+            if (s.Shape == ShapeKind.Plane) RL.DrawTriangle3D(a, b, d, c);
         }
     }
 
