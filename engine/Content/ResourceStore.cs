@@ -58,6 +58,7 @@ public sealed class ResourceStore
     readonly Dictionary<string, ResourceKind> _kinds = [];
     readonly Dictionary<(string Kind, string Path), object> _cache = [];
     readonly Dictionary<(string Kind, string Path), object> _loading = [];
+    readonly List<(string Kind, string Path)> _provisional = [];
 
     internal ResourceStore(Runtime runtime)
     {
@@ -137,8 +138,21 @@ public sealed class ResourceStore
             if (warnIfMissing) WarnMissing(path);
             return null;
         }
-        var loaded = kind.Load(this, path, file);
+        object loaded;
+        try { loaded = kind.Load(this, path, file); }
+        catch
+        {
+            // What was cached while an outer load ran may point into that load's broken tree.
+            if (_loading.Count == 0)
+            {
+                foreach (var k in _provisional) _cache.Remove(k);
+                _provisional.Clear();
+            }
+            throw;
+        }
         _cache[key] = loaded;
+        if (_loading.Count > 0) _provisional.Add(key);
+        else _provisional.Clear();
         return loaded;
     }
 

@@ -169,6 +169,22 @@ public class ContentTemplateTests
     }
 
     [Fact]
+    public void ATemplateReferringBackIntoAFailedOneIsNotKept()
+    {
+        using var w = ContentWorld.Empty();
+        // Outer refers to Inner, which refers back to Outer; Outer then fails on a later field.
+        w.Write("Resources/Outer.json", Node(Comp("\"Template\": { \"resource\": \"Inner\", \"kind\": \"template\" }, \"Count\": \"x\"")));
+        w.Write("Resources/Inner.json", Node(Comp("\"Template\": { \"resource\": \"Outer\", \"kind\": \"template\" }")));
+        Assert.Throws<ContentException>(() => w.Runtime.Resources.LoadTemplate("Outer"));
+
+        w.Write("Resources/Outer.json", Node(Comp("\"Template\": { \"resource\": \"Inner\", \"kind\": \"template\" }")));
+        var inner = w.Runtime.Resources.LoadTemplate("Inner")!;
+        var outer = inner.GetBehaviour<Everything>()!.Template!;
+        Assert.True(outer.Alive());
+        Assert.Same(w.Runtime.Resources.LoadTemplate("Outer"), outer);
+    }
+
+    [Fact]
     public void AFaultInAReferredTemplateNamesThatTemplate()
     {
         using var w = ContentWorld.Empty();
