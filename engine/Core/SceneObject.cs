@@ -386,7 +386,8 @@ public sealed partial class SceneObject : EngineObject
     {
         var (t, name) = key;
         var found = new List<MethodInfo>();
-        for (var k = t; k is not null && k != typeof(object); k = k.BaseType)
+        // Messages are for game code: the engine's own methods (Destroy, StopAllRoutines...) never receive.
+        for (var k = t; k is not null && k != typeof(Behaviour) && k != typeof(object); k = k.BaseType)
             foreach (var m in k.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition && !found.Any(f => f.GetBaseDefinition() == m.GetBaseDefinition()))
                     found.Add(m);

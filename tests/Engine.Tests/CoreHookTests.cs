@@ -331,3 +331,66 @@ public class CoreHookTests
         Assert.Equal(["live:blur", "kept:blur", "live:focus", "kept:focus", "live:quit", "kept:quit"], Rig.Take());
     }
 }
+
+public class CoreHookListTests
+{
+    sealed class Counter : Behaviour
+    {
+        public int Frames, Fixed, Late;
+        protected internal override void OnFrame() => Frames++;
+        protected internal override void OnFixedStep() => Fixed++;
+        protected internal override void OnLateFrame() => Late++;
+    }
+
+    sealed class BreaksOnTheWayOut : Probe
+    {
+        protected internal override void OnDisabled() { base.OnDisabled(); throw new InvalidOperationException("disable broke"); }
+        protected internal override void OnDestroyed() { base.OnDestroyed(); throw new InvalidOperationException("destroy broke"); }
+    }
+
+    [Fact]
+    public void Many_behaviours_switched_off_and_on_each_still_run_once_per_frame()
+    {
+        using var rig = new Rig();
+        var counters = Enumerable.Range(0, 200).Select(i => new SceneObject("c" + i).AddBehaviour<Counter>()).ToArray();
+        rig.Step();
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = round; i < counters.Length; i += 2) counters[i].Enabled = false;
+            rig.Step();
+            for (var i = round; i < counters.Length; i += 2) counters[i].Enabled = true;
+            for (var i = 0; i < counters.Length; i += 7) counters[i].Owner.SetActive(false);
+            rig.Step();
+            for (var i = 0; i < counters.Length; i += 7) counters[i].Owner.SetActive(true);
+        }
+        rig.Step();
+        for (var i = 0; i < counters.Length; i++)
+        {
+            var switchedOff = Enumerable.Range(0, 3).Count(r => i >= r && i % 2 == r % 2);
+            var expected = 8 - switchedOff - (i % 7 == 0 ? 3 : 0);
+            Assert.True(expected == counters[i].Frames, $"c{i}: {counters[i].Frames} frames, expected {expected}");
+            Assert.Equal(counters[i].Frames, counters[i].Late);
+            Assert.Equal(counters[i].Frames, counters[i].Fixed);
+        }
+    }
+
+    [Fact]
+    public void A_throwing_disable_or_destroy_hook_does_not_stop_the_destruction()
+    {
+        using var rig = new Rig();
+        var o = new SceneObject("o");
+        var bad = o.AddBehaviour<BreaksOnTheWayOut>();
+        var good = o.AddBehaviour<Probe>();
+        var child = new SceneObject("child");
+        child.SetParent(o);
+        child.AddBehaviour<Probe>();
+        rig.Step();
+        Rig.Take();
+        o.Destroy();
+        rig.Step();
+        Assert.True(o.Gone() && bad.Gone() && good.Gone() && child.Gone());
+        Assert.Equal(["o:disable", "o:disable", "child:disable", "o:destroy", "o:destroy", "child:destroy"], Rig.Take().Where(l => l.EndsWith("disable") || l.EndsWith("destroy")));
+        Assert.Contains(rig.Errors, e => e.Contains("disable broke"));
+        Assert.Contains(rig.Errors, e => e.Contains("destroy broke"));
+    }
+}

@@ -123,6 +123,24 @@ public class MessageTests
         Assert.Equal(3, o.Behaviours.Count);
     }
 
+    [Theory]
+    [InlineData("Destroy")]
+    [InlineData("StopAllRoutines")]
+    [InlineData("ToString")]
+    [InlineData("OnFrame")]
+    public void The_engines_own_methods_do_not_receive_messages(string method)
+    {
+        using var rig = new Rig();
+        var o = new SceneObject("o");
+        var plain = o.AddBehaviour<Bystander>();
+        var probe = o.AddBehaviour<Probe>();
+        Rig.Take();
+        o.SendMessage(method);
+        rig.Step();
+        Assert.True(plain.Alive());
+        Assert.Equal(method == "OnFrame" ? ["o:frame", "o:first", "o:fixed", "o:frame", "o:late"] : ["o:first", "o:fixed", "o:frame", "o:late"], Rig.Take());
+    }
+
     sealed class Adder : Behaviour
     {
         public void Ping() => Owner.AddBehaviour<Receiver>();
