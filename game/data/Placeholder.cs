@@ -1,3 +1,0 @@
-namespace Ardenhold;
-
-internal static class AssemblyMarker { }

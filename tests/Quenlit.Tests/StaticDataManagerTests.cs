@@ -1,0 +1,186 @@
+using Engine;
+using ProtoBuf;
+using Quenlit;
+
+namespace Quenlit.Tests;
+
+[ProtoContract]
+public class TinyRow : BaseData
+{
+    [ProtoMember(1)] public new int Id;
+    [ProtoMember(2)] public string Name = "";
+    public override int GetId() => Id;
+}
+
+[ProtoContract]
+public class TinySet : BaseData
+{
+    [ProtoMember(1)] public List<TinyRow> rows = [];
+}
+
+public sealed class StaticDataManagerTests : IDisposable
+{
+    readonly string _content = Path.Combine(Path.GetTempPath(), "ah-staticdata-" + Guid.NewGuid().ToString("N"));
+    readonly List<LogEntry> _log = [];
+    readonly IDisposable _logSubscription;
+    readonly Runtime _rt;
+
+    public StaticDataManagerTests()
+    {
+        Directory.CreateDirectory(_content);
+        _rt = new Runtime(new RuntimeOptions { ContentFolder = _content, DataFolder = Path.Combine(_content, "data") });
+        _logSubscription = Log.Subscribe(_log.Add);
+        StartupFailure.Clear();
+        StaticProtoDataManager.PROTO_PATH = StaticProtoDataManager.DefaultProtoPath;
+        StaticProtoDataManager.EMF_PATH = StaticProtoDataManager.DefaultEmfPath;
+    }
+
+    public void Dispose()
+    {
+        _logSubscription.Dispose();
+        StartupFailure.Clear();
+        Directory.Delete(_content, recursive: true);
+    }
+
+    string ProtoFile => Path.Combine(_content, "StreamingAssets", "Protos", "DataSources.bytes");
+    string EmfFile => Path.Combine(_content, "StreamingAssets", "Emf", "emfile.json");
+
+    void WriteProto(byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(ProtoFile)!);
+        File.WriteAllBytes(ProtoFile, bytes);
+    }
+
+    void WriteEmf(string json)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(EmfFile)!);
+        File.WriteAllText(EmfFile, json);
+    }
+
+    static byte[] Encode(TinySet set)
+    {
+        using var s = new MemoryStream();
+        Serializer.Serialize(s, set);
+        return s.ToArray();
+    }
+
+    string[] Errors => _log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
+
+    [Fact]
+    public void LoadsTheTablesAndTheStatusOnALaterFrame()
+    {
+        WriteProto(Encode(new TinySet { rows = [new TinyRow { Id = 3, Name = "a" }, new TinyRow { Id = -1, Name = "b" }] }));
+        WriteEmf("{\"status\":\"ok\",\"message\":\"m\"}");
+        StaticProtoDataManager.PROTO_PATH = Path.Combine(_content, "nowhere.bytes");
+
+        var mgr = new StaticProtoDataManager(typeof(TinySet));
+        mgr.Init();
+        Assert.Equal(StaticProtoDataManager.DefaultProtoPath, StaticProtoDataManager.PROTO_PATH);
+        Assert.False(mgr.IsInited());
+        _rt.Step(0.02f);
+
+        Assert.True(mgr.IsInited());
+        Assert.False(mgr.CanSkip());
+        Assert.Null(mgr.InitError());
+        var data = mgr.GetData<TinySet>()!;
+        Assert.Same(data, mgr.GetData());
+        Assert.Equal([(3, "a"), (-1, "b")], data.rows.Select(r => (r.Id, r.Name)));
+        Assert.Equal(("ok", "m"), (mgr.GetEmfData()!.status, mgr.GetEmfData()!.message));
+        Assert.Empty(Errors);
+        _rt.Step(0.02f);
+        Assert.Null(_rt.Scenes.Find("StaticProtoDataLoader"));
+
+        mgr.Dispose();
+        Assert.Null(mgr.GetData());
+        Assert.False(mgr.IsInited());
+    }
+
+    [Fact]
+    public void AnEmptyFileIsAnEmptyContainer()
+    {
+        WriteProto([]);
+        var mgr = new StaticProtoDataManager(typeof(TinySet));
+        mgr.Init();
+        _rt.Step(0.02f);
+        Assert.Empty(mgr.GetData<TinySet>()!.rows);
+    }
+
+    [Fact]
+    public void AnExistingFileElsewhereIsKept()
+    {
+        var elsewhere = Path.Combine(_content, "other.bytes");
+        File.WriteAllBytes(elsewhere, Encode(new TinySet { rows = [new TinyRow { Id = 9 }] }));
+        StaticProtoDataManager.PROTO_PATH = elsewhere;
+        var mgr = new StaticProtoDataManager(typeof(TinySet));
+        mgr.Init();
+        _rt.Step(0.02f);
+        Assert.Equal(elsewhere, StaticProtoDataManager.PROTO_PATH);
+        Assert.Equal(9, mgr.GetData<TinySet>()!.rows.Single().Id);
+    }
+
+    public static TheoryData<byte[]?, string> BadFiles => new()
+    {
+        { null, "the file does not exist" },
+        { [0xFF, 0xFF, 0xFF, 0xFF], "not a valid static data file" },
+        // A row whose length runs past the end of the file: a cut-off copy.
+        { [0x0A, 0x40, 0x08, 0x01], "not a valid static data file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void AnUnreadableFileIsReportedWithItsPathAndCause(byte[]? content, string cause)
+    {
+        if (content is not null) WriteProto(content);
+        WriteEmf("{}");
+        var mgr = new StaticProtoDataManager(typeof(TinySet));
+        mgr.Init();
+        _rt.Step(0.02f);
+
+        var path = StaticProtoDataManager.DefaultProtoPath;
+        Assert.False(mgr.IsInited());
+        Assert.Null(mgr.GetData());
+        Assert.True(mgr.CanSkip());
+        var error = Assert.Single(Errors);
+        Assert.StartsWith("Load proto file error! url:" + path + " error: " + cause, error);
+        Assert.Contains(path, mgr.InitError());
+        Assert.Contains(cause, mgr.InitError());
+        Assert.Equal(mgr.InitError(), StartupFailure.Text);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{not json")]
+    public void ABadStatusFileIsOnlyLogged(string? json)
+    {
+        WriteProto(Encode(new TinySet()));
+        if (json is not null) WriteEmf(json);
+        var mgr = new StaticProtoDataManager(typeof(TinySet));
+        mgr.Init();
+        _rt.Step(0.02f);
+
+        Assert.True(mgr.IsInited());
+        Assert.Null(mgr.GetEmfData());
+        Assert.Null(mgr.InitError());
+        Assert.False(StartupFailure.HasFailed);
+        Assert.StartsWith("Load Emf file error! url:" + StaticProtoDataManager.DefaultEmfPath + " error: ", Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void TheLoadsCanRunOnAGivenBehaviour()
+    {
+        WriteProto(Encode(new TinySet()));
+        WriteEmf("{}");
+        var host = new SceneObject("hub").AddBehaviour<Host>();
+        var mgr = new StaticProtoDataManager(typeof(TinySet)) { RoutineHost = host };
+        mgr.Init();
+        Assert.Null(_rt.Scenes.Find("StaticProtoDataLoader"));
+        _rt.Step(0.02f);
+        Assert.True(mgr.IsInited());
+    }
+
+    [Fact]
+    public void TheContainerMustBeATableRow() =>
+        Assert.Throws<ArgumentException>(() => new StaticProtoDataManager(typeof(string)));
+
+    sealed class Host : Behaviour { }
+}
