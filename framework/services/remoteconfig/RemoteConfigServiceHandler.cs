@@ -1,0 +1,75 @@
+using Engine;
+using Sdk.RemoteConfig;
+
+namespace Quenlit;
+
+/// <summary>
+/// Runs the remote-configuration service's start: wait for the service starter, set the defaults,
+/// fetch (cache age zero), activate. The steps complete on worker threads and each goes on
+/// whatever the outcome of the one before; the result comes back through the main-thread queue
+/// and then a zero-second game-time callback of the hub, so it arrives at a fixed step.
+/// </summary>
+public class RemoteConfigServiceHandler
+{
+    public Action<bool, bool>? onFetched;
+    public volatile bool fetched;
+
+    IRemoteConfigClient? _client;
+    MainThreadQueue? _mainThread;
+
+    IRemoteConfigClient Client => _client ??= ServiceClients.RemoteConfig;
+
+    public void Init(IEnumerable<KeyValuePair<string, object>> defaults, Action<bool, bool> fetchedCallback)
+    {
+        _client = ServiceClients.RemoteConfig;
+        _mainThread = Runtime.Current.MainThread;
+        var copy = defaults.ToArray();
+        AnalyticsServiceStarter.Init(_ => SetDefault(copy, () => Fetch(fetchedCallback)));
+    }
+
+    void SetDefault(KeyValuePair<string, object>[] defaults, Action next)
+    {
+        Task task;
+        try { task = Client.SetDefaultsAsync(defaults); }
+        catch (Exception e) { task = Task.FromException(e); }
+        task.ContinueWith(t => { _ = t.Exception; next(); }, TaskScheduler.Default);
+    }
+
+    public void Fetch(Action<bool, bool> fetchedCallback)
+    {
+        onFetched = fetchedCallback;
+        _mainThread ??= Runtime.Current.MainThread;
+        Task task;
+        try { task = Client.FetchAsync(TimeSpan.Zero); }
+        catch (Exception e) { task = Task.FromException(e); }
+        // A failed fetch (the client says why) still activates, so the defaults answer.
+        task.ContinueWith(t => { _ = t.Exception; Activate(); }, TaskScheduler.Default);
+    }
+
+    void Activate()
+    {
+        Task<bool> task;
+        try { task = Client.ActivateAsync(); }
+        catch (Exception e) { task = Task.FromException<bool>(e); }
+        task.ContinueWith(t =>
+        {
+            _ = t.Exception;
+            Log.Info("Task Complete");
+            fetched = true;
+            // The hub's lists belong to the main thread: queue there, then wait for a fixed step.
+            _mainThread!.Post(() => SupportBehavior.AddCallbackAfter(0f, OnFetched, false));
+        }, TaskScheduler.Default);
+    }
+
+    void OnFetched() => onFetched?.Invoke(fetched, true);
+
+    public ConfigValue GetRCValue(string key) => Client.GetValue(key);
+
+    public string GetStringValue(string key) => GetRCValue(key).StringValue;
+
+    public bool GetBoolValue(string key) => GetRCValue(key).BooleanValue;
+
+    public long GetLongValue(string key) => GetRCValue(key).LongValue;
+
+    public double GetDoubleValue(string key) => GetRCValue(key).DoubleValue;
+}
