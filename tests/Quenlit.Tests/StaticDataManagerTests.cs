@@ -87,8 +87,6 @@ public sealed class StaticDataManagerTests : IDisposable
         Assert.Equal([(3, "a"), (-1, "b")], data.rows.Select(r => (r.Id, r.Name)));
         Assert.Equal(("ok", "m"), (mgr.GetEmfData()!.status, mgr.GetEmfData()!.message));
         Assert.Empty(Errors);
-        _rt.Step(0.02f);
-        Assert.Null(_rt.Scenes.Find("StaticProtoDataLoader"));
 
         mgr.Dispose();
         Assert.Null(mgr.GetData());
@@ -166,21 +164,6 @@ public sealed class StaticDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheLoadsCanRunOnAGivenBehaviour()
-    {
-        WriteProto(Encode(new TinySet()));
-        WriteEmf("{}");
-        var host = new SceneObject("hub").AddBehaviour<Host>();
-        var mgr = new StaticProtoDataManager(typeof(TinySet)) { RoutineHost = host };
-        mgr.Init();
-        Assert.Null(_rt.Scenes.Find("StaticProtoDataLoader"));
-        _rt.Step(0.02f);
-        Assert.True(mgr.IsInited());
-    }
-
-    [Fact]
     public void TheContainerMustBeATableRow() =>
         Assert.Throws<ArgumentException>(() => new StaticProtoDataManager(typeof(string)));
-
-    sealed class Host : Behaviour { }
 }

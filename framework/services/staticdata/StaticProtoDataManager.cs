@@ -7,7 +7,7 @@ namespace Quenlit;
 
 /// <summary>
 /// Reads the static data file (all of the game's tables in one Protocol Buffers message) once at
-/// start-up, and the small status file beside it.
+/// start-up, and the small status file beside it. Both reads run as routines on the per-frame hub.
 /// </summary>
 /// <remarks>
 /// The framework does not know the game's table container, so the game names its type. A file
@@ -35,8 +35,6 @@ public class StaticProtoDataManager : IMgr
     public bool canSkip;
 
     string? _error;
-    SceneObject? _ownHost;
-    int _loadsRunning;
 
     /// <param name="containerType">The game's table container, a Protocol Buffers contract deriving from <see cref="BaseData"/>.</param>
     public StaticProtoDataManager(Type containerType)
@@ -50,22 +48,12 @@ public class StaticProtoDataManager : IMgr
 
     public static string DefaultEmfPath => StreamingAssets() + ExternalFilePath;
 
-    /// <summary>The behaviour the two loads run on; when none is given the manager makes its own object.</summary>
-    public Behaviour? RoutineHost { get; set; }
-
     public void Init()
     {
         if (!File.Exists(PROTO_PATH)) PROTO_PATH = DefaultProtoPath;
         if (!File.Exists(EMF_PATH)) EMF_PATH = DefaultEmfPath;
 
-        var host = RoutineHost;
-        if (host is null || host.Gone())
-        {
-            _ownHost = new SceneObject("StaticProtoDataLoader");
-            Runtime.Current.Scenes.KeepAcrossScenes(_ownHost);
-            host = _ownHost.AddBehaviour<LoaderHost>();
-        }
-        _loadsRunning = 2;
+        var host = SupportBehavior.Inst;
         host.StartRoutine(LoadProto(PROTO_PATH));
         host.StartRoutine(LoadEmf(EMF_PATH));
     }
@@ -96,48 +84,40 @@ public class StaticProtoDataManager : IMgr
         // Recorded once, when the read begins.
         progressValue = 0f;
         yield return null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            FailProto(path, Describe(e));
+            yield break;
+        }
+
+        object? data;
         try
         {
-            byte[] bytes;
-            try { bytes = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                FailProto(path, Describe(e));
-                yield break;
-            }
-
-            object? data;
-            try
-            {
-                using var stream = new MemoryStream(bytes, writable: false);
-                data = Serializer.NonGeneric.Deserialize(_containerType, stream);
-            }
-            catch (Exception e)
-            {
-                FailProto(path, "not a valid static data file: " + e.Message);
-                yield break;
-            }
-            m_data = (BaseData?)data ?? (BaseData)Activator.CreateInstance(_containerType)!;
+            using var stream = new MemoryStream(bytes, writable: false);
+            data = Serializer.NonGeneric.Deserialize(_containerType, stream);
         }
-        finally { LoadEnded(); }
+        catch (Exception e)
+        {
+            FailProto(path, "not a valid static data file: " + e.Message);
+            yield break;
+        }
+        m_data = (BaseData?)data ?? (BaseData)Activator.CreateInstance(_containerType)!;
     }
 
     IEnumerator LoadEmf(string path)
     {
         yield return null;
-        try
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Log.Error("Load Emf file error! url:" + path + " error: " + Describe(e));
-                yield break;
-            }
-            try { emf_data = JsonConvert.DeserializeObject<EmfData>(text) ?? new EmfData(); }
-            catch (JsonException e) { Log.Error("Load Emf file error! url:" + path + " error: " + e.Message); }
+            Log.Error("Load Emf file error! url:" + path + " error: " + Describe(e));
+            yield break;
         }
-        finally { LoadEnded(); }
+        try { emf_data = JsonConvert.DeserializeObject<EmfData>(text) ?? new EmfData(); }
+        catch (JsonException e) { Log.Error("Load Emf file error! url:" + path + " error: " + e.Message); }
     }
 
     void FailProto(string path, string cause)
@@ -146,13 +126,6 @@ public class StaticProtoDataManager : IMgr
         _error = $"The game data file {path} could not be loaded: {cause}";
         canSkip = true;
         StartupFailure.Report(_error);
-    }
-
-    void LoadEnded()
-    {
-        if (--_loadsRunning > 0 || _ownHost is null) return;
-        _ownHost.Destroy();
-        _ownHost = null;
     }
 
     static string Describe(Exception e) => e switch
@@ -167,6 +140,4 @@ public class StaticProtoDataManager : IMgr
         var folder = Runtime.HasCurrent ? Runtime.Current.App.StreamingAssetsFolder : Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
         return folder.TrimEnd('/', '\\');
     }
-
-    sealed class LoaderHost : Behaviour { }
 }
