@@ -18,9 +18,6 @@ namespace Quenlit;
 /// </remarks>
 public class StaticProtoDataManager : IMgr
 {
-    const string ProtosFilePath = "/Protos/DataSources.bytes";
-    const string ExternalFilePath = "/Emf/emfile.json";
-
     /// <summary>Where the table file is read from.</summary>
     public static string PROTO_PATH = DefaultProtoPath;
 
@@ -44,9 +41,9 @@ public class StaticProtoDataManager : IMgr
         _containerType = containerType;
     }
 
-    public static string DefaultProtoPath => StreamingAssets() + ProtosFilePath;
+    public static string DefaultProtoPath => StreamingAssets() + AssetConst.ProtosFilePath;
 
-    public static string DefaultEmfPath => StreamingAssets() + ExternalFilePath;
+    public static string DefaultEmfPath => StreamingAssets() + AssetConst.ExternalFilePath;
 
     public void Init()
     {
