@@ -1,1 +1,97 @@
-Engine.Log.Info("Ardenhold");
+using Ardenhold.App;
+using Engine;
+using Engine.Raylib;
+
+CommandLine options;
+try
+{
+    options = CommandLine.Parse(args);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return ExitCodes.Usage;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return ExitCodes.Ok;
+}
+
+var contentFolder = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+if (!Directory.Exists(contentFolder))
+{
+    Console.Error.WriteLine($"Content folder not found: {contentFolder}");
+    return ExitCodes.HostUnavailable;
+}
+
+// Look for the window before anything starts, so a machine without one fails fast and clearly.
+if (!options.Headless && WindowHost.WhyUnavailable() is { } why)
+{
+    Console.Error.WriteLine($"window host unavailable: {why}; use --headless");
+    return ExitCodes.HostUnavailable;
+}
+
+Runtime runtime;
+try
+{
+    runtime = new Runtime(new RuntimeOptions
+    {
+        ContentFolder = contentFolder,
+        DataFolder = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
+        LogToFile = true,
+    });
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+{
+    Console.Error.WriteLine($"Could not prepare the data folder: {e.Message}");
+    return ExitCodes.HostUnavailable;
+}
+
+// Ctrl+C ends the run the way closing the window does: quit hooks run and storage is written.
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    runtime.MainThread.Post(runtime.RequestQuit);
+};
+
+try
+{
+    var start = StartConfig.Read(contentFolder);
+    Log.Info($"Ardenhold {runtime.App.Version} starting with scene '{start.StartScene}' ({(options.Headless ? "headless" : "window")})");
+    runtime.Scenes.Load(start.StartScene);
+}
+catch (Exception e) when (e is IOException or FormatException or ContentException)
+{
+    // The message names the file and field; a stack trace adds nothing for a content fault.
+    Log.Error("Start-up failed: " + e.Message);
+    runtime.Shutdown();
+    return ExitCodes.HostUnavailable;
+}
+catch (Exception e)
+{
+    Log.Error("Start-up failed: " + e.Message, e);
+    runtime.Shutdown();
+    return ExitCodes.HostUnavailable;
+}
+
+var limits = new RunLimits
+{
+    Frames = options.Frames ?? (options.Screenshot is not null && options.Seconds is null ? 120 : null),
+    Seconds = options.Seconds,
+};
+
+IHost host = options.Headless
+    ? new HeadlessHost { Limits = limits }
+    : new WindowHost { Limits = limits, ScreenshotPath = options.Screenshot };
+try
+{
+    return host.Run(runtime);
+}
+catch (WindowHostUnavailableException e)
+{
+    Console.Error.WriteLine($"window host unavailable: {e.Message}; use --headless");
+    runtime.Shutdown();
+    return ExitCodes.HostUnavailable;
+}

@@ -1,0 +1,100 @@
+// The cost of one frame of the engine with a large scene: 10,000 scene objects, 1,000 of which
+// carry a behaviour with a per-frame hook (the rest carry one without). Run in Release:
+//   dotnet run -c Release --project tools/EngineBench [-- --frames N --warmup N]
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+var frames = 3000;
+var warmup = 600;
+for (var i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--warmup": warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+    }
+}
+
+#if DEBUG
+Console.WriteLine("warning: a Debug build; run with -c Release for figures worth comparing");
+#endif
+
+const int Objects = 10_000;
+const int Hooked = 1_000;
+const int ChildrenPerRoot = 9;
+
+Log.ConsoleLevel = LogLevel.Warning;
+var data = Path.Combine(Path.GetTempPath(), "engine-bench-" + Environment.ProcessId);
+var rt = new Runtime(new RuntimeOptions { DataFolder = data, ContentFolder = data });
+
+// Roots with children, so the scene is a forest rather than a flat list.
+var made = 0;
+var hookedMade = 0;
+while (made < Objects)
+{
+    var root = new SceneObject("Root" + made);
+    Populate(root);
+    for (var c = 0; c < ChildrenPerRoot && made < Objects; c++)
+    {
+        var child = new SceneObject("Child" + c);
+        child.SetParent(root, keepWorldPlacement: false);
+        child.Transform.LocalPosition = new Vector3(c, 0, 0);
+        Populate(child);
+    }
+}
+
+void Populate(SceneObject o)
+{
+    // Every tenth object has the per-frame hook.
+    if (made % (Objects / Hooked) == 0 && hookedMade < Hooked) { o.AddBehaviour<Mover>(); hookedMade++; }
+    else o.AddBehaviour<Idle>();
+    made++;
+}
+
+var dt = 1f / 60f;
+var drawList = new DrawList();
+var step = Measure(() => rt.Step(dt));
+var stepAndGather = Measure(() => { rt.Step(dt); drawList.Collect(rt); });
+rt.Shutdown();
+try { Directory.Delete(data, true); } catch (IOException) { }
+
+Console.WriteLine($"scene: {made} objects, {hookedMade} with a per-frame hook; {frames} frames after {warmup} warm-up frames");
+Report("frame step", step);
+Report("frame step + draw list", stepAndGather);
+return 0;
+
+double[] Measure(Action frame)
+{
+    for (var i = 0; i < warmup; i++) frame();
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    var times = new double[frames];
+    var sw = new Stopwatch();
+    for (var i = 0; i < frames; i++)
+    {
+        sw.Restart();
+        frame();
+        sw.Stop();
+        times[i] = sw.Elapsed.TotalMicroseconds;
+    }
+    return times;
+}
+
+static void Report(string what, double[] us)
+{
+    var sorted = us.Order().ToArray();
+    var median = sorted[sorted.Length / 2];
+    var p95 = sorted[(int)(sorted.Length * 0.95)];
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{what}: median {median:F1} us, mean {us.Average():F1} us, p95 {p95:F1} us"));
+}
+
+sealed class Mover : Behaviour
+{
+    float _phase;
+    protected override void OnFrame() => _phase += Clock.DeltaTime;
+}
+
+sealed class Idle : Behaviour { }
