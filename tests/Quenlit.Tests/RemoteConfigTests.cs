@@ -10,7 +10,12 @@ public class RemoteConfigTests : IDisposable
     readonly EngineFixture _fx = new();
     readonly RemoteConfigManager _rc = new(Config.GetRCConfig());
 
-    public void Dispose() => _fx.Dispose();
+    public void Dispose()
+    {
+        // The crash reporter listens to the process-wide log; stop it before its folder goes away.
+        ServiceClients.Crash.ReportUncaughtExceptionsAsFatal = false;
+        _fx.Dispose();
+    }
 
     string RcFile => Path.Combine(_fx.Runtime.App.DataFolder, ProductSettings.DefaultRemoteConfigFile);
 
