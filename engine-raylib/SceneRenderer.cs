@@ -33,6 +33,8 @@ sealed class SceneRenderer : IDisposable
 
         if (_list.Camera is { } cam)
         {
+            // Drawing is batched: flush what was drawn for the whole window before narrowing the viewport.
+            Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(area.X, RL.GetRenderHeight() - area.Y - area.Height, area.Width, area.Height);
             DrawShapes(cam, area.Width / (float)area.Height);
             Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
