@@ -66,9 +66,6 @@ public abstract class SingletonCom<T> : Behaviour where T : SingletonCom<T>, new
         }
     }
 
-    /// <summary>The instance if one is live now, without finding or creating one.</summary>
-    internal static T? Existing => Usable(m_inst) ? m_inst : null;
-
     // An instance left over from an earlier runtime (tests create one per case) counts as gone.
     static bool Usable(T? i) =>
         i.Alive() && Runtime.HasCurrent && i!.Owner?.Scene?.Runtime == Runtime.Current;
