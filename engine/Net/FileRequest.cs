@@ -1,0 +1,191 @@
+using System.Text;
+using Engine.Media;
+
+namespace Engine.Net;
+
+/// <summary>
+/// Reads one local file without holding up a frame: after <see cref="Send"/> the file is read one
+/// chunk per frame from the runtime's main-thread queue, so progress moves in steps a test can count.
+/// When the last chunk is in, the kind's decoding runs and the request is done (or has an error).
+/// </summary>
+public class FileRequest : IDisposable
+{
+    public const int DefaultChunkSize = 256 * 1024;
+
+    readonly Runtime _runtime;
+    FileStream? _stream;
+    MemoryStream? _buffer;
+    byte[]? _bytes;
+    string? _text;
+    bool _sent;
+    bool _disposed;
+
+    public FileRequest(string path, Runtime? runtime = null)
+    {
+        Path = path;
+        _runtime = runtime ?? Runtime.Current;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Bytes read per frame; set before sending.</summary>
+    public int ChunkSize { get; set; } = DefaultChunkSize;
+
+    /// <summary>The share of the file read so far, 0 to 1.</summary>
+    public float DownloadProgress { get; private set; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>Why the request failed; empty while it runs and when it succeeded.</summary>
+    public string Error { get; private set; } = "";
+
+    public bool Failed => Error.Length > 0;
+
+    /// <summary>The file's bytes once done; empty before and on failure.</summary>
+    public byte[] Bytes => _bytes ?? [];
+
+    /// <summary>The bytes as UTF-8 text (a leading byte-order mark dropped).</summary>
+    public string Text => _text ??= _bytes is null ? "" : new UTF8Encoding(false).GetString(_bytes).TrimStart('\uFEFF');
+
+    /// <summary>Raised once, on the main thread, when the request is done or failed.</summary>
+    public event Action<FileRequest>? Completed;
+
+    public FileRequest Send()
+    {
+        if (_sent) throw new InvalidOperationException($"The request for {Path} was sent already.");
+        _sent = true;
+        _runtime.MainThread.Post(ReadChunk);
+        return this;
+    }
+
+    void ReadChunk()
+    {
+        if (_disposed || IsDone) return;
+        try
+        {
+            if (_stream is null)
+            {
+                if (!CanRead(out var why))
+                {
+                    Finish(why);
+                    return;
+                }
+                _stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+                _buffer = new MemoryStream((int)Math.Min(_stream.Length, int.MaxValue));
+            }
+            var stream = _stream;
+            var buffer = _buffer!;
+            var chunk = new byte[Math.Max(1, ChunkSize)];
+            var n = stream.Read(chunk, 0, chunk.Length);
+            if (n > 0) buffer.Write(chunk, 0, n);
+            var length = stream.Length;
+            DownloadProgress = length == 0 ? 1f : Math.Min(1f, (float)((double)buffer.Length / length));
+            if (n > 0 && buffer.Length < length)
+            {
+                _runtime.MainThread.Post(ReadChunk);
+                return;
+            }
+            var bytes = buffer.ToArray();
+            CloseStream();
+            try { Decode(bytes); }
+            catch (Exception e) when (e is InvalidDataException or ArgumentException or OverflowException)
+            {
+                Finish($"{Path}: {e.Message}");
+                return;
+            }
+            _bytes = bytes;
+            DownloadProgress = 1f;
+            Finish(null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Finish($"Cannot read {Path}: {e.Message}");
+        }
+    }
+
+    protected virtual bool CanRead(out string why)
+    {
+        if (string.IsNullOrWhiteSpace(Path))
+        {
+            why = "No file path was given.";
+            return false;
+        }
+        if (!File.Exists(Path))
+        {
+            why = $"File not found: {Path}";
+            return false;
+        }
+        why = "";
+        return true;
+    }
+
+    /// <summary>Turns the file's bytes into the kind's content; throws InvalidDataException when it cannot.</summary>
+    protected virtual void Decode(byte[] bytes) { }
+
+    void Finish(string? error)
+    {
+        CloseStream();
+        Error = error ?? "";
+        IsDone = true;
+        var c = Completed;
+        Completed = null;
+        try { c?.Invoke(this); }
+        catch (Exception e) { Log.Error($"A completion handler of the request for {Path} failed: {e.Message}", e); }
+    }
+
+    void CloseStream()
+    {
+        _stream?.Dispose();
+        _stream = null;
+        _buffer = null;
+    }
+
+    /// <summary>Stops a read under way. What was received stays readable.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        CloseStream();
+        Completed = null;
+        GC.SuppressFinalize(this);
+    }
+
+    public override string ToString() => $"{GetType().Name} {Path}";
+}
+
+/// <summary>Reads a PNG file into a <see cref="Media.Texture"/>.</summary>
+public sealed class TextureRequest(string path, Runtime? runtime = null) : FileRequest(path, runtime)
+{
+    public Texture? Texture { get; private set; }
+
+    protected override void Decode(byte[] bytes) => Texture = PngDecoder.Decode(bytes, System.IO.Path.GetFileNameWithoutExtension(Path));
+}
+
+/// <summary>Reads a WAV file into a <see cref="SoundClip"/>.</summary>
+public sealed class SoundRequest(string path, Runtime? runtime = null) : FileRequest(path, runtime)
+{
+    public SoundClip? Clip { get; private set; }
+
+    protected override void Decode(byte[] bytes) => Clip = WavDecoder.Decode(bytes, System.IO.Path.GetFileNameWithoutExtension(Path));
+}
+
+/// <summary>A packed set of assets. Such packs cannot be read on this platform, so none is ever made.</summary>
+public sealed class ContentBundle
+{
+    ContentBundle() { }
+}
+
+/// <summary>Asks for a packed asset set; always fails, since this platform has none.</summary>
+public sealed class BundleRequest(string path, Runtime? runtime = null) : FileRequest(path, runtime)
+{
+    public const string NotAvailable = "Asset bundles are not available on this platform.";
+
+    /// <summary>Always null: see <see cref="NotAvailable"/>.</summary>
+    public ContentBundle? Bundle => null;
+
+    protected override bool CanRead(out string why)
+    {
+        why = $"{NotAvailable} ({Path})";
+        return false;
+    }
+}
