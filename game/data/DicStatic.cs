@@ -15,6 +15,13 @@ public class DicStatic
     static List<SkillData> skilldatas = [];
     static List<UnitData> unitdatas = [];
 
+    /// <summary>Copies the tables that the static data manager of the start-up loaded.</summary>
+    public static void Init()
+    {
+        var mgr = Quenlit.Mgr.ProtoMgr;
+        Init(mgr?.GetData<DataSources>(), mgr?.LoadError);
+    }
+
     /// <summary>
     /// Copies the nine tables of the loaded container. Without a container, or with a container in
     /// which every table is empty, the game cannot run: this fails at once, naming the cause, rather

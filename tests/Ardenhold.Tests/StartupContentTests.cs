@@ -1,21 +1,18 @@
-namespace Engine.Tests.Content;
+using Engine;
 
-/// <summary>Every template and scene the repository ships loads, and every template can be copied.</summary>
-public class ContentRepositoryTests
+namespace Ardenhold.Tests;
+
+/// <summary>
+/// Every template and scene the repository ships loads, and every template can be copied. Checked
+/// here, where the game's behaviour types are known, since the scenes name them.
+/// </summary>
+public class StartupContentTests
 {
-    static string? RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Ardenhold.slnx"))) return dir.FullName;
-        return null;
-    }
-
     [Fact]
     public void EveryShippedTemplateAndSceneLoads()
     {
-        var root = RepositoryRoot();
-        if (root is null) return;
-        var content = Path.Combine(root, "content");
+        _ = typeof(GameS0).Assembly;
+        var content = Repo.Content;
         var resources = Path.Combine(content, "Resources");
         var scenes = Path.Combine(content, "Scenes");
         var rt = new Runtime(new RuntimeOptions
@@ -39,13 +36,10 @@ public class ContentRepositoryTests
                 catch (Exception e) { faults.Add(e.Message); }
             }
         }
-        if (Directory.Exists(scenes))
+        foreach (var file in Directory.EnumerateFiles(scenes, "*.json").Order(StringComparer.Ordinal))
         {
-            foreach (var file in Directory.EnumerateFiles(scenes, "*.json").Order(StringComparer.Ordinal))
-            {
-                try { rt.Scenes.Load(Path.GetFileNameWithoutExtension(file)); }
-                catch (Exception e) { faults.Add(e.Message); }
-            }
+            try { rt.Scenes.Load(Path.GetFileNameWithoutExtension(file)); }
+            catch (Exception e) { faults.Add(e.Message); }
         }
         Assert.Empty(faults);
     }

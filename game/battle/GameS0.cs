@@ -1,0 +1,31 @@
+using Quenlit;
+
+namespace Ardenhold;
+
+/// <summary>The game's entry behaviour: builds the framework's managers and adds the game's data to the start-up.</summary>
+public class GameS0 : S0
+{
+    protected override void OnFirstFrame()
+    {
+        var loadMgr = new LoadManager();
+        var assetMgr = new AssetManager(loadMgr);
+        var saveMgr = new SaveManager();
+        var config = new MgrConfig()
+            .Add(loadMgr)
+            .Add(assetMgr)
+            .Add(new StaticProtoDataManager(typeof(DataSources)))
+            .Add(saveMgr)
+            .Add(new SceneManager())
+            .Add(new RemoteConfigManager(Config.GetRCConfig()))
+            .Add(new AnalyticsManager());
+        Init(config);
+    }
+
+    public override void OnBeforeInit()
+    {
+        base.OnBeforeInit();
+        DicStatic.Init();
+        // The player model is loaded here and put on the auto-save list once it is complete:
+        // DataStatic.Init<PlayerModel, PlayerInfo>();
+    }
+}
