@@ -58,11 +58,13 @@ public sealed class SceneRegistry
 
     Scene Install(string name, SceneFile file, bool additive)
     {
-        if (!additive)
-            foreach (var s in _loaded.ToArray()) UnloadNow(s);
         var scene = new Scene(_runtime, name);
+        var replaced = additive ? [] : _loaded.ToArray();
         _loaded.Add(scene);
+        // The new scene is active before the old ones go, so objects made by their destroy hooks
+        // land in it and no placeholder scene is left behind.
         if (!additive || ActiveScene is not { IsLoaded: true }) ActiveScene = scene;
+        foreach (var s in replaced) UnloadNow(s);
         foreach (var root in file.Roots) root.MoveToScene(scene);
         scene.IsLoaded = true;
         foreach (var root in scene.RootList.ToArray()) _runtime.RefreshTree(root);

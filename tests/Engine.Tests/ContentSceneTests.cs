@@ -26,6 +26,7 @@ public class ContentSceneTests
         Assert.Equal(["second"], Labels(rt));
         Assert.Equal(["second", "hidden"], Labels(rt, includeInactive: true));
         Assert.Same(second, rt.Scenes.ActiveScene);
+        Assert.Equal([second], rt.Scenes.Loaded);
     }
 
     [Fact]

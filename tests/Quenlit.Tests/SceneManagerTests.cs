@@ -12,9 +12,8 @@ public class SceneManagerTests
         return f;
     }
 
-    // The engine leaves an empty placeholder scene behind when a load replaces every scene.
     static string[] Loaded(LoadFixture f) =>
-        f.Runtime.Scenes.Loaded.Where(s => !(s.Name == "Untitled" && s.Roots.Count == 0)).Select(s => s.Name).ToArray();
+        f.Runtime.Scenes.Loaded.Select(s => s.Name).ToArray();
 
     [Fact]
     public void A_switch_to_S1_takes_at_least_two_seconds_of_game_time_and_the_manager_is_busy_until_it_finishes()
