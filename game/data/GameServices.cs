@@ -1,0 +1,53 @@
+using System.Globalization;
+using Engine;
+using Quenlit;
+
+namespace Ardenhold;
+
+/// <summary>
+/// The framework managers the data models call, reached through one delegate each. The start-up
+/// points them at the registered managers; until then they are stand-ins good enough for the models
+/// to work: keys are their own text, resources come from the engine's store, remote values are the
+/// compiled-in defaults, and there is no save manager.
+/// </summary>
+public static class GameServices
+{
+    /// <summary>A localization key's text in the current language.</summary>
+    public static Func<string, string> GetStr = key => key;
+
+    /// <summary>Loads an asset of a kind by name and calls back with it (or null when there is none).</summary>
+    public static Action<eAssetType, string, Action<object?>> LoadFromResource = LoadFromEngine;
+
+    /// <summary>A remote-configuration float.</summary>
+    public static Func<string, float> GetFloatValue = DefaultFloat;
+
+    /// <summary>The save manager the player model saves through.</summary>
+    public static Func<SaveManager?> SaveMgr = () => null;
+
+    /// <summary>Puts every stand-in back (tests).</summary>
+    public static void Reset()
+    {
+        GetStr = key => key;
+        LoadFromResource = LoadFromEngine;
+        GetFloatValue = DefaultFloat;
+        SaveMgr = () => null;
+    }
+
+    static void LoadFromEngine(eAssetType type, string name, Action<object?> cb)
+    {
+        var path = PathUtils.GetResourceResourcePath(type, name);
+        var store = Runtime.Current.Resources;
+        cb(store.Exists<SceneObject>(path) ? store.LoadTemplate(path) : null);
+    }
+
+    static float DefaultFloat(string key)
+    {
+        if (Config.GetRCConfig().TryGetValue(key, out var v) && v is IConvertible c)
+        {
+            try { return c.ToSingle(CultureInfo.InvariantCulture); }
+            catch (FormatException) { }
+        }
+        Log.Error("Try to get a unavailble float value!");
+        return 0;
+    }
+}
