@@ -5,10 +5,11 @@ using Quenlit;
 namespace Ardenhold;
 
 /// <summary>
-/// The framework managers the data models call, reached through one delegate each. The start-up
-/// points them at the registered managers; until then they are stand-ins good enough for the models
-/// to work: keys are their own text, resources come from the engine's store, remote values are the
-/// compiled-in defaults, and there is no save manager.
+/// The framework managers the data models call, reached through one delegate each. By default they
+/// go to the managers registered in <see cref="Mgr"/>; before those exist they fall back to stand-ins
+/// good enough for the models to work: resources come from the engine's store, remote values are the
+/// compiled-in defaults, and there is no save manager. Texts are the keys themselves until the
+/// start-up points <see cref="GetStr"/> at the localization manager.
 /// </summary>
 public static class GameServices
 {
@@ -22,7 +23,7 @@ public static class GameServices
     public static Func<string, float> GetFloatValue = DefaultFloat;
 
     /// <summary>The save manager the player model saves through.</summary>
-    public static Func<SaveManager?> SaveMgr = () => null;
+    public static Func<SaveManager?> SaveMgr = RegisteredSaveMgr;
 
     /// <summary>Puts every stand-in back (tests).</summary>
     public static void Reset()
@@ -30,11 +31,18 @@ public static class GameServices
         GetStr = key => key;
         LoadFromResource = LoadFromEngine;
         GetFloatValue = DefaultFloat;
-        SaveMgr = () => null;
+        SaveMgr = RegisteredSaveMgr;
     }
+
+    static SaveManager? RegisteredSaveMgr() => Mgr.SaveMgr;
 
     static void LoadFromEngine(eAssetType type, string name, Action<object?> cb)
     {
+        if (Mgr.AssetMgr is { } assets)
+        {
+            assets.LoadFromResourceAsync<object>(type, name, a => cb(a));
+            return;
+        }
         var path = PathUtils.GetResourceResourcePath(type, name);
         var store = Runtime.Current.Resources;
         cb(store.Exists<SceneObject>(path) ? store.LoadTemplate(path) : null);
@@ -42,6 +50,7 @@ public static class GameServices
 
     static float DefaultFloat(string key)
     {
+        if (Mgr.RemoteMgr is { } remote) return remote.GetFloatValue(key);
         if (Config.GetRCConfig().TryGetValue(key, out var v) && v is IConvertible c)
         {
             try { return c.ToSingle(CultureInfo.InvariantCulture); }
