@@ -20,6 +20,7 @@ public class Mgr
     public static StaticProtoDataManager ProtoMgr = null!;
     public static SaveManager SaveMgr = null!;
     public static SceneManager SceneMgr = null!;
+    public static LocalizationManager LocalizationMgr = null!;
     public static RemoteConfigManager RemoteMgr = null!;
     public static AnalyticsManager AnalyMgr = null!;
 
@@ -67,6 +68,7 @@ public class Mgr
         ProtoMgr = Take(config.ProtoMgr, nameof(MgrConfig.ProtoMgr));
         SaveMgr = Take(config.SaveMgr, nameof(MgrConfig.SaveMgr));
         SceneMgr = Take(config.SceneMgr, nameof(MgrConfig.SceneMgr));
+        LocalizationMgr = Take(config.LocalizationMgr, nameof(MgrConfig.LocalizationMgr));
         RemoteMgr = Take(config.RemoteMgr, nameof(MgrConfig.RemoteMgr));
         AnalyMgr = Take(config.AnalyMgr, nameof(MgrConfig.AnalyMgr));
 
@@ -164,6 +166,7 @@ public class Mgr
         ProtoMgr = null!;
         SaveMgr = null!;
         SceneMgr = null!;
+        LocalizationMgr = null!;
         RemoteMgr = null!;
         AnalyMgr = null!;
     }

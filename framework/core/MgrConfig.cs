@@ -9,6 +9,7 @@ public class MgrConfig
     public LoadManager? LoadMgr;
     public AssetManager? AssetMgr;
     public StaticProtoDataManager? ProtoMgr;
+    public LocalizationManager? LocalizationMgr;
     public SaveManager? SaveMgr;
     public SceneManager? SceneMgr;
     public AnalyticsManager? AnalyMgr;
@@ -17,6 +18,7 @@ public class MgrConfig
     public MgrConfig Add(LoadManager mgr) { LoadMgr = mgr; return this; }
     public MgrConfig Add(AssetManager mgr) { AssetMgr = mgr; return this; }
     public MgrConfig Add(StaticProtoDataManager mgr) { ProtoMgr = mgr; return this; }
+    public MgrConfig Add(LocalizationManager mgr) { LocalizationMgr = mgr; return this; }
     public MgrConfig Add(SaveManager mgr) { SaveMgr = mgr; return this; }
     public MgrConfig Add(SceneManager mgr) { SceneMgr = mgr; return this; }
     public MgrConfig Add(AnalyticsManager mgr) { AnalyMgr = mgr; return this; }

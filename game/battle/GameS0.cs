@@ -16,6 +16,10 @@ public class GameS0 : S0
             .Add(new StaticProtoDataManager(typeof(DataSources)))
             .Add(saveMgr)
             .Add(new SceneManager())
+            .Add(new LocalizationManager([
+                Language.De, Language.En, Language.Es, Language.Fr, Language.It, Language.Ja,
+                Language.Ko, Language.Pt, Language.Th, Language.Zh, Language.ZhTr,
+            ]))
             .Add(new RemoteConfigManager(Config.GetRCConfig()))
             .Add(new AnalyticsManager());
         Init(config);

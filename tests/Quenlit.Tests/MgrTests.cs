@@ -296,18 +296,20 @@ public sealed class MgrRegistryTests : IDisposable
         var proto = new StaticProtoDataManager(typeof(TinySet));
         var save = new SaveManager();
         var scene = new SceneManager();
+        var l10n = new LocalizationManager([Language.En]);
         var remote = new RemoteConfigManager(Config.GetRCConfig());
         var analy = new AnalyticsManager();
-        var config = new MgrConfig().Add(analy).Add(remote).Add(scene).Add(save).Add(proto).Add(asset).Add(load);
+        var config = new MgrConfig().Add(analy).Add(remote).Add(l10n).Add(scene).Add(save).Add(proto).Add(asset).Add(load);
 
         Mgr.Inst.Init(config, null);
 
-        Assert.Equal<IMgr>([load, asset, proto, save, scene, remote, analy], Mgr.Inst.Managers);
+        Assert.Equal<IMgr>([load, asset, proto, save, scene, l10n, remote, analy], Mgr.Inst.Managers);
         Assert.Same(load, Mgr.LoadMgr);
         Assert.Same(asset, Mgr.AssetMgr);
         Assert.Same(proto, Mgr.ProtoMgr);
         Assert.Same(save, Mgr.SaveMgr);
         Assert.Same(scene, Mgr.SceneMgr);
+        Assert.Same(l10n, Mgr.LocalizationMgr);
         Assert.Same(remote, Mgr.RemoteMgr);
         Assert.Same(analy, Mgr.AnalyMgr);
         // The ready-made scene switches go through the registered scene manager.

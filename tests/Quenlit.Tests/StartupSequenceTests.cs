@@ -15,6 +15,7 @@ public class TestS0 : S0
         .Add(new StaticProtoDataManager(typeof(TinySet)))
         .Add(new SaveManager())
         .Add(new SceneManager())
+        .Add(new LocalizationManager([Language.En]))
         .Add(new RemoteConfigManager(Config.GetRCConfig()))
         .Add(new AnalyticsManager()));
 
@@ -46,6 +47,10 @@ public sealed class StartupSequenceTests : IDisposable
     public StartupSequenceTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "content", "Scenes"));
+        var strings = Path.Combine(_root, "content", "Resources", "Strings", "en");
+        Directory.CreateDirectory(strings);
+        File.WriteAllText(Path.Combine(strings, "common.xml"),
+            """<?xml version="1.0" encoding="utf-8"?><resources><string name="OK">OK</string></resources>""");
         var dataFile = Path.Combine(_root, "content", "tiny.bytes");
         File.WriteAllBytes(dataFile, []);
         StaticProtoDataManager.PROTO_PATH = dataFile;
