@@ -105,7 +105,10 @@ public class MissileSkillModel : SkillModel
     public override string GetDescription() => RowText(Whole(GetAtkPlus() * 100));
 }
 
-/// <summary>Heals by a percentage of the maximum hit points; the row gives percent points (30 is 30 %).</summary>
+/// <summary>
+/// Heals by a percentage of the maximum hit points; the row gives percent points (30 is 30 %).
+/// Dividing by 100 keeps 30 % of 1000 at 300 where multiplying by a float 0.01 would give 299.
+/// </summary>
 public class HPSkillModel : SkillModel
 {
     public float GetPercent()
@@ -116,7 +119,7 @@ public class HPSkillModel : SkillModel
         return p0 + bonus;
     }
 
-    public BigInteger GetAddHP(BigInteger maxHP) => BigInteger.Max(BigInteger.One, NumberUtils.Mutifloat(maxHP, GetPercent() * 0.01f));
+    public BigInteger GetAddHP(BigInteger maxHP) => BigInteger.Max(BigInteger.One, NumberUtils.Mutifloat(maxHP, GetPercent() / 100f));
 
     // The text shows the same percent points the effect uses.
     public override string GetDescription() => R.Strings.AddHPDesc(Whole(GetPercent()));
@@ -127,7 +130,7 @@ public class AtkSkillModel : SkillModel
 {
     public float GetPercent() => FloatParam(0) + GetUpgradeValue();
 
-    public BigInteger GetAddAtk(BigInteger atk) => BigInteger.Max(BigInteger.One, NumberUtils.Mutifloat(atk, GetPercent() * 0.01f));
+    public BigInteger GetAddAtk(BigInteger atk) => BigInteger.Max(BigInteger.One, NumberUtils.Mutifloat(atk, GetPercent() / 100f));
 
     // The text shows the same percent points the effect uses.
     public override string GetDescription() => R.Strings.AddAtkDesc(Whole(GetPercent()));
