@@ -7,14 +7,13 @@ namespace Ardenhold;
 /// <summary>
 /// The framework managers the data models call, reached through one delegate each. By default they
 /// go to the managers registered in <see cref="Mgr"/>; before those exist they fall back to stand-ins
-/// good enough for the models to work: resources come from the engine's store, remote values are the
-/// compiled-in defaults, and there is no save manager. Texts are the keys themselves until the
-/// start-up points <see cref="GetStr"/> at the localization manager.
+/// good enough for the models to work: keys are their own text, resources come from the engine's
+/// store, remote values are the compiled-in defaults, and there is no save manager.
 /// </summary>
 public static class GameServices
 {
     /// <summary>A localization key's text in the current language.</summary>
-    public static Func<string, string> GetStr = key => key;
+    public static Func<string, string> GetStr = RegisteredGetStr;
 
     /// <summary>Loads an asset of a kind by name and calls back with it (or null when there is none).</summary>
     public static Action<eAssetType, string, Action<object?>> LoadFromResource = LoadFromEngine;
@@ -28,13 +27,15 @@ public static class GameServices
     /// <summary>Puts every stand-in back (tests).</summary>
     public static void Reset()
     {
-        GetStr = key => key;
+        GetStr = RegisteredGetStr;
         LoadFromResource = LoadFromEngine;
         GetFloatValue = DefaultFloat;
         SaveMgr = RegisteredSaveMgr;
     }
 
     static SaveManager? RegisteredSaveMgr() => Mgr.SaveMgr;
+
+    static string RegisteredGetStr(string key) => Mgr.LocalizationMgr is { } l10n ? l10n.GetStr(key) : key;
 
     static void LoadFromEngine(eAssetType type, string name, Action<object?> cb)
     {
