@@ -88,26 +88,45 @@ public class S0 : Behaviour
         errorText!.Text = Wrap(text, errorLineLength);
     }
 
-    /// <summary>Breaks the text at spaces into lines of at most the given length; a longer word gets a line of its own.</summary>
+    /// <summary>
+    /// Breaks the text at spaces into lines of at most the given length; a longer word (a file
+    /// path, most often) is cut after a slash where it can be, else at the length.
+    /// </summary>
     internal static string Wrap(string text, int width)
     {
-        var sb = new StringBuilder();
-        var line = 0;
-        foreach (var word in text.Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
+        width = Math.Max(1, width);
+        var lines = new List<string>();
+        var line = new StringBuilder();
+        foreach (var whole in text.Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
         {
-            if (line > 0 && line + 1 + word.Length > width)
+            var word = whole;
+            while (word.Length > 0)
             {
-                sb.Append('\n');
-                line = 0;
+                var room = line.Length == 0 ? width : width - line.Length - 1;
+                if (word.Length <= room)
+                {
+                    if (line.Length > 0) line.Append(' ');
+                    line.Append(word);
+                    break;
+                }
+                if (line.Length > 0 && word.Length <= width)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                    continue;
+                }
+                if (line.Length > 0)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                }
+                var cut = word.LastIndexOf('/', width - 1) + 1;
+                if (cut <= 0) cut = width;
+                lines.Add(word[..cut]);
+                word = word[cut..];
             }
-            else if (line > 0)
-            {
-                sb.Append(' ');
-                line++;
-            }
-            sb.Append(word);
-            line += word.Length;
         }
-        return sb.ToString();
+        if (line.Length > 0) lines.Add(line.ToString());
+        return string.Join('\n', lines);
     }
 }

@@ -106,6 +106,8 @@ public sealed class StartupTests : IDisposable
         Assert.DoesNotContain("[S0]:Scene change finished", Messages(LogLevel.Info));
         Assert.NotEqual("S1", _rt.Scenes.ActiveScene.Name);
         var shown = _rt.Scenes.FindBehaviour<GameS0>()!.errorText!.Text;
-        Assert.Equal(reason, shown.Replace('\n', ' '));
+        // Broken into lines to fit the screen, with nothing lost.
+        Assert.Equal(reason.Replace(" ", ""), shown.Replace("\n", "").Replace(" ", ""));
+        Assert.All(shown.Split('\n'), l => Assert.True(l.Length <= 44, l));
     }
 }

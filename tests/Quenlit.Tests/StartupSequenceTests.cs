@@ -204,7 +204,8 @@ public sealed class StartupSequenceTests : IDisposable
     [Theory]
     [InlineData("short text", 20, "short text")]
     [InlineData("one two three four", 9, "one two\nthree\nfour")]
-    [InlineData("/a/very/long/path/without/spaces here", 10, "/a/very/long/path/without/spaces\nhere")]
+    [InlineData("file /a/very/long/path/x.bytes lost", 10, "file\n/a/very/\nlong/path/\nx.bytes\nlost")]
+    [InlineData("abcdefghijklmnop", 6, "abcdef\nghijkl\nmnop")]
     [InlineData("  spaced   out  ", 40, "spaced out")]
     public void ErrorTextsBreakAtSpaces(string text, int width, string expected) =>
         Assert.Equal(expected, S0.Wrap(text, width));
