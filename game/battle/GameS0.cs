@@ -29,7 +29,6 @@ public class GameS0 : S0
     {
         base.OnBeforeInit();
         DicStatic.Init();
-        // The player model is loaded here and put on the auto-save list once it is complete:
-        // DataStatic.Init<PlayerModel, PlayerInfo>();
+        DataStatic.Init<PlayerModel, PlayerInfo>();
     }
 }
