@@ -46,6 +46,7 @@ public sealed class LocalizationFixture : IDisposable
             Random = new SeededRandom(1),
             Culture = CultureInfo.GetCultureInfo(culture),
         });
+        Mgr.Reset();
         LocalizationManager.ResetState();
         LangFileDic.Initialize(TranslateFileType.Xml);
         EvtDispatcher.RemoveAllListener();
@@ -74,6 +75,7 @@ public sealed class LocalizationFixture : IDisposable
     public void Dispose()
     {
         _logSub.Dispose();
+        Mgr.Reset();
         LocalizationManager.ResetState();
         LangFileDic.ReadFolder = LangFileDic.ReadResourceFolder;
         EvtDispatcher.RemoveAllListener();

@@ -154,6 +154,19 @@ public class LocalizationManagerTests
     }
 
     [Fact]
+    public void The_choice_goes_to_the_registered_save_manager()
+    {
+        using var fx = new LocalizationFixture();
+        Languages(fx, Language.En, Language.Ja);
+        Mgr.SaveMgr = fx.Save;
+        _ = new SaveManager(); // made later, but not the registered one
+        var mgr = fx.Init();
+        mgr.ChangeLang(Language.Ja);
+
+        Assert.Equal("ja", fx.Save.GetStringRecord(eRecord.Language));
+    }
+
+    [Fact]
     public void Back_to_the_device_language_is_stored_as_such()
     {
         using var fx = new LocalizationFixture("ja-JP");

@@ -32,10 +32,12 @@ public static class LocalizationSaveData
         save.SetRecord(eRecord.Language, code);
     }
 
+    // The registered save manager; before the registry is filled, the one made last.
     static SaveManager? Store
     {
         get
         {
+            if (Mgr.SaveMgr is { } registered) return registered;
             try { return SaveManager.Active; }
             catch (InvalidOperationException) { return null; }
         }
