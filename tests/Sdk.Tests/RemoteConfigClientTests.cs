@@ -158,10 +158,16 @@ public class RemoteConfigClientTests
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("rc.json"), "{}");
-        var client = new FileRemoteConfigClient(dir.File("rc.json"));
         var main = Environment.CurrentManagedThreadId;
-        var threads = new List<int>();
-        await client.FetchAsync(TimeSpan.Zero).ContinueWith(_ => threads.Add(Environment.CurrentManagedThreadId), TaskContinuationOptions.ExecuteSynchronously);
+        var threads = new System.Collections.Concurrent.ConcurrentBag<int>();
+        // The clock is read inside the fetch's own work, so it tells which thread did the work.
+        var client = new FileRemoteConfigClient(dir.File("rc.json"), () =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            return DateTime.UtcNow;
+        });
+        await client.FetchAsync(TimeSpan.Zero);
+        Assert.NotEmpty(threads);
         Assert.DoesNotContain(main, threads);
     }
 }
