@@ -9,13 +9,23 @@ public sealed class StartupTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "ah-startup-" + Guid.NewGuid().ToString("N"));
     readonly List<LogEntry> _logs = [];
+    // The service clients log from worker threads; the order checks read the main thread's lines.
+    readonly List<LogEntry> _mainLogs = [];
+    readonly int _mainThread = Environment.CurrentManagedThreadId;
     readonly IDisposable _logSub;
     Runtime _rt = null!;
 
     public StartupTests()
     {
         Log.ConsoleEnabled = false;
-        _logSub = Log.Subscribe(e => { lock (_logs) _logs.Add(e); });
+        _logSub = Log.Subscribe(e =>
+        {
+            lock (_logs)
+            {
+                _logs.Add(e);
+                if (Environment.CurrentManagedThreadId == _mainThread) _mainLogs.Add(e);
+            }
+        });
         Forget();
         StaticProtoDataManager.PROTO_PATH = "";
         StaticProtoDataManager.EMF_PATH = "";
@@ -36,6 +46,7 @@ public sealed class StartupTests : IDisposable
     }
 
     List<string> Messages(LogLevel level) { lock (_logs) return _logs.Where(l => l.Level == level).Select(l => l.Message).ToList(); }
+    List<string> MainThreadMessages(LogLevel level) { lock (_logs) return _mainLogs.Where(l => l.Level == level).Select(l => l.Message).ToList(); }
 
     void Start(string content, float seconds)
     {
@@ -56,7 +67,7 @@ public sealed class StartupTests : IDisposable
     {
         Start(Repo.Content, 5f);
 
-        var infos = Messages(LogLevel.Info);
+        var infos = MainThreadMessages(LogLevel.Info);
         var finished = infos.IndexOf("[S0]:Scene change finished");
         Assert.True(finished >= 0, "the switch to S1 finished");
         Assert.Equal("[S0]:Start init s1", infos[finished + 1]);
