@@ -14,14 +14,23 @@ public sealed class MainThreadQueue
 
     public int Pending => _queue.Count;
 
-    /// <summary>Runs what is queued now; work posted while draining waits for the next frame.</summary>
-    internal void Drain()
+    /// <summary>
+    /// Runs what is queued now; work posted while draining waits for the next frame.
+    /// Returns how many pieces of work threw (each is logged).
+    /// </summary>
+    internal int Drain()
     {
+        var failed = 0;
         var n = _queue.Count;
         for (var i = 0; i < n && _queue.TryDequeue(out var work); i++)
         {
             try { work(); }
-            catch (Exception e) { Log.Error("Main-thread work failed: " + e.Message, e); }
+            catch (Exception e)
+            {
+                failed++;
+                Log.Error("Main-thread work failed: " + e.Message, e);
+            }
         }
+        return failed;
     }
 }

@@ -123,7 +123,7 @@ public sealed class Runtime
         t.FrameDelta = dt;
         t.FrameTime += dt;
 
-        MainThread.Drain();
+        UnhandledErrors += MainThread.Drain();
         Scenes.AdvanceOperations();
         RunPendingStarts();
 

@@ -57,6 +57,8 @@ public class FrameQueueTests
         rig.Step();
         Assert.Equal(2, ran);
         Assert.Contains(rig.Errors, e => e.Contains("worker result broke"));
+        // It escaped game code, so a headless run counts it as a failure.
+        Assert.Equal(1, rig.Rt.UnhandledErrors);
     }
 
     [Fact]
