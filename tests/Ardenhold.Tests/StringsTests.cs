@@ -130,6 +130,35 @@ public sealed partial class StringsTests : IDisposable
         Assert.Empty(Errors());
     }
 
+    /// <summary>
+    /// Words that stand side by side on one screen and must read differently: the card rarities next to
+    /// the hero tab and the hero cards, the toggle states, the two answers.
+    /// </summary>
+    static readonly string[][] DistinctGroups =
+    [
+        ["Common", "Rare", "Epic", "Legendary", "Legend", "Myth", "BottomPanel_Hero"],
+        ["CommonChest", "RareChest", "EpicChest"],
+        ["CollectHeroCardPanel_Title", "XCommonCard", "XRareCard", "XEpicChest"],
+        ["On", "Off"],
+        ["Yes", "No"],
+    ];
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Words_shown_together_read_differently(Language language)
+    {
+        var table = Table(language);
+        foreach (var group in DistinctGroups)
+        {
+            var texts = group.Select(k => (Key: k, Text: string.Format(CultureInfo.InvariantCulture, table[k], "")))
+                .GroupBy(t => t.Text.Trim())
+                .Where(g => g.Count() > 1)
+                .Select(g => string.Join(", ", g.Select(t => t.Key)) + " all read \"" + g.Key + "\"")
+                .ToList();
+            Assert.Empty(texts);
+        }
+    }
+
     [Fact]
     public void English_has_every_accessor_key_with_its_argument_count_and_every_literal_key()
     {
