@@ -70,6 +70,23 @@ public class StringFileParserTests
     }
 
     [Fact]
+    public void The_scanner_itself_stops_at_the_first_bad_line()
+    {
+        var chars = StringFileScanner.Split("\"a\" = \"1\"\n\n\"x\" \"y\"\n\"b\" = \"2\"");
+        Assert.Equal(3, chars.First(c => c.Character == 'x').LineIndex);
+        Assert.Equal("\"x\" \"y\"", chars.First(c => c.Character == 'x').Line);
+
+        var e = Assert.ThrowsAny<FormatException>(() => StringFileParser.Parse(chars, false));
+        Assert.Equal("状态异常，期望行为 ScanEqual，读取到 '\"'，判定为非法格式，位于第 3 行: \"x\" \"y\"", e.Message);
+        Assert.ThrowsAny<FormatException>(() => LocalizationStrHandler.Parse(chars));
+
+        var good = StringFileScanner.Split("\"a\" = \"1\"\n\"b\" = \"2\" # c\n");
+        Assert.Equal(["a", "b"], StringFileParser.Parse(good, true).Keys.Order());
+        Assert.True(StringFileParser.Parse(good, true)["b"].NoTranslateString);
+        Assert.Equal("2", LocalizationStrHandler.Parse(good)["b"]);
+    }
+
+    [Fact]
     public void The_older_reader_stops_at_the_first_bad_line_with_its_own_message()
     {
         var e = Assert.ThrowsAny<FormatException>(() => LocalizationStrHandler.GetDicFromStr("\"a\" = \"1\"\n\"x\" \"y\"\n\"b\" = \"2\""));

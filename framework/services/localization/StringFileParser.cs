@@ -40,6 +40,18 @@ public static class StringFileParser
         foreach (var (key, value) in entries) dic[key] = new TranslateXmlValue(value, isNoTranslate);
         return dic;
     }
+
+    /// <summary>
+    /// The scanner over the characters of a split file (each with its line); unlike
+    /// <see cref="ParseFileContent"/> it stops at the first bad line with a <see cref="FormatException"/>.
+    /// </summary>
+    public static Dictionary<string, TranslateXmlValue> Parse(IReadOnlyList<CharInfo> chars, bool isNoTranslate)
+    {
+        var dic = new Dictionary<string, TranslateXmlValue>(StringComparer.Ordinal);
+        foreach (var (key, value) in StringFileScanner.Scan(chars, Messages, StateNames, null))
+            dic[key] = new TranslateXmlValue(value, isNoTranslate);
+        return dic;
+    }
 }
 
 /// <summary>The older reader of the text form: plain texts, and the first error reaches the caller.</summary>
@@ -66,10 +78,13 @@ public static class LocalizationStrHandler
         Duplicate: "Duplicate key \"{0}\" at line {1}: {2}");
 
     /// <summary>The key-value pairs of one file; throws <see cref="FormatException"/> at the first bad line.</summary>
-    public static Dictionary<string, string> GetDicFromStr(string str)
+    public static Dictionary<string, string> GetDicFromStr(string str) => Parse(StringFileScanner.Split(str));
+
+    /// <summary>The scanner over the characters of a split file; throws <see cref="FormatException"/> at the first bad line.</summary>
+    public static Dictionary<string, string> Parse(IReadOnlyList<StringFileParser.CharInfo> chars)
     {
         var dic = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (key, value) in StringFileScanner.Scan(StringFileScanner.Split(str), Messages, StateNames, null))
+        foreach (var (key, value) in StringFileScanner.Scan(chars, Messages, StateNames, null))
             dic[key] = value;
         return dic;
     }
