@@ -140,6 +140,34 @@ public class LoadHelperTests
         Assert.Equal(["next:n"], heard);
     }
 
+    [Theory]
+    [InlineData(1)] // on the step that starts the read
+    [InlineData(2)] // on a later fixed step
+    public void A_read_stopped_from_its_own_progress_callback_reports_nothing_more_and_the_next_path_follows(int stopAtReport)
+    {
+        using var f = new LoadFixture();
+        var big = f.Data("Text/big.bin", new byte[FileRequest.DefaultChunkSize * 3]);
+        var next = f.Data("Text/n.txt", "n");
+        var heard = new List<string>();
+        var reports = 0;
+        var stopped = false;
+        Helper.StartLoad(big, eAssetType.Text, _ => heard.Add("big"), p =>
+        {
+            reports++;
+            if (reports != stopAtReport) return;
+            Helper.StopLocalLoad(big);
+            stopped = true;
+        }, _ => heard.Add("big error"));
+        Helper.StartLoad(big, eAssetType.Text, _ => heard.Add("big 2"), _ => { if (stopped) heard.Add("progress after stop"); }, null);
+        Helper.StartLoad(next, eAssetType.Text, r => heard.Add("next:" + r.Text), null, null);
+        f.StepUntil(() => heard.Count > 0);
+        f.Step(10);
+
+        Assert.Equal(["next:n"], heard);
+        Assert.Equal(stopAtReport, reports);
+        Assert.False(Helper.isLoading);
+    }
+
     [Fact]
     public void A_throwing_callback_is_logged_and_neither_robs_the_other_callers_nor_blocks_the_helper()
     {

@@ -73,6 +73,9 @@ public class StaticDataTableTests
         { "1,5", r => r.Pull(0f), "\"1,5\" is not a number" },
         { "", r => r.Pull(0f), "\"\" is not a number" },
         { "sword", r => r.Pull(Weapon.Sword), "\"sword\" is not a member of Weapon" },
+        // A number or a list of names that is no single member.
+        { "3", r => r.Pull(Weapon.Sword), "\"3\" is not a member of Weapon" },
+        { "Sword,Bow", r => r.Pull(Weapon.Sword), "\"Sword,Bow\" is not a member of Weapon" },
     };
 
     [Theory]

@@ -103,6 +103,9 @@ public class LocalLoadHelper : Behaviour
             {
                 var p = request.progressCb[i];
                 if (p is not null) Guard(() => p(web.DownloadProgress), key.Path);
+                // A progress callback may stop this very read; on the first step the routine is not
+                // yet known to StopRoutine, so it has to notice by itself.
+                if (!ReferenceEquals(_request, web)) yield break;
             }
             yield return Wait.FixedStep;
         }

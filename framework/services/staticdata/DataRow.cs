@@ -62,7 +62,8 @@ public class DataRow
     public T Pull<T>(T _) where T : struct, Enum
     {
         var cell = Next();
-        if (Enum.TryParse<T>(cell, ignoreCase: false, out var value)) return value;
+        // The parse alone would also take a number that names no member, or a comma list of names.
+        if (Enum.TryParse<T>(cell, ignoreCase: false, out var value) && Enum.IsDefined(value)) return value;
         throw Fail(cell, "a member of " + typeof(T).Name, null);
     }
 
