@@ -15,19 +15,33 @@ public class ShopItemModelTests : IDisposable
 
     static DateTime Utc(int day, int hour, int minute) => new(2025, 3, day, hour, minute, 0, DateTimeKind.Utc);
 
-    // Bought at 23:30 UTC; asked some minutes later.
-    [Theory]
-    [InlineData(eCostType.Free, 29, eCostType.AD)]
-    [InlineData(eCostType.Free, 30, eCostType.Free)]
-    [InlineData(eCostType.AD, 29, eCostType.AD)]
-    [InlineData(eCostType.Gem, 15, eCostType.Gem)]
-    public void A_free_item_costs_a_video_until_utc_midnight(eCostType cost, int minutesLater, eCostType now)
+    /// <summary>A device clock some hours off UTC, so a local-date rule and the UTC rule disagree.</summary>
+    sealed class ZonedClock(DateTime utc, int hoursOffUtc) : Engine.IWallClock
     {
+        public DateTime Utc { get; set; } = utc;
+        public DateTime Now => DateTime.SpecifyKind(Utc.AddHours(hoursOffUtc), DateTimeKind.Unspecified);
+        public DateTime UtcNow => Utc;
+    }
+
+    // Bought at 23:30 UTC; asked some minutes later, on a device in the given zone.
+    [Theory]
+    [InlineData(eCostType.Free, 29, 0, eCostType.AD)]
+    [InlineData(eCostType.Free, 30, 0, eCostType.Free)]
+    [InlineData(eCostType.Free, 29, 10, eCostType.AD)]
+    [InlineData(eCostType.Free, 30, 10, eCostType.Free)]
+    [InlineData(eCostType.Free, 60, -10, eCostType.Free)]
+    [InlineData(eCostType.AD, 29, 0, eCostType.AD)]
+    [InlineData(eCostType.Gem, 15, 0, eCostType.Gem)]
+    public void A_free_item_costs_a_video_until_utc_midnight(eCostType cost, int minutesLater, int hoursOffUtc, eCostType now)
+    {
+        var clock = new ZonedClock(Utc(14, 12, 0), hoursOffUtc);
+        _fx.Runtime.WallClock = clock;
         var item = Shop(Rows.Shop(1, eShopItemType.Gem, cost, "10")).shopItems[0];
         Assert.Equal(cost, item.GetCurrentCostType());
-        _fx.Clock.Now = Utc(14, 23, 30);
+        clock.Utc = Utc(14, 23, 30);
         item.SetHasBought(true);
-        _fx.Clock.Now = Utc(14, 23, 30).AddMinutes(minutesLater);
+        Assert.Equal(Utc(14, 23, 30), item.GetLastBoughtTime());
+        clock.Utc = Utc(14, 23, 30).AddMinutes(minutesLater);
         Assert.Equal(now, item.GetCurrentCostType());
     }
 

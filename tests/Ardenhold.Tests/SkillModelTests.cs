@@ -50,6 +50,21 @@ public class SkillModelTests : IDisposable
         Assert.Equal(((int)type, 2f), (m.GetSkillType(), m.GetUpgradeValue()));
     }
 
+    [Fact]
+    public void The_skill_base_adds_attack_then_description_and_each_kind_overrides_as_listed()
+    {
+        var added = typeof(SkillModel).GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly)
+            .Where(m => m.IsVirtual && m.GetBaseDefinition() == m).OrderBy(m => m.MetadataToken).Select(m => m.Name);
+        Assert.Equal(["GetAtk", "GetDescription"], added);
+
+        Type[] ownAtk = [typeof(SummonSkillModel), typeof(MissileSkillModel), typeof(ABombSkillModel), typeof(SummonGodSkillModel)];
+        foreach (var (_, cls) in Kinds.Select(k => ((eSkillType)k[0], (Type)k[1])))
+        {
+            Assert.Equal(cls, cls.GetMethod(nameof(SkillModel.GetDescription))!.DeclaringType);
+            Assert.Equal(ownAtk.Contains(cls) ? cls : typeof(SkillModel), cls.GetMethod(nameof(SkillModel.GetAtk))!.DeclaringType);
+        }
+    }
+
     // Level 0 (no bonus) and level 3, with the mean attack 30 and mean HP 150 of the two units.
     public static TheoryData<SkillData, int, Func<SkillModel, object>, object, string> Cases => new()
     {

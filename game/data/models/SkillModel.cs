@@ -36,9 +36,9 @@ public class SkillModel : BaseInfoModel
 
     public string GetName() => GameServices.GetStr(Row.Name);
 
-    public virtual string GetDescription() => GameServices.GetStr(Row.Description);
-
     public virtual BigInteger GetAtk() => BigInteger.One;
+
+    public virtual string GetDescription() => GameServices.GetStr(Row.Description);
 
     public void GetIcon(Action<object?>? cb) => PlayerModel.GetIcon(cb, "Icon/Skill/ic_skill_" + PlayerModel.Dec(Row.Id), SpriteDic);
 
