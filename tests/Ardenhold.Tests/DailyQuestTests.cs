@@ -64,6 +64,22 @@ public sealed class DailyQuestTests : IDisposable
         Assert.Single(status);
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_battle_started_twice_without_a_stop_still_counts_each_event_once(eQuestType kind, string value, Action counts, Action ignored, string progress)
+    {
+        var p = Load(Quest(1, kind, 1, value));
+        var status = _fx.Record(DailyQuestModel.OnQuestStatusChangeEvt);
+        DailyQuestManager.inst.InitInBattle();
+        DailyQuestManager.inst.InitInBattle();
+
+        ignored();
+        counts();
+
+        Assert.Single(status);
+        Assert.Equal(progress, p.GetCurrentDailyQuest()!.Info.currentProgress);
+    }
+
     [Fact]
     public void A_completed_quest_pays_at_the_deciding_event_and_the_next_one_starts_in_the_same_battle()
     {

@@ -19,6 +19,8 @@ public class SummonQuestModel : DailyQuestModel
 
     public override void InitInBattle()
     {
+        // A start without a stop in between must not listen twice and count every event double.
+        DisposeInBattle();
         var parts = Row.Value.Split(',');
         var order = parts.Length == 2 ? ReadTarget(parts[0], "unit position") : null;
         var count = parts.Length == 2 ? ReadTarget(parts[1], "count") : ReadTarget("", "unit position and count");
@@ -72,6 +74,7 @@ public class KillEnemyQuestModel : DailyQuestModel
 
     public override void InitInBattle()
     {
+        DisposeInBattle();
         if (ReadTarget(Row.Value, "number of enemies") is not { } target) return;
         targetKillEnemyNum = target;
         killedEnemyNum = ReadCount();
@@ -112,6 +115,7 @@ public class CollectMoneyQuestModel : DailyQuestModel
 
     public override void InitInBattle()
     {
+        DisposeInBattle();
         if (!ReadStored())
         {
             targetValue = PlayerModel.Loaded.GetRewardCoinPerMin();
@@ -176,6 +180,7 @@ public class PassChapterQuestModel : DailyQuestModel
 
     public override void InitInBattle()
     {
+        DisposeInBattle();
         if (ReadTarget(Row.Value, "number of chapters") is not { } target) return;
         targetPassChapter = target;
         passedChapter = ReadCount();
@@ -215,6 +220,7 @@ public class SummonUnitNumQuestModel : DailyQuestModel
 
     public override void InitInBattle()
     {
+        DisposeInBattle();
         if (ReadTarget(Row.Value, "number of units") is not { } target) return;
         targetCreateUnitNum = target;
         createdUnitNum = ReadCount();
