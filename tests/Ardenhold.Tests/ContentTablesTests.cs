@@ -114,4 +114,32 @@ public class ContentTablesTests
             .Sum(u => (long)((long)(long.Parse(u.HP) * u.balanced) + (long)(long.Parse(u.Atk) * u.balanced)) * 3 / 2);
         Assert.InRange(cheapest, 101, 100 + drops);
     }
+
+    [Fact]
+    public void Prices_and_enemy_strength_rise_along_the_ages_and_each_first_battle_pays_for_an_upgrade()
+    {
+        var ages = new List<CivilizationData>();
+        for (var civ = Civil(Civil(100).NextCivilId); ; civ = Civil(civ.NextCivilId))
+        {
+            ages.Add(civ);
+            if (civ.NextCivilId == civ.Id || civ.NextCivilId == -1) break;
+        }
+        var castleHp = long.Parse(Tables.m_BuildingData.First(b => b.BuildingType == (int)eBuildingType.Castle).HP);
+        var power = ages.SelectMany(a => a.ChapterIds).Select(id => Tables.m_ChapterData.Single(c => c.Id == id).EnemyPowerPlus).ToList();
+        Assert.Equal(power.Order(), power);
+        for (var i = 0; i < ages.Count; i++)
+        {
+            var age = ages[i];
+            var cheapest = Math.Min(long.Parse(age.FoodInitCost), long.Parse(age.CastleInitCost));
+            if (i > 0)
+            {
+                Assert.True(long.Parse(age.FoodInitCost) > long.Parse(ages[i - 1].FoodInitCost), $"food price of age {age.Id}");
+                Assert.True(long.Parse(age.CastleInitCost) > long.Parse(ages[i - 1].CastleInitCost), $"castle price of age {age.Id}");
+            }
+            // A won battle destroys the enemy castle, whose hits pay at least its hit points in coins.
+            var first = Tables.m_ChapterData.Single(c => c.Id == age.ChapterIds[0]);
+            var castleCoins = (long)(castleHp * first.EnemyPowerPlus);
+            Assert.True(castleCoins >= cheapest, $"the first battle of age {age.Id} pays {castleCoins}, its cheapest upgrade costs {cheapest}");
+        }
+    }
 }

@@ -223,6 +223,42 @@ public sealed class ProgressionTests : IDisposable
     }
 
     [Fact]
+    public void The_tech_chapter_units_follow_its_list_and_a_missing_tech_chapter_is_reported()
+    {
+        var d = Rows.Small();
+        d.m_UnitData.Add(Rows.Unit(3, unlock: 1));
+        d.m_ChapterData[0].RequireUnitIds = [3, 9, 3];   // no unit 9
+        var p = _fx.Load(d);
+        p.SetCurrentCivilizationId(1);
+
+        Assert.Equal([3, 3], p.GetAllUnitModelsByCurrentChapterTech().Select(u => u.GetId()));
+        Assert.Equal([3, 3], p.GetAllUnitModelsByChapterRequire(p.GetChapterById(10)!).Select(u => u.GetId()));
+        Assert.Equal(new BigInteger(20), p.GetCurrentCivilSoldierAverAtk(true));
+
+        p.SetCurrentTechChapterId(99);
+        Assert.Empty(p.GetAllUnitModelsByCurrentChapterTech());
+        Assert.Contains("No current tech chapter!", _fx.Errors);
+        Assert.Equal(BigInteger.Zero, p.GetCurrentCivilSoldierAverHp(true));
+    }
+
+    [Fact]
+    public void A_won_chapter_logs_the_fighting_and_the_tech_chapter()
+    {
+        var p = _fx.Load(Rows.Small());
+        p.SetCurrentCivilizationId(1);
+        p.SetCurrentFightingChapterId(11);
+
+        p.PassNormalModeCurrentChapter();
+
+        var info = _fx.Logs.Where(l => l.Level == Engine.LogLevel.Info).Select(l => l.Message).ToList();
+        Assert.Contains("PassNormalModeCurrentChapter()=> current fighting chapter id:11", info);
+        Assert.Contains("PassNormalModeCurrentChapter()=> current tech chapter id:10", info);
+        // Past the tech chapter: the fighting chapter moves on and nothing waits for an evolution.
+        Assert.Equal(12, p.GetNormalModeFightingChapter()!.GetId());
+        Assert.False(p.IsCurrentNormalModeChapterWaitingToPushTech());
+    }
+
+    [Fact]
     public void An_event_win_passes_its_chapter_and_fights_the_next_one()
     {
         var p = _fx.Load(PlayerModelFixture.ShippedTables());
