@@ -61,7 +61,8 @@ public static class NumberUtils
     public static BigInteger MultiPowBigInt(BigInteger num, float n, int pow)
     {
         float p = (float)Math.Pow(n, pow);
-        if (float.IsFinite(p)) return Mutifloat(num, p);
+        // A power too large to keep four decimals of (p × 10000 overflows) is a whole number already.
+        if (float.IsFinite(p) && float.IsFinite(p * 10000f)) return Mutifloat(num, p);
         return num * PowBigInt(n, pow);
     }
 }

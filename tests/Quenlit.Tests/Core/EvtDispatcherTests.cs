@@ -109,15 +109,18 @@ public sealed class EvtDispatcherTests : IDisposable
         Assert.Empty(_calls);
     }
 
-    [Theory]
-    [InlineData(nameof(Events.OnRCFetched))]
-    [InlineData(nameof(Events.ChangeLanguage))]
-    [InlineData(nameof(Events.OnAdsRevenueSuccess))]
-    [InlineData(nameof(Events.OnRewardVideoReady))]
-    public void EventNamesAreTheirOwnText(string name)
+    [Fact]
+    public void EventNamesAreExactlyTheFrameworksAndEachIsItsOwnText()
     {
-        var value = typeof(Events).GetField(name)!.GetValue(null);
-        Assert.Equal(name, value);
+        string[] expected =
+        [
+            "None", "RecordEvent", "OnRCFetched", "OnMeshChange", "OnAddMoneyAnim", "OnAddGemAnim",
+            "OnRefreshQuestUI", "OnFinishQuest", "OnMoneyChange", "OnGemChange", "OnFinishRewardVideo",
+            "OnRewardVideoReady", "OnInterstitialAdReady", "ChangeLanguage", "OnAdmobRevenue", "OnAdsRevenueSuccess",
+        ];
+        var fields = typeof(Events).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        Assert.Equal(expected.Order(), fields.Select(f => f.Name).Order());
+        Assert.All(fields, f => Assert.Equal(f.Name, f.GetValue(null)));
     }
 
     [Fact]

@@ -130,6 +130,17 @@ public sealed class NumberTests : IDisposable
     }
 
     [Theory]
+    // Finite float powers whose four-decimal scaling would overflow a float.
+    [InlineData(3, 10f, 36)]
+    [InlineData(1000, 1.15f, 580)]
+    [InlineData(7, 2f, 120)]
+    public void MultiPowBigIntOfAFinitePowerTooLargeToScaleIsStillComputed(long num, float n, int pow)
+    {
+        var result = NumberUtils.MultiPowBigInt(num, n, pow);
+        Assert.Equal(Math.Log10(num) + pow * Math.Log10(n), BigInteger.Log10(result), 4);
+    }
+
+    [Theory]
     [InlineData("a1b2c3", 123)]
     [InlineData("Lv.42", 42)]
     [InlineData("-7", 7)]
