@@ -85,6 +85,8 @@ public class SkillModelTests : IDisposable
         { Rows.Skill(9, eSkillType.ABomb, 0f, "0", "4"), 0, m => m.GetAtk(), BigInteger.Zero, "Bomb %" },
         { Rows.Skill(8, eSkillType.SummonGod, 0.5f, "2"), 3, m => (((SummonGodSkillModel)m).GetAtkPlus(), ((SummonGodSkillModel)m).GetTakePersonNum(), m.GetAtk()), (3.5f, 3, new BigInteger(105)), "[350|3]" },
         { Rows.Skill(8, eSkillType.SummonGod, 0.5f, "2"), 0, m => ((SummonGodSkillModel)m).GetTakePersonNum(), 2, "[200|2]" },
+        // Both of its numbers take the "#" form, so a count of 0 shows as nothing.
+        { Rows.Skill(8, eSkillType.SummonGod, 0.4f, "0"), 2, m => ((SummonGodSkillModel)m).GetTakePersonNum(), 0, "[80|]" },
     };
 
     [Theory]

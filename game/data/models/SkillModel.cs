@@ -173,7 +173,7 @@ public class SummonGodSkillModel : SkillModel
     public float GetAtkPlus() => FloatParam(0) + GetUpgradeValue();
     public int GetTakePersonNum() => IntParam(0) + (int)GetUpgradeValue();
     public override BigInteger GetAtk() => MeanAtkTimes(GetAtkPlus());
-    public override string GetDescription() => RowText(Whole(GetAtkPlus() * 100), GetTakePersonNum().ToString(CultureInfo.InvariantCulture));
+    public override string GetDescription() => RowText(Whole(GetAtkPlus() * 100), Whole(GetTakePersonNum()));
 }
 
 public static class SkillFactory
