@@ -20,7 +20,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message, Exception
 public static class Log
 {
     static readonly object _writeLock = new();
-    static Action<LogEntry>[] _subscribers = [];
+    static Subscription[] _subscribers = [];
     static StreamWriter? _file;
     static string? _filePath;
 
@@ -39,26 +39,39 @@ public static class Log
     /// <summary>Receive every entry from now on. Dispose the result to stop.</summary>
     public static IDisposable Subscribe(Action<LogEntry> subscriber)
     {
-        lock (_writeLock) _subscribers = [.. _subscribers, subscriber];
-        return new Unsubscriber(subscriber);
+        ArgumentNullException.ThrowIfNull(subscriber);
+        var subscription = new Subscription(subscriber);
+        lock (_writeLock) _subscribers = [.. _subscribers, subscription];
+        return subscription;
     }
 
-    sealed class Unsubscriber(Action<LogEntry> subscriber) : IDisposable
+    // One per Subscribe call, so disposing ends exactly that one (the same delegate may be subscribed twice).
+    sealed class Subscription(Action<LogEntry> receive) : IDisposable
     {
+        public readonly Action<LogEntry> Receive = receive;
+
         public void Dispose()
         {
-            lock (_writeLock) _subscribers = _subscribers.Where(s => s != subscriber).ToArray();
+            lock (_writeLock)
+            {
+                var i = Array.IndexOf(_subscribers, this);
+                if (i >= 0) _subscribers = [.. _subscribers[..i], .. _subscribers[(i + 1)..]];
+            }
         }
     }
 
-    /// <summary>Also append every entry to a file (a new run starts it afresh).</summary>
+    /// <summary>
+    /// Also append every entry to a file (a new run starts it afresh). When the file cannot be
+    /// opened this throws and the file written so far, if any, stays in use.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (_writeLock)
         {
-            _file?.Dispose();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            var opened = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            _file?.Dispose();
+            _file = opened;
             _filePath = path;
         }
     }
@@ -92,7 +105,7 @@ public static class Log
         }
         foreach (var s in _subscribers)
         {
-            try { s(entry); }
+            try { s.Receive(entry); }
             catch { /* a broken subscriber must not break logging */ }
         }
     }

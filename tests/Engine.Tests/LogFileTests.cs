@@ -123,6 +123,51 @@ public class LogFileTests
     }
 
     [Fact]
+    public void ALogFileThatCannotBeOpenedLeavesTheOneInUseWorking()
+    {
+        using var first = new PlatformScratch();
+        using var second = new PlatformScratch();
+        // A folder where the log file should be: it cannot be opened for writing.
+        Directory.CreateDirectory(second.File("log.txt"));
+        try
+        {
+            var a = NewLoggingRuntime(first.Folder);
+            var b = NewLoggingRuntime(second.Folder);
+
+            Log.Info("still logging");
+            Assert.Equal(first.File("log.txt"), Log.FilePath);
+            var text = ReadShared(first.File("log.txt"));
+            Assert.Contains("Could not open the log file " + second.File("log.txt"), text);
+            Assert.Contains("still logging", text);
+            b.Shutdown();
+            Assert.Equal(first.File("log.txt"), Log.FilePath);
+            a.Shutdown();
+            Assert.Null(Log.FilePath);
+        }
+        finally { Log.CloseFile(); }
+    }
+
+    [Fact]
+    public void LeavingEndsOnlyThatSubscription()
+    {
+        var seen = new List<string>();
+        Action<LogEntry> note = e => { if (e.Message.StartsWith("sub-test ")) seen.Add(e.Message); };
+        var consoleWas = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        try
+        {
+            var once = Log.Subscribe(note);
+            using var twice = Log.Subscribe(note);
+            Log.Info("sub-test both");
+            once.Dispose();
+            once.Dispose();
+            Log.Info("sub-test one left");
+            Assert.Equal(["sub-test both", "sub-test both", "sub-test one left"], seen);
+        }
+        finally { Log.ConsoleEnabled = consoleWas; }
+    }
+
+    [Fact]
     public void ManyThreadsWritingAtOnceLoseAndMixNothing()
     {
         const int threads = 8, lines = 400;
