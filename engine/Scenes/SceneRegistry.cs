@@ -120,11 +120,15 @@ public sealed class SceneRegistry
 
     void UnloadNow(Scene s)
     {
-        foreach (var root in s.RootList.ToArray()) root.DestroyImmediate();
-        s.IsLoaded = false;
+        // Out of the loaded ones and no longer active before any hook runs, so an object made by
+        // a disable or destroy hook lands in a scene that stays, not in this one once it is gone.
         _loaded.Remove(s);
         if (ActiveScene == s)
             ActiveScene = _loaded.Count > 0 ? _loaded[0] : CreateScene("Untitled");
+        s.IsLoaded = false;
+        foreach (var root in s.RootList.ToArray()) root.DestroyImmediate();
+        // Objects put in this very scene meanwhile go with it.
+        foreach (var root in s.RootList.ToArray()) root.DestroyImmediate();
     }
 
     /// <summary>Moves pending operations on; called at the start of each frame.</summary>

@@ -72,6 +72,47 @@ public class CoreSceneTests
         Assert.Equal(["keptChild:fixed", "elsewhere:fixed", "keptChild:frame", "elsewhere:frame", "keptChild:late", "elsewhere:late"], Rig.Take());
     }
 
+    sealed class LeavesDebris : Behaviour
+    {
+        public static readonly List<SceneObject> Made = [];
+        protected internal override void OnDisabled() => Made.Add(new SceneObject("debris-" + Made.Count));
+        protected internal override void OnDestroyed()
+        {
+            var debris = new SceneObject("debris-" + Made.Count);
+            debris.AddBehaviour<Probe>();
+            Made.Add(debris);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Objects_made_while_the_active_scene_unloads_land_in_a_scene_that_stays(bool another_scene_loaded)
+    {
+        using var rig = new Rig();
+        LeavesDebris.Made.Clear();
+        var scenes = rig.Rt.Scenes;
+        var other = scenes.ActiveScene;
+        if (!another_scene_loaded) scenes.Unload(other.Name);
+        var battle = scenes.CreateScene("Battle");
+        scenes.SetActive(battle);
+        new SceneObject("wreck").AddBehaviour<LeavesDebris>();
+
+        Assert.True(scenes.Unload("Battle"));
+        rig.Step();
+
+        Assert.Equal(2, LeavesDebris.Made.Count);
+        Assert.Empty(battle.Roots);
+        foreach (var debris in LeavesDebris.Made)
+        {
+            Assert.True(debris.IsLive, debris.Name);
+            Assert.Same(scenes.ActiveScene, debris.Scene);
+            Assert.Same(debris, scenes.Find(debris.Name));
+        }
+        if (another_scene_loaded) Assert.Same(other, scenes.ActiveScene);
+        Assert.Contains("debris-1:frame", Rig.Take());
+    }
+
     [Fact]
     public void Unloading_every_scene_leaves_a_fresh_active_scene_and_an_unknown_scene_is_a_warning()
     {
