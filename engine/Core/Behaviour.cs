@@ -13,8 +13,9 @@ public abstract class Behaviour : EngineObject
     internal bool Started;
     internal bool EnabledCalled;
     internal int FrameSlot = -1, FixedSlot = -1, LateSlot = -1;
+    // Where it sat in the hook lists when last disabled, in which frame and list generation.
+    internal int VacatedFrameSlot = -1, VacatedFixedSlot = -1, VacatedLateSlot = -1, VacatedFrame = -1, VacatedGeneration;
     internal HookMask Hooks;
-    internal int StartVersion;
 
     /// <summary>The object this behaviour is attached to.</summary>
     public SceneObject Owner { get; internal set; } = null!;

@@ -41,6 +41,7 @@ public sealed class Runtime
     readonly List<Behaviour> _pendingStart = [];
     readonly List<EngineObject> _destroyQueue = [];
     int _tombstones;
+    int _listGeneration;
     double _accumulator;
     double _realTime;
     bool _quitDone;
@@ -216,13 +217,34 @@ public sealed class Runtime
 
     void AddToLists(Behaviour b)
     {
-        if ((b.Hooks & HookMask.Frame) != 0 && b.FrameSlot < 0) { b.FrameSlot = _frameList.Count; _frameList.Add(b); }
-        if ((b.Hooks & HookMask.FixedStep) != 0 && b.FixedSlot < 0) { b.FixedSlot = _fixedList.Count; _fixedList.Add(b); }
-        if ((b.Hooks & HookMask.LateFrame) != 0 && b.LateSlot < 0) { b.LateSlot = _lateList.Count; _lateList.Add(b); }
+        // Back on in the frame it went off (and before the lists were packed): it takes its old
+        // place again, so it neither misses this frame's hook nor gets it twice.
+        var restore = b.VacatedFrame == Time.FrameCount && b.VacatedGeneration == _listGeneration;
+        if ((b.Hooks & HookMask.Frame) != 0 && b.FrameSlot < 0) b.FrameSlot = Place(_frameList, b, restore ? b.VacatedFrameSlot : -1);
+        if ((b.Hooks & HookMask.FixedStep) != 0 && b.FixedSlot < 0) b.FixedSlot = Place(_fixedList, b, restore ? b.VacatedFixedSlot : -1);
+        if ((b.Hooks & HookMask.LateFrame) != 0 && b.LateSlot < 0) b.LateSlot = Place(_lateList, b, restore ? b.VacatedLateSlot : -1);
+        b.VacatedFrame = -1;
+    }
+
+    int Place(List<Behaviour?> list, Behaviour b, int vacated)
+    {
+        if (vacated >= 0 && vacated < list.Count && list[vacated] is null)
+        {
+            list[vacated] = b;
+            _tombstones--;
+            return vacated;
+        }
+        list.Add(b);
+        return list.Count - 1;
     }
 
     void RemoveFromLists(Behaviour b)
     {
+        b.VacatedFrameSlot = b.FrameSlot;
+        b.VacatedFixedSlot = b.FixedSlot;
+        b.VacatedLateSlot = b.LateSlot;
+        b.VacatedFrame = Time.FrameCount;
+        b.VacatedGeneration = _listGeneration;
         if (b.FrameSlot >= 0) { _frameList[b.FrameSlot] = null; b.FrameSlot = -1; _tombstones++; }
         if (b.FixedSlot >= 0) { _fixedList[b.FixedSlot] = null; b.FixedSlot = -1; _tombstones++; }
         if (b.LateSlot >= 0) { _lateList[b.LateSlot] = null; b.LateSlot = -1; _tombstones++; }
@@ -234,6 +256,7 @@ public sealed class Runtime
         CompactList(_fixedList, static (b, i) => b.FixedSlot = i);
         CompactList(_lateList, static (b, i) => b.LateSlot = i);
         _tombstones = 0;
+        _listGeneration++;
     }
 
     static void CompactList(List<Behaviour?> list, Action<Behaviour, int> setSlot)

@@ -374,6 +374,37 @@ public class CoreHookListTests
         }
     }
 
+    public static TheoryData<string, string, string[]> SwitchedOffAndOnInOneFrame => new()
+    {
+        // Who switches, whose frame hook it is in, and what the frame then shows.
+        { "an earlier behaviour, before the target's turn", "a", ["a:frame", "b:disable", "b:enable", "b:frame", "c:frame", "a:late", "b:late", "c:late"] },
+        { "a later behaviour, after the target's turn", "c", ["a:frame", "b:frame", "c:frame", "b:disable", "b:enable", "a:late", "b:late", "c:late"] },
+        { "the target itself", "b", ["a:frame", "b:frame", "b:disable", "b:enable", "c:frame", "a:late", "b:late", "c:late"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchedOffAndOnInOneFrame))]
+    public void A_behaviour_switched_off_and_on_within_a_frame_keeps_its_place_and_runs_each_hook_once(string who, string switcher, string[] expected)
+    {
+        _ = who;
+        using var rig = new Rig();
+        var probes = new[] { "a", "b", "c" }.Select(n => new SceneObject(n).AddBehaviour<ActingProbe>()).ToDictionary(p => p.Name);
+        rig.Step();
+        Rig.Take();
+        var target = probes["b"];
+        probes[switcher].AtFrame = p =>
+        {
+            p.AtFrame = null;
+            target.Enabled = false;
+            target.Enabled = true;
+        };
+        rig.Rt.Step(0.01f); // no fixed step, to keep the journal short
+        Assert.Equal(expected, Rig.Take());
+
+        rig.Rt.Step(0.005f);
+        Assert.Equal(["a:frame", "b:frame", "c:frame", "a:late", "b:late", "c:late"], Rig.Take());
+    }
+
     [Fact]
     public void A_throwing_disable_or_destroy_hook_does_not_stop_the_destruction()
     {
