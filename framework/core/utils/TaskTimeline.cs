@@ -76,6 +76,9 @@ public class TaskTimeline : LinkedList<FLMTask>
             {
                 var node = currentTask;
                 node.Value.callback();
+                // A task that removed itself has already moved the walk on past it; a removed
+                // node is no longer part of the list and must not stand for the last task run.
+                if (node.List != this) continue;
                 lastTask = node;
                 currentTask = node.Next;
             }

@@ -190,6 +190,34 @@ public class TimeUtilsTests : IDisposable
         Assert.Equal(["a", "a", "late"], ran);
     }
 
+    [Theory]
+    [InlineData("b", "b", "a,b,c")]
+    [InlineData("c", "c", "a,b,c")]
+    [InlineData("b", "c", "a,b")]
+    [InlineData("a", "b", "a,c")]
+    public void A_task_removed_while_the_timeline_runs_is_not_run_again_or_in_its_place(string remover, string removed, string expected)
+    {
+        var ran = new List<string>();
+        var timeline = new TaskTimeline();
+        var tasks = new Dictionary<string, Action>();
+        foreach (var name in new[] { "a", "b", "c" })
+            tasks[name] = () => { ran.Add(name); if (name == remover) timeline.Remove(tasks[removed]); };
+        timeline.Add(0f, tasks["a"]);
+        timeline.Add(1f, tasks["b"]);
+        timeline.Add(1f, tasks["c"]);
+        var finished = 0;
+        timeline.SetFinishCb(() => finished++);
+
+        _fx.Step(0.25f);
+        timeline.Start();
+        timeline.Update();
+        _fx.Step(0.25f, 4);
+        for (var i = 0; i < 4; i++) { timeline.Update(); _fx.Step(0.25f); }
+
+        Assert.Equal(expected, string.Join(",", ran));
+        Assert.Equal(1, finished);
+    }
+
     [Fact]
     public void Tasks_can_be_moved_removed_and_disposed()
     {
