@@ -40,7 +40,10 @@ public static class KeyValueStoreHelper
         AfterSaveStep?.Invoke("flush");
     }
 
-    public static T? GetData<T>(string fileName) => DeserializeObject<T>(Storage.GetString(fileName));
+    public static T? GetData<T>(string fileName) => DeserializeObject<T>(GetText(fileName));
+
+    /// <summary>The stored text of the key as it is, an empty text when the key is missing.</summary>
+    internal static string GetText(string fileName) => Storage.GetString(fileName);
 
     public static string SerializeObject(object? pObject)
     {

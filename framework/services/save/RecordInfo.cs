@@ -19,9 +19,12 @@ public class RecordInfo : BaseSaveInfo
 
     public void DeleteKey(string key)
     {
-        var i = datas.FindIndex(d => string.Equals(d.m_key, key, StringComparison.Ordinal));
+        var i = datas.FindIndex(d => Is(d, key));
         if (i >= 0) datas.RemoveAt(i);
     }
 
-    RecordData? Find(string key) => datas.Find(d => string.Equals(d.m_key, key, StringComparison.Ordinal));
+    RecordData? Find(string key) => datas.Find(d => Is(d, key));
+
+    // A stored list may hold a null entry; it names no key.
+    static bool Is(RecordData? d, string key) => d is not null && string.Equals(d.m_key, key, StringComparison.Ordinal);
 }

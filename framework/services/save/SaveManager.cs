@@ -80,7 +80,7 @@ public class SaveManager : IMgr
     T RecoverUnreadable<T>(string key, string problem) where T : BaseSaveInfo, new()
     {
         var rt = Runtime.Current;
-        var text = rt.Storage.GetString(key);
+        var text = KeyValueStoreHelper.GetText(key);
         var defaults = new T();
         defaults.InitDefault();
         string aside;

@@ -76,6 +76,22 @@ public class RecordModelTests : IDisposable
     }
 
     [Fact]
+    public void A_null_entry_in_the_stored_records_names_no_key_and_is_kept()
+    {
+        _fx.Storage.SetString("RecordInfo", "{\"datas\":[null,{\"m_key\":\"Inited\",\"m_value\":\"true\"}],\"dataId\":0}");
+        var save = new SaveManager();
+        save.Init();
+
+        Assert.True(save.HasRecord(eRecord.Inited));
+        Assert.False(save.GetBoolRecord(eRecord.HasNoAds));
+        save.SetRecord(eRecord.Language, "en");
+        save.DeleteKey(eRecord.HasNoAds);
+
+        Assert.Equal("{\"datas\":[null,{\"m_key\":\"Inited\",\"m_value\":\"true\"},{\"m_key\":\"Language\",\"m_value\":\"en\"}],\"dataId\":0}",
+            _fx.Reopen().GetString("RecordInfo"));
+    }
+
+    [Fact]
     public void Record_keys_compare_exactly()
     {
         var r = new RecordInfo();
