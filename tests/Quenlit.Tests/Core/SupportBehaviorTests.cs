@@ -373,6 +373,33 @@ public sealed class SupportBehaviorTests : IDisposable
     }
 
     [Fact]
+    public void QuitListKeepsOneEntryPerCallbackAndRemovesByFreshBinding()
+    {
+        var kept = new Target(_calls, "kept");
+        var gone = new Target(_calls, "gone");
+        SupportBehavior.AddAppQuitListener(kept.Run);
+        SupportBehavior.AddAppQuitListener(kept.Run);
+        SupportBehavior.AddAppQuitListener(gone.Run);
+        SupportBehavior.RemoveAppQuitListener(gone.Run);
+        _f.Runtime.Shutdown();
+        Assert.Equal(["kept"], _calls);
+    }
+
+    [Fact]
+    public void RemoveWaitTaskForCompleteRemovesOnlyTheFirstTaskOfTheCallback()
+    {
+        var results = new List<bool>();
+        List<Func<bool>> first = [() => false], second = [() => false];
+        SupportBehavior.AddWaitTaskForComplete(WaitType.Any, first, results.Add, 0, 100);
+        SupportBehavior.AddWaitTaskForComplete(WaitType.Any, second, results.Add, 0, 100);
+        SupportBehavior.RemoveWaitTaskForComplete(results.Add);
+        Assert.Single(SupportBehavior.Inst.waitTasks);
+        // The removed task is disposed: the caller's list is emptied.
+        Assert.Empty(first);
+        Assert.Single(second);
+    }
+
+    [Fact]
     public void OnceQueueRunsOldestFirstAfterTheLateListAndOnlyOnce()
     {
         var t = new Target(_calls, "twice");
