@@ -318,6 +318,25 @@ public sealed class MgrRegistryTests : IDisposable
     }
 
     [Fact]
+    public void TheRecordsKeepGoingThroughTheRegisteredSaveManagerWhenAnotherIsMadeLater()
+    {
+        var load = new LoadManager();
+        var save = new SaveManager();
+        Mgr.Inst.Init(new MgrConfig()
+            .Add(load).Add(new AssetManager(load)).Add(new StaticProtoDataManager(typeof(TinySet))).Add(save)
+            .Add(new SceneManager()).Add(new LocalizationManager([Language.En]))
+            .Add(new RemoteConfigManager(Config.GetRCConfig())).Add(new AnalyticsManager()), null);
+        var later = new SaveManager();
+
+        // The later one has not read the stored record table; writing through it would lose entries.
+        Assert.Same(save, SaveManager.Active);
+
+        // Before any registry, the newest made is the one.
+        Mgr.Reset();
+        Assert.Same(later, SaveManager.Active);
+    }
+
+    [Fact]
     public void AddReplacesTheSlotAndChains()
     {
         var first = new SaveManager();

@@ -20,8 +20,11 @@ public class SaveManager : IMgr
         _active = this;
     }
 
-    /// <summary>The save manager of this run (the newest made), for the record models and holders.</summary>
-    internal static SaveManager Active => _active ?? throw new InvalidOperationException("No save manager has been created yet.");
+    /// <summary>
+    /// The save manager of this run, for the record models and holders: the registered one once the
+    /// registry has it, so a save manager made later cannot take over; before that, the newest made.
+    /// </summary>
+    internal static SaveManager Active => Mgr.SaveMgr ?? _active ?? throw new InvalidOperationException("No save manager has been created yet.");
 
     public void Init()
     {
