@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Quenlit.Tests.Core;
+using Sdk.RemoteConfig;
 
 namespace Quenlit.Tests;
 
@@ -254,7 +256,8 @@ public class RemoteConfigTests : IDisposable
         File.WriteAllText(RcFile, "{}");
         _fx.Runtime.Time.TimeScale = 0;
         _rc.Init();
-        Assert.True(StepUntil(() => _rc.rcHandler!.fetched && _fx.Runtime.MainThread.Pending == 0));
+        // Until the hub holds the fetched call: the worker sets the flag a moment before it hands the call over.
+        Assert.True(StepUntil(() => SupportBehavior.Inst.delayCallbacks.Count > 0));
         _fx.Step(0.02f, 5);
         Assert.False(_rc.IsFetched());
         Assert.Equal(150f, _rc.GetFloatValue("INT_GAP"));
@@ -262,6 +265,64 @@ public class RemoteConfigTests : IDisposable
         _fx.Runtime.Time.TimeScale = 1;
         _fx.Step();
         Assert.True(_rc.IsFetched());
+    }
+
+    /// <summary>A service client that notes each operation and can fail one, either way it can fail.</summary>
+    sealed class RecordingClient(string? failing, bool throwsAtOnce) : IRemoteConfigClient
+    {
+        public readonly ConcurrentQueue<string> Ops = new();
+        public TimeSpan? CacheAge;
+        public string[] DefaultKeys = [];
+
+        Task<bool> Run(string op)
+        {
+            Ops.Enqueue(op);
+            if (op != failing) return Task.FromResult(true);
+            var error = new InvalidOperationException(op + " went wrong");
+            if (throwsAtOnce) throw error;
+            return Task.Run(bool () => throw error);
+        }
+
+        public Task SetDefaultsAsync(IEnumerable<KeyValuePair<string, object>> defaults)
+        {
+            DefaultKeys = defaults.Select(d => d.Key).ToArray();
+            return Run("set defaults");
+        }
+
+        public Task FetchAsync(TimeSpan cacheExpiration)
+        {
+            CacheAge = cacheExpiration;
+            return Run("fetch");
+        }
+
+        public Task<bool> ActivateAsync() => Run("activate");
+
+        public ConfigValue GetValue(string key) => new(key == "com_VersionId" ? "09" : "", ValueSource.Remote);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("set defaults", false)]
+    [InlineData("set defaults", true)]
+    [InlineData("fetch", false)]
+    [InlineData("fetch", true)]
+    [InlineData("activate", false)]
+    [InlineData("activate", true)]
+    public void TheServiceIsGivenTheDefaultsThenFetchedFreshThenActivatedWhateverFails(string? failing, bool throwsAtOnce)
+    {
+        var client = new RecordingClient(failing, throwsAtOnce);
+        ServiceClients.RemoteConfig = client;
+        var raised = 0;
+        EvtDispatcher.AddListener(Events.OnRCFetched, _ => raised++);
+
+        InitAndFetch();
+        _fx.Step(0.02f, 5);
+
+        Assert.Equal(["set defaults", "fetch", "activate"], client.Ops);
+        Assert.Equal(TimeSpan.Zero, client.CacheAge);
+        Assert.Equal(Config.GetRCConfig().Keys, client.DefaultKeys);
+        Assert.Equal(1, raised);
+        Assert.Equal("09", _rc.GetStringValue("com_VersionId"));
     }
 
     [Fact]

@@ -67,9 +67,16 @@ public class AnalyticsClientTests
         var path = dir.File("events.jsonl");
         using var sink = new FileAnalyticsSink(path, TimeSpan.FromMilliseconds(20));
         new LocalAnalyticsClient(sink).LogEvent("background");
+        // The file exists a moment before its first line is in it: wait for the line itself.
         var until = DateTime.UtcNow.AddSeconds(5);
-        while (!File.Exists(path) && DateTime.UtcNow < until) Thread.Sleep(10);
-        Assert.Contains("background", File.ReadAllText(path));
+        var text = "";
+        while (!text.Contains("background") && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(10);
+            try { text = File.Exists(path) ? File.ReadAllText(path) : ""; }
+            catch (IOException) { }
+        }
+        Assert.Contains("background", text);
     }
 
     [Fact]
