@@ -108,15 +108,17 @@ public class AnalyticsClientTests
     [Fact]
     public async Task TheReadinessCheckRunsOnAWorkerThread()
     {
-        var main = Environment.CurrentManagedThreadId;
-        var checkThread = -1;
+        using var gate = new ManualResetEventSlim();
+        // Held inside the check: a check run on the caller's thread could not return while it is held.
         var client = new LocalAnalyticsClient(new MemoryAnalyticsSink(), () =>
         {
-            checkThread = Environment.CurrentManagedThreadId;
+            gate.Wait(TimeSpan.FromSeconds(10));
             return ServiceStatus.Available;
         });
-        Assert.Equal(ServiceStatus.Available, await client.CheckAndFixDependenciesAsync());
-        Assert.NotEqual(main, checkThread);
+        var check = client.CheckAndFixDependenciesAsync();
+        Assert.False(check.IsCompleted);
+        gate.Set();
+        Assert.Equal(ServiceStatus.Available, await check);
     }
 
     [Fact]

@@ -158,16 +158,17 @@ public class RemoteConfigClientTests
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("rc.json"), "{}");
-        var main = Environment.CurrentManagedThreadId;
-        var threads = new System.Collections.Concurrent.ConcurrentBag<int>();
-        // The clock is read inside the fetch's own work, so it tells which thread did the work.
+        using var gate = new ManualResetEventSlim();
+        // The clock is read inside the fetch's own work. Holding it there proves the work runs
+        // elsewhere: a fetch done on the caller's thread could not return while it is held.
         var client = new FileRemoteConfigClient(dir.File("rc.json"), () =>
         {
-            threads.Add(Environment.CurrentManagedThreadId);
+            gate.Wait(TimeSpan.FromSeconds(10));
             return DateTime.UtcNow;
         });
-        await client.FetchAsync(TimeSpan.Zero);
-        Assert.NotEmpty(threads);
-        Assert.DoesNotContain(main, threads);
+        var fetch = client.FetchAsync(TimeSpan.Zero);
+        Assert.False(fetch.IsCompleted);
+        gate.Set();
+        await fetch;
     }
 }
