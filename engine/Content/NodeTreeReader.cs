@@ -169,15 +169,20 @@ internal sealed class NodeTreeReader
                 var member = ContentMembers.Find(type, f.Name)
                     ?? throw Fail(p.NodePath, f.Name, $"{type.FullName} has no field '{f.Name}'", f);
                 var value = ReadValue(ContentMembers.TypeOf(member), f.Value, p.NodePath, f.Name, p.Root);
-                try { ContentMembers.Set(member, p.Target, value); }
-                catch (Exception e)
-                {
-                    var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
-                    throw new ContentException(_file, p.NodePath, f.Name, $"setting it on {type.FullName} failed: {inner.Message}", Line(f.Value), Pos(f.Value), inner);
-                }
+                SetMember(member, p.Target, value, p.NodePath, f.Name, f.Value);
             }
         }
         _pending.Clear();
+    }
+
+    void SetMember(MemberInfo member, object target, object? value, string path, string field, JToken at)
+    {
+        try { ContentMembers.Set(member, target, value); }
+        catch (Exception e)
+        {
+            var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+            throw new ContentException(_file, path, field, $"setting it on {Describe(target.GetType())} failed: {inner.Message}", Line(at), Pos(at), inner);
+        }
     }
 
     // ---- values ----
@@ -200,13 +205,12 @@ internal sealed class NodeTreeReader
         if (IsInteger(type))
         {
             if (v.Type != JTokenType.Integer) throw Shape(path, field, "a whole number", v);
-            try { return Convert.ChangeType(((JValue)v).Value!, type, System.Globalization.CultureInfo.InvariantCulture); }
-            catch (OverflowException) { throw Fail(path, field, $"{v} is out of range for {Describe(type)}", v); }
+            return ConvertNumber(type, v, path, field);
         }
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
         {
             if (v.Type is not (JTokenType.Integer or JTokenType.Float)) throw Shape(path, field, "a number", v);
-            return Convert.ChangeType(((JValue)v).Value!, type, System.Globalization.CultureInfo.InvariantCulture);
+            return ConvertNumber(type, v, path, field);
         }
         if (type == typeof(char))
             return v.Type == JTokenType.String && ((string)v!).Length == 1 ? ((string)v!)[0] : throw Shape(path, field, "a text of one character", v);
@@ -248,11 +252,23 @@ internal sealed class NodeTreeReader
             {
                 var sub = $"{field}.{p.Name}";
                 var member = ContentMembers.Find(type, p.Name) ?? throw Fail(path, sub, $"{Describe(type)} has no field '{p.Name}'", p);
-                ContentMembers.Set(member, target, ReadValue(ContentMembers.TypeOf(member), p.Value, path, sub, root));
+                SetMember(member, target, ReadValue(ContentMembers.TypeOf(member), p.Value, path, sub, root), path, sub, p.Value);
             }
             return target;
         }
         throw Fail(path, field, $"fields of {Describe(type)} cannot be set from a content file", v);
+    }
+
+    object ConvertNumber(Type type, JToken v, string path, string field)
+    {
+        var raw = ((JValue)v).Value!;
+        // Whole numbers beyond a long arrive as big integers, which do not convert by themselves.
+        if (raw is BigInteger big)
+            raw = type == typeof(float) || type == typeof(double) || type == typeof(decimal) ? (object)(double)big
+                : big >= 0 && big <= ulong.MaxValue ? (object)(ulong)big
+                : throw Fail(path, field, $"{v} is out of range for {Describe(type)}", v);
+        try { return Convert.ChangeType(raw, type, System.Globalization.CultureInfo.InvariantCulture); }
+        catch (OverflowException) { throw Fail(path, field, $"{v} is out of range for {Describe(type)}", v); }
     }
 
     object ReadEnum(Type type, JToken v, string path, string field)

@@ -106,6 +106,10 @@ public class ContentTemplateTests
         { Node(Comp("\"Count\": \"many\"")), "Root", "Count", "expected a whole number, got a text" },
         { Node(Comp("\"Count\": 1.5")), "Root", "Count", "expected a whole number" },
         { Node(Comp("\"Small\": 300")), "Root", "Small", "out of range" },
+        { Node(Comp("\"Count\": 99999999999999999999")), "Root", "Count", "out of range" },
+        { Node(Comp("\"Huge\": -99999999999999999999")), "Root", "Huge", "out of range" },
+        { Node(Comp("\"Huge\": -1")), "Root", "Huge", "out of range" },
+        { Node(Comp("\"Stats\": { \"Level\": -1 }")), "Root", "Stats.Level", "a level is never negative" },
         { Node(Comp("\"Flag\": 1")), "Root", "Flag", "true or false" },
         { Node(Comp("\"Mood\": \"Sleepy\"")), "Root", "Mood", "'Sleepy' is not a name of Engine.Tests.Content.Mood" },
         { Node(Comp("\"Mood\": 1")), "Root", "Mood", "expected a name" },
@@ -130,6 +134,17 @@ public class ContentTemplateTests
         { Node("", "\"keep\": true,"), "Root/Kid/Leaf", "keep", "unknown node member" },
         { Node("{ \"fields\": {} }"), "Root", "components[0].type", "full type name" },
     };
+
+    [Fact]
+    public void WholeNumbersBeyondALongFitTheFieldsThatHoldThem()
+    {
+        using var w = ContentWorld.Empty();
+        w.Write("Resources/Big.json", Node(Comp("\"Huge\": 18446744073709551615, \"Precise\": 100000000000000000000, \"Speed\": 100000000000000000000")));
+        var e = w.Runtime.Resources.LoadTemplate("Big")!.GetBehaviour<Everything>()!;
+        Assert.Equal(ulong.MaxValue, e.Huge);
+        Assert.Equal(1e20, e.Precise);
+        Assert.Equal(1e20f, e.Speed);
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]

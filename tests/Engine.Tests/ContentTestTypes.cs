@@ -13,6 +13,13 @@ public sealed class Stats
     public float Speed;
     public List<string> Names = [];
     public Stats? Next;
+
+    int _level;
+    public int Level
+    {
+        get => _level;
+        set => _level = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "a level is never negative");
+    }
 }
 
 public struct Span
@@ -39,6 +46,7 @@ public sealed class Everything : Behaviour
 {
     public int Count;
     public long Big;
+    public ulong Huge;
     public byte Small;
     public float Speed;
     public double Precise;
