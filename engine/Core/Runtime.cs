@@ -124,7 +124,9 @@ public sealed class Runtime
         t.FrameDelta = dt;
         t.FrameTime += dt;
 
-        UnhandledErrors += MainThread.Drain();
+        // Read after draining: the work itself may count errors (a hook it calls throws).
+        var failedWork = MainThread.Drain();
+        UnhandledErrors += failedWork;
         Scenes.AdvanceOperations();
         RunPendingStarts();
 

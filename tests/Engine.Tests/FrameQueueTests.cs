@@ -61,6 +61,22 @@ public class FrameQueueTests
         Assert.Equal(1, rig.Rt.UnhandledErrors);
     }
 
+    sealed class WakesBadly : Behaviour
+    {
+        protected internal override void OnWake() => throw new InvalidOperationException("woke badly");
+    }
+
+    [Fact]
+    public void Errors_caught_inside_queued_work_count_along_with_work_that_throws()
+    {
+        using var rig = new Rig();
+        // The hook's failure is caught and counted by the engine while the work runs.
+        rig.Rt.MainThread.Post(() => new SceneObject("made by work").AddBehaviour<WakesBadly>());
+        rig.Rt.MainThread.Post(() => throw new InvalidOperationException("worker result broke"));
+        rig.Step();
+        Assert.Equal(2, rig.Rt.UnhandledErrors);
+    }
+
     [Fact]
     public void A_routine_can_wait_for_work_finished_on_a_worker_thread()
     {
