@@ -189,7 +189,11 @@ public sealed class ResourceStore
             }
             request.Progress = 1f;
             try { callback?.Invoke(result); }
-            catch (Exception e) { Log.Error($"The callback for resource '{path}' failed: {e.Message}", e); }
+            catch (Exception e)
+            {
+                _runtime.CountUnhandled();
+                Log.Error($"The callback for resource '{path}' failed: {e.Message}", e);
+            }
             request.Finish(result, error);
         });
         return request;

@@ -101,6 +101,13 @@ public class FileRequest : IDisposable
         {
             Finish($"Cannot read {Path}: {e.Message}");
         }
+        catch (Exception e) when (!IsDone)
+        {
+            // A fault in reading or decoding: the request still ends, so nothing waits on it for ever.
+            _runtime.CountUnhandled();
+            Log.Error($"Reading {Path} failed: {e.Message}", e);
+            Finish($"{Path}: {e.Message}");
+        }
     }
 
     protected virtual bool CanRead(out string why)
@@ -130,7 +137,11 @@ public class FileRequest : IDisposable
         var c = Completed;
         Completed = null;
         try { c?.Invoke(this); }
-        catch (Exception e) { Log.Error($"A completion handler of the request for {Path} failed: {e.Message}", e); }
+        catch (Exception e)
+        {
+            _runtime.CountUnhandled();
+            Log.Error($"A completion handler of the request for {Path} failed: {e.Message}", e);
+        }
     }
 
     void CloseStream()

@@ -112,6 +112,56 @@ public class RequestTests
         File.Delete(request.Path); // the file is no longer held open
     }
 
+    sealed class BrokenDecoder(string path) : FileRequest(path)
+    {
+        protected override void Decode(byte[] bytes) => throw new NullReferenceException("decoder bug");
+    }
+
+    [Fact]
+    public void A_request_whose_decoding_breaks_still_ends_with_the_error_and_counts_it()
+    {
+        using var rig = new Rig();
+        var request = new BrokenDecoder(Write(rig, "odd.bin", [1, 2, 3]));
+        var completed = 0;
+        request.Completed += _ => completed++;
+        request.Send();
+        rig.Step(3);
+        Assert.True(request.IsDone);
+        Assert.Equal(1, completed);
+        Assert.Contains("decoder bug", request.Error);
+        Assert.Empty(request.Bytes);
+        Assert.Equal(1, rig.Rt.UnhandledErrors);
+        File.Delete(request.Path); // not held open
+    }
+
+    public static TheoryData<string> ThrowingHandlers => new() { "request completed", "resource callback", "operation completed" };
+
+    [Theory]
+    [MemberData(nameof(ThrowingHandlers))]
+    public void A_throwing_completion_handler_is_logged_and_counted_like_a_throwing_hook(string handler)
+    {
+        using var rig = new Rig();
+        Action<object?> boom = _ => throw new InvalidOperationException("handler broke");
+        switch (handler)
+        {
+            case "request completed":
+                var request = new FileRequest(Write(rig, "a.txt", [1]));
+                request.Completed += r => boom(r);
+                request.Send();
+                break;
+            case "resource callback":
+                rig.Rt.Resources.LoadTextAsync("Missing/Text", t => boom(t));
+                break;
+            case "operation completed":
+                rig.Rt.Scenes.CreateScene("Side");
+                rig.Rt.Scenes.UnloadAsync("Side").Completed += o => boom(o);
+                break;
+        }
+        rig.Step(3);
+        Assert.Equal(1, rig.Rt.UnhandledErrors);
+        Assert.Contains(rig.Errors, e => e.Contains("handler broke"));
+    }
+
     [Fact]
     public void A_request_is_sent_once()
     {
