@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Newtonsoft.Json.Linq;
 using Quenlit;
@@ -60,6 +61,15 @@ public sealed class StartupTests : IDisposable
         var start = (string)JObject.Parse(File.ReadAllText(Path.Combine(content, "app.json")))["startScene"]!;
         _rt.Scenes.Load(start);
         for (var i = 0; i < seconds * 60; i++) _rt.Step(1f / 60f);
+        // The service clients finish on worker threads; wait for them (stepping frames, within a
+        // bound) so that nothing they log lands in a later test.
+        var watch = Stopwatch.StartNew();
+        while (Mgr.RemoteMgr is { rcHandler: not null } rc && !rc.IsFetched())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), "the remote configuration never arrived");
+            _rt.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
     }
 
     [Fact]

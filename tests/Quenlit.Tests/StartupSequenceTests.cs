@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 
 namespace Quenlit.Tests.Startup;
@@ -113,6 +114,20 @@ public sealed class StartupSequenceTests : IDisposable
     void Run(float seconds)
     {
         for (var t = 0f; t < seconds; t += 1f / 60f) _rt.Step(1f / 60f);
+        SettleServices();
+    }
+
+    // The service clients finish on worker threads; wait for them (stepping frames, within a bound)
+    // so that nothing they log lands in a later test.
+    void SettleServices()
+    {
+        var watch = Stopwatch.StartNew();
+        while (Mgr.RemoteMgr is { rcHandler: not null } rc && !rc.IsFetched())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), "the remote configuration never arrived");
+            _rt.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
     }
 
     [Fact]
