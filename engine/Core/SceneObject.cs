@@ -43,6 +43,7 @@ public sealed partial class SceneObject : EngineObject
     public SceneObject GetChild(int index) => _children[index];
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
     internal List<SceneObject> ChildList => _children;
+    internal List<Behaviour> BehaviourList => _behaviours;
 
     /// <summary>The scene this object belongs to, through its root; null while dormant.</summary>
     public Scene? Scene => _scene;

@@ -28,16 +28,23 @@ public sealed class DrawList
         Camera = null;
         Shapes.Clear();
         Texts.Clear();
-        foreach (var scene in runtime.Scenes.AllLoaded())
-            foreach (var root in scene.RootList)
-                if (!root.IsDestroyed) Visit(root);
+        var scenes = runtime.Scenes;
+        foreach (var scene in scenes.LoadedList) VisitRoots(scene);
+        VisitRoots(scenes.Kept);
         return this;
+    }
+
+    void VisitRoots(Scene scene)
+    {
+        foreach (var root in scene.RootList)
+            if (!root.IsDestroyed) Visit(root);
     }
 
     void Visit(SceneObject o)
     {
         if (!o.ActiveSelf) return;
-        foreach (var b in o.Behaviours)
+        // The list itself, not the read-only view: its enumerator is a struct, so a frame allocates nothing per object.
+        foreach (var b in o.BehaviourList)
         {
             if (!b.Enabled || b.IsDestroyed) continue;
             switch (b)

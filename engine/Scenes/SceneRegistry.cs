@@ -27,6 +27,7 @@ public sealed class SceneRegistry
 
     /// <summary>The loaded scenes in load order (without the kept-objects scene).</summary>
     public IReadOnlyList<Scene> Loaded => _loaded;
+    internal List<Scene> LoadedList => _loaded;
 
     public Scene? GetScene(string name) => _loaded.FirstOrDefault(s => s.Name == name);
 
