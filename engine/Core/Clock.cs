@@ -10,18 +10,20 @@ public sealed class TimeState
     public const float DefaultFixedDelta = 0.02f;
 
     float _timeScale = 1f;
-    internal float FrameTime;
+    // Summed in double: a float sum of small frame times drifts once the clock reaches hours.
+    internal double FrameTime;
+    internal double UnscaledSum;
     internal float FrameDelta;
     internal double FixedTimeAccumulated;
     internal bool InFixed;
 
     /// <summary>Game seconds since start (the fixed time inside a fixed step).</summary>
-    public float Time => InFixed ? (float)FixedTimeAccumulated : FrameTime;
+    public float Time => (float)(InFixed ? FixedTimeAccumulated : FrameTime);
 
     /// <summary>Game seconds of this frame (the fixed step inside a fixed step).</summary>
     public float DeltaTime => InFixed ? FixedDeltaTime : FrameDelta;
 
-    public float UnscaledTime { get; internal set; }
+    public float UnscaledTime => (float)UnscaledSum;
     public float UnscaledDeltaTime { get; internal set; }
 
     /// <summary>Real seconds since the runtime started, as reported by its real-time source.</summary>

@@ -43,7 +43,6 @@ public sealed class Runtime
     int _tombstones;
     int _listGeneration;
     double _accumulator;
-    double _realTime;
     bool _quitDone;
     string? _logFile;
 
@@ -116,9 +115,8 @@ public sealed class Runtime
         var t = Time;
         t.FrameCount++;
         t.UnscaledDeltaTime = realSeconds;
-        t.UnscaledTime += realSeconds;
-        _realTime += realSeconds;
-        t.RealtimeSinceStartup = (float)(Options.RealTime?.Invoke() ?? _realTime);
+        t.UnscaledSum += realSeconds;
+        t.RealtimeSinceStartup = (float)(Options.RealTime?.Invoke() ?? t.UnscaledSum);
         var dt = Math.Min(realSeconds, t.MaximumDeltaTime) * t.TimeScale;
         // Set before anything runs, so queued work and first-frame hooks read this frame's clock.
         t.FrameDelta = dt;

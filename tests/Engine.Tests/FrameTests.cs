@@ -158,6 +158,20 @@ public class FrameTests
     }
 
     [Fact]
+    public void The_clocks_keep_count_over_hours_of_short_frames()
+    {
+        using var rig = new Rig();
+        const int frames = 60 * 60 * 60 * 2; // two hours at 60 frames a second
+        for (var i = 0; i < frames; i++) rig.Rt.Step(1f / 60f);
+        var t = rig.Rt.Time;
+        Assert.Equal(7200.0, t.Time, 0.01);
+        Assert.Equal(7200.0, t.UnscaledTime, 0.01);
+        Assert.Equal(7200.0, t.RealtimeSinceStartup, 0.01);
+        // Game time and fixed time stay together: a frame's time is never a fixed step behind or ahead.
+        Assert.Equal(t.Time, t.FixedTime, 0.03);
+    }
+
+    [Fact]
     public void Without_a_real_time_source_real_time_is_the_sum_of_frame_times()
     {
         using var rig = new Rig();
