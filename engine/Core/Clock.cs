@@ -30,7 +30,16 @@ public sealed class TimeState
     public float RealtimeSinceStartup { get; internal set; }
 
     public float FixedTime => (float)FixedTimeAccumulated;
-    public float FixedDeltaTime { get; set; } = DefaultFixedDelta;
+    /// <summary>Game seconds of one fixed step; must be positive.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDelta;
+        set => _fixedDelta = value > 0 && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "A fixed step must be a positive number of seconds.");
+    }
+
+    float _fixedDelta = DefaultFixedDelta;
 
     /// <summary>The longest frame the game clock accepts; a longer stall is cut to this.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;

@@ -130,7 +130,7 @@ public sealed class Runtime
 
         _accumulator += dt;
         var fixedDelta = (double)t.FixedDeltaTime;
-        while (fixedDelta > 0 && _accumulator >= fixedDelta - 1e-7)
+        while (_accumulator >= fixedDelta - 1e-7)
         {
             _accumulator -= fixedDelta;
             t.FixedTimeAccumulated += fixedDelta;

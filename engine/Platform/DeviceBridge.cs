@@ -17,6 +17,8 @@ public class DeviceBridge
     public const string InstallIdFileName = "install-id.txt";
 
     readonly Runtime _runtime;
+    // Once made, the id stays for the run even when it could not be written down.
+    string? _installId;
 
     public DeviceBridge(Runtime runtime) => _runtime = runtime;
 
@@ -34,7 +36,7 @@ public class DeviceBridge
         throw new PlatformNotSupportedException("There is no telephony service on this device.");
 
     /// <summary>The system's own id of this installation: on a desktop, a random id kept in the data folder.</summary>
-    public virtual string? GetSecureDeviceId() => ReadOrCreateInstallId();
+    public virtual string? GetSecureDeviceId() => _installId ??= ReadOrCreateInstallId();
 
     /// <summary>The first line of the device's network hardware address file.</summary>
     /// <exception cref="IOException">The address cannot be read (always, on a desktop: it is never read).</exception>

@@ -106,6 +106,18 @@ public class FrameTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_fixed_step_must_be_a_positive_number_of_seconds(float seconds)
+    {
+        using var rig = new Rig();
+        Assert.Throws<ArgumentOutOfRangeException>(() => rig.Rt.Time.FixedDeltaTime = seconds);
+        Assert.Equal(TimeState.DefaultFixedDelta, rig.Rt.Time.FixedDeltaTime);
+    }
+
+    [Theory]
     [InlineData(-0.5f)]
     [InlineData(float.NaN)]
     public void A_bad_frame_time_counts_as_no_time(float seconds)

@@ -132,6 +132,17 @@ public class DeviceUtilsTests : IDisposable
     }
 
     [Fact]
+    public void An_install_id_that_cannot_be_written_down_still_stays_the_same_for_the_run()
+    {
+        // A folder where the file should be: the id cannot be kept, only logged.
+        Directory.CreateDirectory(Path.Combine(_fx.DataFolder, DeviceBridge.InstallIdFileName));
+        var bridge = new DeviceBridge(_fx.Runtime);
+        var first = bridge.GetSecureDeviceId();
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        Assert.Equal(first, bridge.GetSecureDeviceId());
+    }
+
+    [Fact]
     public void An_emptied_install_id_file_is_replaced_by_a_new_id()
     {
         var path = Path.Combine(_fx.DataFolder, DeviceBridge.InstallIdFileName);
