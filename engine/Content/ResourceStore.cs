@@ -129,7 +129,12 @@ public sealed class ResourceStore
         if (!CheckPath(path)) return null;
         path = Normalize(path);
         var key = (kind.Name, path);
-        if (_cache.TryGetValue(key, out var cached)) return cached;
+        if (_cache.TryGetValue(key, out var cached))
+        {
+            // Someone destroyed a shared template tree: read it again rather than hand out a dead one.
+            if (cached is not EngineObject { IsDestroyed: true }) return cached;
+            _cache.Remove(key);
+        }
         // A template that refers to itself, directly or through others, gets the tree being built.
         if (_loading.TryGetValue(key, out var partial)) return partial;
         var file = FindFile(path, kind.Extensions);

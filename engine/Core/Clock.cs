@@ -16,6 +16,8 @@ public sealed class TimeState
     internal float FrameDelta;
     internal double FixedTimeAccumulated;
     internal bool InFixed;
+    // Fixed steps begun so far; a routine waiting for "the next" step waits for this to move on.
+    internal long FixedSteps;
 
     /// <summary>Game seconds since start (the fixed time inside a fixed step).</summary>
     public float Time => (float)(InFixed ? FixedTimeAccumulated : FrameTime);

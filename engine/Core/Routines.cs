@@ -39,6 +39,7 @@ public sealed class Routine
     internal bool WaitsFixed;
     internal Routine? WaitsOn;
     internal int YieldFrame;
+    internal long YieldFixedStep;
 
     internal Routine(Behaviour owner) => Owner = owner;
 
@@ -103,6 +104,7 @@ internal sealed class RoutineRunner(Runtime runtime)
             var r = _routines[i];
             if (r.IsDone || r.WaitsFixed != fixedPhase) continue;
             if (!fixedPhase && r.YieldFrame >= frame) continue;
+            if (fixedPhase && r.YieldFixedStep >= runtime.Time.FixedSteps) continue;
             if (r.Ready is not null)
             {
                 bool ready;
@@ -180,6 +182,7 @@ internal sealed class RoutineRunner(Runtime runtime)
         r.WaitsFixed = false;
         r.WaitsOn = null;
         r.YieldFrame = t.FrameCount;
+        r.YieldFixedStep = t.FixedSteps;
         switch (instruction)
         {
             case null:

@@ -134,6 +134,7 @@ public sealed class Runtime
         {
             _accumulator -= fixedDelta;
             t.FixedTimeAccumulated += fixedDelta;
+            t.FixedSteps++;
             t.InFixed = true;
             try
             {

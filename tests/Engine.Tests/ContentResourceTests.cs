@@ -42,6 +42,21 @@ public class ContentResourceTests
     }
 
     [Fact]
+    public void ADestroyedTemplateIsReadAgainNotHandedOutDead()
+    {
+        using var w = ContentWorld.OverFixtures();
+        var r = w.Runtime.Resources;
+        var first = r.LoadTemplate("Test/Small")!;
+        Assert.Same(first, r.LoadTemplate("Test/Small"));
+        first.DestroyImmediate();
+
+        var again = r.LoadTemplate("Test/Small");
+        Assert.NotNull(again);
+        Assert.True(again.Alive());
+        Assert.NotSame(first, again);
+    }
+
+    [Fact]
     public void TheCallbackFormAnswersOnTheNextFrame()
     {
         using var w = ContentWorld.OverFixtures();

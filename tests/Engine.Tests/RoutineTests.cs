@@ -92,6 +92,37 @@ public class RoutineTests
         Assert.Equal(expectedFrame, resumed);
     }
 
+    sealed class FixedStarter : Behaviour
+    {
+        public int FixedSeen;
+        public int ResumedAfterFixed = -1;
+        bool _started;
+
+        protected internal override void OnFixedStep()
+        {
+            FixedSeen++;
+            if (_started) return;
+            _started = true;
+            StartRoutine(Body());
+        }
+
+        IEnumerator Body()
+        {
+            yield return Wait.FixedStep;
+            ResumedAfterFixed = FixedSeen;
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_waits_for_the_next_fixed_step_from_inside_one_resumes_after_the_following_step()
+    {
+        using var rig = new Rig();
+        var s = new SceneObject("s").AddBehaviour<FixedStarter>();
+        rig.Rt.Step(0.04f); // two fixed steps; the routine starts in the first
+        Assert.Equal(2, s.FixedSeen);
+        Assert.Equal(2, s.ResumedAfterFixed);
+    }
+
     [Fact]
     public void Waiting_for_the_fixed_step_resumes_right_after_it_and_not_while_time_is_frozen()
     {
