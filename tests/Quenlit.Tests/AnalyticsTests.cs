@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Newtonsoft.Json;
@@ -62,17 +61,7 @@ public class AnalyticsTests : IDisposable
         return client;
     }
 
-    bool StepUntil(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(5)) return false;
-            _fx.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    bool StepUntil(Func<bool> condition) => _fx.StepUntil(condition);
 
     void StartAndWait()
     {

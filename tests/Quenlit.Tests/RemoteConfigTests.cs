@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Quenlit.Tests.Core;
@@ -21,18 +20,7 @@ public class RemoteConfigTests : IDisposable
 
     string RcFile => Path.Combine(_fx.Runtime.App.DataFolder, ProductSettings.DefaultRemoteConfigFile);
 
-    /// <summary>Steps frames until the condition holds; worker threads get a few seconds of real time.</summary>
-    bool StepUntil(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(5)) return false;
-            _fx.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    bool StepUntil(Func<bool> condition) => _fx.StepUntil(condition);
 
     void InitAndFetch()
     {

@@ -28,6 +28,19 @@ public sealed class EngineFixture : IDisposable
         for (var i = 0; i < frames; i++) Runtime.Step(seconds);
     }
 
+    /// <summary>Steps frames until the condition holds; worker threads get a few seconds of real time.</summary>
+    public bool StepUntil(Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(5)) return false;
+            Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         _logSub.Dispose();
