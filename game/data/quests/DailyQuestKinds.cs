@@ -15,8 +15,6 @@ public class SummonQuestModel : DailyQuestModel
     public int targetCreateUnitNum;
     public UnitModel? targetUnit;
 
-    bool _tracked;
-
     public override void InitInBattle()
     {
         // A start without a stop in between must not listen twice and count every event double.
@@ -35,14 +33,7 @@ public class SummonQuestModel : DailyQuestModel
         targetUnit = unlocked.Count == 0 ? null : unlocked[Math.Clamp(order.Value, 0, unlocked.Count - 1)];
 
         createdUnitNum = ReadCount();
-        _tracked = true;
-        EvtDispatcher.AddListener(EvtNames.OnCreateUnit, OnCreateUnit);
-    }
-
-    public override void DisposeInBattle()
-    {
-        _tracked = false;
-        EvtDispatcher.RemoveListener(EvtNames.OnCreateUnit, OnCreateUnit);
+        Track(EvtNames.OnCreateUnit, OnCreateUnit);
     }
 
     void OnCreateUnit(object[] args)
@@ -54,7 +45,7 @@ public class SummonQuestModel : DailyQuestModel
         Announce();
     }
 
-    public override bool CanFinish() => _tracked && targetUnit is not null && createdUnitNum >= targetCreateUnitNum;
+    public override bool CanFinish() => IsTracked && targetUnit is not null && createdUnitNum >= targetCreateUnitNum;
 
     public override float GetProgress() => Ratio(createdUnitNum, targetCreateUnitNum);
 
@@ -70,22 +61,13 @@ public class KillEnemyQuestModel : DailyQuestModel
     public int killedEnemyNum;
     public int targetKillEnemyNum;
 
-    bool _tracked;
-
     public override void InitInBattle()
     {
         DisposeInBattle();
         if (ReadTarget(Row.Value, "number of enemies") is not { } target) return;
         targetKillEnemyNum = target;
         killedEnemyNum = ReadCount();
-        _tracked = true;
-        EvtDispatcher.AddListener(EvtNames.OnUnitDeadEvt, OnUnitDead);
-    }
-
-    public override void DisposeInBattle()
-    {
-        _tracked = false;
-        EvtDispatcher.RemoveListener(EvtNames.OnUnitDeadEvt, OnUnitDead);
+        Track(EvtNames.OnUnitDeadEvt, OnUnitDead);
     }
 
     void OnUnitDead(object[] args)
@@ -96,7 +78,7 @@ public class KillEnemyQuestModel : DailyQuestModel
         Announce();
     }
 
-    public override bool CanFinish() => _tracked && killedEnemyNum >= targetKillEnemyNum;
+    public override bool CanFinish() => IsTracked && killedEnemyNum >= targetKillEnemyNum;
 
     public override float GetProgress() => Ratio(killedEnemyNum, targetKillEnemyNum);
 
@@ -111,8 +93,6 @@ public class CollectMoneyQuestModel : DailyQuestModel
     public BigInteger currentProgress = BigInteger.Zero;
     public BigInteger targetValue = BigInteger.Zero;
 
-    bool _tracked;
-
     public override void InitInBattle()
     {
         DisposeInBattle();
@@ -122,8 +102,7 @@ public class CollectMoneyQuestModel : DailyQuestModel
             currentProgress = BigInteger.Zero;
             Store();
         }
-        _tracked = true;
-        EvtDispatcher.AddListener(EvtNames.OnChapterCoinChangeEvt, OnCoinChange);
+        Track(EvtNames.OnChapterCoinChangeEvt, OnCoinChange);
     }
 
     bool ReadStored()
@@ -145,12 +124,6 @@ public class CollectMoneyQuestModel : DailyQuestModel
 
     void Store() => Info.currentProgress = currentProgress.ToString(CultureInfo.InvariantCulture) + "," + targetValue.ToString(CultureInfo.InvariantCulture);
 
-    public override void DisposeInBattle()
-    {
-        _tracked = false;
-        EvtDispatcher.RemoveListener(EvtNames.OnChapterCoinChangeEvt, OnCoinChange);
-    }
-
     void OnCoinChange(object[] args)
     {
         if (args.Length < 2 || args[1] is not BigInteger change || change <= 0) return;
@@ -159,7 +132,7 @@ public class CollectMoneyQuestModel : DailyQuestModel
         Announce();
     }
 
-    public override bool CanFinish() => _tracked && currentProgress >= targetValue;
+    public override bool CanFinish() => IsTracked && currentProgress >= targetValue;
 
     // A target of 0 (an age whose upgrades cost nothing) is reached at once rather than divided by.
     public override float GetProgress() =>
@@ -176,22 +149,13 @@ public class PassChapterQuestModel : DailyQuestModel
     public int passedChapter;
     public int targetPassChapter;
 
-    bool _tracked;
-
     public override void InitInBattle()
     {
         DisposeInBattle();
         if (ReadTarget(Row.Value, "number of chapters") is not { } target) return;
         targetPassChapter = target;
         passedChapter = ReadCount();
-        _tracked = true;
-        EvtDispatcher.AddListener(PlayerModel.OnPassChapterEvt, OnPassChapter);
-    }
-
-    public override void DisposeInBattle()
-    {
-        _tracked = false;
-        EvtDispatcher.RemoveListener(PlayerModel.OnPassChapterEvt, OnPassChapter);
+        Track(PlayerModel.OnPassChapterEvt, OnPassChapter);
     }
 
     void OnPassChapter(object[] args)
@@ -201,7 +165,7 @@ public class PassChapterQuestModel : DailyQuestModel
         Announce();
     }
 
-    public override bool CanFinish() => _tracked && passedChapter >= targetPassChapter;
+    public override bool CanFinish() => IsTracked && passedChapter >= targetPassChapter;
 
     public override float GetProgress() => Ratio(passedChapter, targetPassChapter);
 
@@ -216,22 +180,13 @@ public class SummonUnitNumQuestModel : DailyQuestModel
     public int createdUnitNum;
     public int targetCreateUnitNum;
 
-    bool _tracked;
-
     public override void InitInBattle()
     {
         DisposeInBattle();
         if (ReadTarget(Row.Value, "number of units") is not { } target) return;
         targetCreateUnitNum = target;
         createdUnitNum = ReadCount();
-        _tracked = true;
-        EvtDispatcher.AddListener(EvtNames.OnCreateUnit, OnCreateUnit);
-    }
-
-    public override void DisposeInBattle()
-    {
-        _tracked = false;
-        EvtDispatcher.RemoveListener(EvtNames.OnCreateUnit, OnCreateUnit);
+        Track(EvtNames.OnCreateUnit, OnCreateUnit);
     }
 
     void OnCreateUnit(object[] args)
@@ -242,7 +197,7 @@ public class SummonUnitNumQuestModel : DailyQuestModel
         Announce();
     }
 
-    public override bool CanFinish() => _tracked && createdUnitNum >= targetCreateUnitNum;
+    public override bool CanFinish() => IsTracked && createdUnitNum >= targetCreateUnitNum;
 
     public override float GetProgress() => Ratio(createdUnitNum, targetCreateUnitNum);
 

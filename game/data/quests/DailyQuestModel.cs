@@ -28,9 +28,31 @@ public class DailyQuestModel : BaseInfoModel
 
     public override void Init() { }
 
+    string? _trackedEvent;
+    Action<object[]>? _trackedHandler;
+
     public virtual void InitInBattle() { }
 
-    public virtual void DisposeInBattle() { }
+    /// <summary>Stops counting: the battle event listened to since <see cref="Track"/> is let go.</summary>
+    public virtual void DisposeInBattle()
+    {
+        if (_trackedEvent is null) return;
+        EvtDispatcher.RemoveListener(_trackedEvent, _trackedHandler);
+        _trackedEvent = null;
+        _trackedHandler = null;
+    }
+
+    /// <summary>Whether the quest counts battle events now.</summary>
+    protected bool IsTracked => _trackedEvent is not null;
+
+    /// <summary>Starts counting the battle event; a second start first lets the old listener go.</summary>
+    protected void Track(string evtName, Action<object[]> handler)
+    {
+        DisposeInBattle();
+        _trackedEvent = evtName;
+        _trackedHandler = handler;
+        EvtDispatcher.AddListener(evtName, handler);
+    }
 
     public virtual float GetProgress() => 0f;
 
