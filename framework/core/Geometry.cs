@@ -142,12 +142,48 @@ public static partial class Math2d
     const float Deg2Rad = 0.017453292f;
     const float Rad2Deg = 57.29578f;
 
-    /// <summary>Computes nothing: always false, with the intersection at (0, 0).</summary>
+    /// <summary>
+    /// Whether the segments p0-p1 and q0-q1 meet, ends included, and where. Overlapping collinear
+    /// segments meet at the first point of their overlap along p0-p1; no meeting gives (0, 0).
+    /// </summary>
     public static bool SegmentIntersection(out Vector2 intersection, Vector2 p0, Vector2 p1, Vector2 q0, Vector2 q1)
     {
         intersection = Vector2.Zero;
-        return false;
+        var r = p1 - p0;
+        var s = q1 - q0;
+        var qp = q0 - p0;
+        var denom = Cross(r, s);
+        const float eps = 1e-6f;
+        if (MathF.Abs(denom) < eps)
+        {
+            if (MathF.Abs(Cross(qp, r)) >= eps) return false;
+            // Collinear: the overlap of the two parameter ranges along r.
+            var rr = Vector2.Dot(r, r);
+            if (rr < eps)
+            {
+                // p is a point: it meets q when it lies on q.
+                var ss = Vector2.Dot(s, s);
+                var u = ss < eps ? 0f : Vector2.Dot(p0 - q0, s) / ss;
+                if (Vector2.DistanceSquared(q0 + u * s, p0) >= eps || u < -eps || u > 1 + eps) return false;
+                intersection = p0;
+                return true;
+            }
+            var t0 = Vector2.Dot(qp, r) / rr;
+            var t1 = t0 + Vector2.Dot(s, r) / rr;
+            var lo = MathF.Max(0f, MathF.Min(t0, t1));
+            var hi = MathF.Min(1f, MathF.Max(t0, t1));
+            if (lo > hi + eps) return false;
+            intersection = p0 + lo * r;
+            return true;
+        }
+        var t = Cross(qp, s) / denom;
+        var w = Cross(qp, r) / denom;
+        if (t < -eps || t > 1 + eps || w < -eps || w > 1 + eps) return false;
+        intersection = p0 + t * r;
+        return true;
     }
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     /// <summary>Height after the horizontal distance x; 0 for a launch without horizontal speed.</summary>
     public static float ParabolaGetHeight(float angle, float v, float x)

@@ -155,11 +155,21 @@ public sealed class GeometryTests : IDisposable
         Assert.False(Math2d.IsPointInsidePolygon(Vector2.Zero, [], true));
     }
 
-    [Fact]
-    public void SegmentIntersectionComputesNothing()
+    [Theory]
+    // p0x, p0y, p1x, p1y, q0x, q0y, q1x, q1y, meets, atX, atY
+    [InlineData(0, 0, 2, 2, 0, 2, 2, 0, true, 1, 1)]         // crossing diagonals
+    [InlineData(0, 0, 2, 0, 2, 0, 2, 5, true, 2, 0)]         // touching at an end
+    [InlineData(0, 0, 1, 0, 2, -1, 2, 1, false, 0, 0)]       // would cross beyond p's end
+    [InlineData(0, 0, 2, 0, 0, 1, 2, 1, false, 0, 0)]        // parallel apart
+    [InlineData(0, 0, 4, 0, 2, 0, 6, 0, true, 2, 0)]         // collinear overlap: its first point
+    [InlineData(0, 0, 1, 0, 2, 0, 3, 0, false, 0, 0)]        // collinear, disjoint
+    [InlineData(1, 1, 1, 1, 0, 0, 2, 2, true, 1, 1)]         // a point segment on the other
+    public void SegmentIntersectionFindsWhereSegmentsMeet(float p0x, float p0y, float p1x, float p1y,
+        float q0x, float q0y, float q1x, float q1y, bool meets, float atX, float atY)
     {
-        Assert.False(Math2d.SegmentIntersection(out var at, new(0, 0), new(2, 2), new(0, 2), new(2, 0)));
-        Assert.Equal(Vector2.Zero, at);
+        Assert.Equal(meets, Math2d.SegmentIntersection(out var at, new(p0x, p0y), new(p1x, p1y), new(q0x, q0y), new(q1x, q1y)));
+        Assert.Equal(atX, at.X, 4);
+        Assert.Equal(atY, at.Y, 4);
     }
 
     [Fact]
