@@ -254,6 +254,8 @@ internal sealed class NodeTreeReader
                 var member = ContentMembers.Find(type, p.Name) ?? throw Fail(path, sub, $"{Describe(type)} has no field '{p.Name}'", p);
                 SetMember(member, target, ReadValue(ContentMembers.TypeOf(member), p.Value, path, sub, root), path, sub, p.Value);
             }
+            // Copies of a template copy the objects its file made rather than share them.
+            if (!type.IsValueType) ContentMade.Mark(target);
             return target;
         }
         throw Fail(path, field, $"fields of {Describe(type)} cannot be set from a content file", v);
@@ -352,7 +354,7 @@ internal sealed class NodeTreeReader
         t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)
         || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte);
 
-    static Type? ListElement(Type t)
+    internal static Type? ListElement(Type t)
     {
         if (!t.IsGenericType) return null;
         var def = t.GetGenericTypeDefinition();
@@ -362,7 +364,7 @@ internal sealed class NodeTreeReader
         return null;
     }
 
-    static bool IsPlainData(Type t)
+    internal static bool IsPlainData(Type t)
     {
         if (t.IsPrimitive || t.IsPointer || t.IsAbstract || t.IsInterface || t.ContainsGenericParameters) return false;
         if (typeof(Delegate).IsAssignableFrom(t) || typeof(EngineObject).IsAssignableFrom(t)) return false;

@@ -1,7 +1,7 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Engine;
@@ -11,22 +11,36 @@ public sealed partial class SceneObject
     /// <summary>
     /// Copies <paramref name="original"/> with everything under it: names, active flags, layers,
     /// tags, local placement, children and behaviours with their fields. References into the
-    /// copied tree point at the copy's counterparts; references outside it stay. Lists, arrays and
-    /// plain data objects are cloned; resources are shared. The copy goes under
-    /// <paramref name="parent"/> (keeping its local placement), or to the root of the active scene,
-    /// and wakes only once it is complete.
+    /// copied tree point at the copy's counterparts; references outside it stay.
+    /// <para>
+    /// What a content file can set is copied: numbers, texts, vectors, colours, arrays and lists,
+    /// structs, and objects of plain content classes that a content file made or that the
+    /// behaviour's own constructor made. Every other reference is shared: a model, a service or a
+    /// delegate handed to the original is the same instance in the copy, and an object the
+    /// copy's constructor made for itself that content cannot set (a dictionary, a handler) stays
+    /// the copy's own. The copy goes under <paramref name="parent"/> (keeping its local placement),
+    /// or to the root of the active scene, and wakes only once it is complete.
+    /// </para>
     /// </summary>
     public static SceneObject Copy(SceneObject original, SceneObject? parent = null)
     {
-        var copy = CopyTree(original, out _);
-        Place(copy, parent);
-        return copy;
+        var map = CopyMap.Rent();
+        try
+        {
+            var copy = CopyTree(original, map);
+            Place(copy, parent);
+            return copy;
+        }
+        finally { CopyMap.Return(map); }
     }
 
     /// <summary>Copies as <see cref="Copy(SceneObject, SceneObject?)"/>, placed at a world position and rotation.</summary>
     public static SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var copy = CopyTree(original, out _);
+        var map = CopyMap.Rent();
+        SceneObject copy;
+        try { copy = CopyTree(original, map); }
+        finally { CopyMap.Return(map); }
         if (parent is not null)
         {
             copy.Transform.LocalPosition = Vector3.Transform(position, parent.Transform.WorldToLocal);
@@ -44,9 +58,17 @@ public sealed partial class SceneObject
     /// <summary>Copies the object a behaviour is on and returns the copy's counterpart of that behaviour.</summary>
     public static T Copy<T>(T original, SceneObject? parent = null) where T : Behaviour
     {
-        var copy = CopyTree(original.Owner, out var map);
+        var map = CopyMap.Rent();
+        T counterpart;
+        SceneObject copy;
+        try
+        {
+            copy = CopyTree(original.Owner, map);
+            counterpart = (T)map.Behaviours[original];
+        }
+        finally { CopyMap.Return(map); }
         Place(copy, parent);
-        return (T)map.Behaviours[original];
+        return counterpart;
     }
 
     static void Place(SceneObject copy, SceneObject? parent)
@@ -62,12 +84,11 @@ public sealed partial class SceneObject
         }
     }
 
-    static SceneObject CopyTree(SceneObject original, out CopyMap map)
+    static SceneObject CopyTree(SceneObject original, CopyMap map)
     {
         if (original.IsDestroyed) throw new InvalidOperationException($"Cannot copy '{original.Name}': it is destroyed.");
-        map = new CopyMap();
         var copy = CopyStructure(original, null, map);
-        foreach (var (from, to) in map.Behaviours) CopyFields(from, to, map);
+        foreach (var (from, to) in map.Behaviours) TypeCopier.For(from.GetType()).CopyFields(from, to, map);
         return copy;
     }
 
@@ -89,7 +110,7 @@ public sealed partial class SceneObject
         foreach (var b in from._behaviours)
         {
             if (b.IsDestroyed) continue;
-            var nb = (Behaviour)Activator.CreateInstance(b.GetType(), nonPublic: true)!;
+            var nb = (Behaviour)TypeCopier.For(b.GetType()).New();
             nb.Enabled = b.Enabled;
             to.AttachQuiet(nb);
             map.Behaviours[b] = nb;
@@ -98,156 +119,320 @@ public sealed partial class SceneObject
             if (!c.IsDestroyed) CopyStructure(c, to, map);
         return to;
     }
+}
 
-    static void CopyFields(Behaviour from, Behaviour to, CopyMap map)
+/// <summary>The originals met so far in one copy and their counterparts.</summary>
+internal sealed class CopyMap
+{
+    [ThreadStatic] static CopyMap? _spare;
+
+    public readonly Dictionary<SceneObject, SceneObject> Objects = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<Behaviour, Behaviour> Behaviours = new(ReferenceEqualityComparer.Instance);
+    // Lists, arrays and plain objects copied so far, so two fields holding one object still share one copy.
+    readonly Dictionary<object, object> _cloned = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A cleared map; the one kept from the last copy unless a copy is still using it.</summary>
+    public static CopyMap Rent()
     {
-        foreach (var f in ValueCopier.FieldsBelow(from.GetType(), typeof(Behaviour)))
-            f.SetValue(to, map.Clone(f.GetValue(from)));
+        var m = _spare ?? new CopyMap();
+        _spare = null;
+        return m;
     }
 
-    sealed class CopyMap
+    public static void Return(CopyMap m)
     {
-        public readonly Dictionary<SceneObject, SceneObject> Objects = new(ReferenceEqualityComparer.Instance);
-        public readonly Dictionary<Behaviour, Behaviour> Behaviours = new(ReferenceEqualityComparer.Instance);
-        readonly Dictionary<object, object> _cloned = new(ReferenceEqualityComparer.Instance);
+        m.Objects.Clear();
+        m.Behaviours.Clear();
+        m._cloned.Clear();
+        _spare = m;
+    }
 
-        public object? Clone(object? value)
-        {
-            switch (value)
-            {
-                case null: return null;
-                case SceneObject so: return Objects.GetValueOrDefault(so, so);
-                case Behaviour b: return Behaviours.GetValueOrDefault(b, b);
-                case Transform t: return Objects.TryGetValue(t.Owner, out var o) ? o.Transform : t;
-                case string: return value;
-            }
-            var type = value.GetType();
-            if (type.IsValueType)
-            {
-                if (!ValueCopier.HoldsReferences(type)) return value;
-                // The box is ours (a fresh copy from reflection), so its fields can be set in place.
-                foreach (var f in ValueCopier.FieldsBelow(type, null)) f.SetValue(value, Clone(f.GetValue(value)));
-                return value;
-            }
-            if (ValueCopier.IsShared(type)) return value;
-            if (_cloned.TryGetValue(value, out var done)) return done;
+    public bool TryCloned(object original, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out object? copy) => _cloned.TryGetValue(original, out copy);
 
-            if (value is Array arr) return CloneArray(arr);
-            if (type.IsGenericType && type.Namespace == "System.Collections.Generic" && CloneCollection(value, type) is { } coll) return coll;
+    public void AddCloned(object original, object copy) => _cloned[original] = copy;
+}
 
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
-            _cloned[value] = copy;
-            foreach (var f in ValueCopier.FieldsBelow(type, null)) f.SetValue(copy, Clone(f.GetValue(value)));
-            return copy;
-        }
+/// <summary>Objects of plain content classes that a content file made, and copies of them.</summary>
+internal static class ContentMade
+{
+    static readonly ConditionalWeakTable<object, object> _made = new();
+    static readonly object Mark_ = new();
 
-        Array CloneArray(Array arr)
-        {
-            var copy = (Array)arr.Clone();
-            _cloned[arr] = copy;
-            var elem = arr.GetType().GetElementType()!;
-            if (elem.IsValueType && !ValueCopier.HoldsReferences(elem)) return copy;
-            if (arr.Rank == 1)
-            {
-                for (var i = 0; i < arr.Length; i++) copy.SetValue(Clone(arr.GetValue(i)), i);
-                return copy;
-            }
-            var index = new int[arr.Rank];
-            for (var n = 0; n < arr.Length; n++)
-            {
-                var rest = n;
-                for (var d = arr.Rank - 1; d >= 0; d--)
-                {
-                    var len = arr.GetLength(d);
-                    index[d] = arr.GetLowerBound(d) + rest % len;
-                    rest /= len;
-                }
-                copy.SetValue(Clone(arr.GetValue(index)), index);
-            }
-            return copy;
-        }
+    public static void Mark(object o) => _made.TryAdd(o, Mark_);
 
-        object? CloneCollection(object value, Type type)
-        {
-            var def = type.GetGenericTypeDefinition();
-            if (def == typeof(List<>) || def == typeof(HashSet<>) || def == typeof(Dictionary<,>) || def == typeof(SortedDictionary<,>)
-                || def == typeof(SortedSet<>) || def == typeof(LinkedList<>))
-            {
-                // Made empty with the same comparer, then refilled, so hashing follows the copied keys.
-                var comparer = type.GetProperty("Comparer")?.GetValue(value);
-                var copy = comparer is not null ? Activator.CreateInstance(type, comparer)! : Activator.CreateInstance(type)!;
-                _cloned[value] = copy;
-                if (value is IDictionary dict)
-                {
-                    var target = (IDictionary)copy;
-                    foreach (DictionaryEntry e in dict) target.Add(Clone(e.Key)!, Clone(e.Value));
-                }
-                else
-                {
-                    var add = def == typeof(LinkedList<>) ? type.GetMethod("AddLast", [type.GetGenericArguments()[0]])! : type.GetMethod("Add", [type.GetGenericArguments()[0]])!;
-                    foreach (var item in (IEnumerable)value) add.Invoke(copy, [Clone(item)]);
-                }
-                return copy;
-            }
-            if (def == typeof(Queue<>) || def == typeof(Stack<>))
-            {
-                var items = ((IEnumerable)value).Cast<object?>().Select(Clone).ToList();
-                if (def == typeof(Stack<>)) items.Reverse();
-                var copy = Activator.CreateInstance(type)!;
-                _cloned[value] = copy;
-                var put = type.GetMethod(def == typeof(Queue<>) ? "Enqueue" : "Push")!;
-                foreach (var item in items) put.Invoke(copy, [item]);
-                return copy;
-            }
-            return null;
-        }
+    public static bool Has(object o) => _made.TryGetValue(o, out _);
+}
+
+/// <summary>
+/// The compiled copier of one class: a factory through its parameterless constructor and a method
+/// that sets every instance field of a new object from an original, built once per type.
+/// </summary>
+internal sealed class TypeCopier
+{
+    static readonly ConcurrentDictionary<Type, TypeCopier> _cache = new();
+
+    readonly Func<object>? _new;
+    readonly Type _type;
+
+    /// <summary>Sets the fields of the second object (of this type) from the first.</summary>
+    public readonly Action<object, object, CopyMap> CopyFields;
+
+    TypeCopier(Type type)
+    {
+        _type = type;
+        _new = CopyCompiler.Factory(type);
+        CopyFields = CopyCompiler.ClassFields(type, typeof(Behaviour).IsAssignableFrom(type) ? typeof(Behaviour) : null);
+    }
+
+    public static TypeCopier For(Type type) => _cache.GetOrAdd(type, static t => new TypeCopier(t));
+
+    public bool CanCreate => _new is not null;
+
+    public object New() => _new is { } f ? f() : throw new InvalidOperationException($"{_type.FullName} has no parameterless constructor, so it cannot be copied.");
+}
+
+/// <summary>The compiled copier of one struct holding references: converts those fields in place.</summary>
+internal static class StructCopier<S> where S : struct
+{
+    public delegate void Converter(ref S value, CopyMap map);
+
+    public static readonly Converter Copy = CopyCompiler.StructFields<S>();
+}
+
+/// <summary>How one element of an array or list is copied; null when it is taken as it is.</summary>
+internal static class ElementCopier<E>
+{
+    public static readonly Func<E, CopyMap, E>? Convert =
+        CopyCompiler.ConverterFor(typeof(E), field: false) is { } m ? m.CreateDelegate<Func<E, CopyMap, E>>() : null;
+}
+
+/// <summary>The conversions the compiled copiers call, one per kind of declared type.</summary>
+internal static class CopyOps
+{
+    public static SceneObject? MapObject(SceneObject? v, CopyMap m) => v is not null && m.Objects.TryGetValue(v, out var o) ? o : v;
+
+    public static Transform? MapTransform(Transform? v, CopyMap m) => v is not null && m.Objects.TryGetValue(v.Owner, out var o) ? o.Transform : v;
+
+    public static T? MapBehaviour<T>(T? v, CopyMap m) where T : Behaviour => v is not null && m.Behaviours.TryGetValue(v, out var b) ? (T)b : v;
+
+    /// <summary>A shared reference, unless it is a node, transform or behaviour of the copied tree.</summary>
+    public static T? MapAny<T>(T? v, CopyMap m) where T : class => v switch
+    {
+        null => null,
+        SceneObject so => m.Objects.TryGetValue(so, out var o) ? (T)(object)o : v,
+        Behaviour b => m.Behaviours.TryGetValue(b, out var nb) ? (T)(object)nb : v,
+        Transform t => m.Objects.TryGetValue(t.Owner, out var to) ? (T)(object)to.Transform : v,
+        _ => v,
+    };
+
+    public static S CopyStruct<S>(S v, CopyMap m) where S : struct
+    {
+        StructCopier<S>.Copy(ref v, m);
+        return v;
+    }
+
+    public static S? CopyNullable<S>(S? v, CopyMap m) where S : struct => v is { } x ? CopyStruct(x, m) : null;
+
+    public static E[]? CopyArray<E>(E[]? a, CopyMap m)
+    {
+        if (a is null) return null;
+        if (m.TryCloned(a, out var done)) return (E[])done;
+        var copy = (E[])a.Clone();
+        m.AddCloned(a, copy);
+        if (ElementCopier<E>.Convert is { } convert)
+            for (var i = 0; i < copy.Length; i++) copy[i] = convert(copy[i], m);
+        return copy;
+    }
+
+    /// <summary>A list field: a new list of copied elements; a collection of another kind given in code is shared.</summary>
+    public static T? CopyList<T, E>(T? v, CopyMap m) where T : class
+    {
+        if (v is null) return null;
+        if (m.TryCloned(v, out var done)) return (T)done;
+        if (v is E[] arr) return (T)(object)CopyArray(arr, m)!;
+        if (v.GetType() != typeof(List<E>)) return MapAny(v, m);
+        var list = (List<E>)(object)v;
+        var copy = new List<E>(list.Count);
+        m.AddCloned(v, copy);
+        if (ElementCopier<E>.Convert is { } convert)
+            foreach (var item in list) copy.Add(convert(item, m));
+        else copy.AddRange(list);
+        return (T)(object)copy;
+    }
+
+    /// <summary>
+    /// A field of a plain content class: copied when a content file made the object or the
+    /// new object's constructor made one of its own; otherwise the object was handed over in code
+    /// (a model, say) and is shared.
+    /// </summary>
+    public static T? CopyOwnedPlain<T>(T? from, T? current, CopyMap m) where T : class
+    {
+        if (from is null) return null;
+        return current is not null && !ReferenceEquals(current, from) || ContentMade.Has(from) ? (T)ClonePlain(from, m) : from;
+    }
+
+    /// <summary>An element or struct member of a plain content class: copied when a content file made it.</summary>
+    public static T? CopyMadePlain<T>(T? from, CopyMap m) where T : class =>
+        from is not null && ContentMade.Has(from) ? (T)ClonePlain(from, m) : from;
+
+    /// <summary>
+    /// A field that content cannot set: the new object keeps what its constructor made for itself;
+    /// otherwise the original's reference is shared (remapped when it points into the tree).
+    /// </summary>
+    public static T? KeepOrShare<T>(T? from, T? current, CopyMap m) where T : class
+    {
+        if (from is null) return null;
+        return current is not null && !ReferenceEquals(current, from) ? current : MapAny(from, m);
+    }
+
+    static object ClonePlain(object from, CopyMap m)
+    {
+        if (m.TryCloned(from, out var done)) return done;
+        var copier = TypeCopier.For(from.GetType());
+        if (!copier.CanCreate) return from;
+        var copy = copier.New();
+        m.AddCloned(from, copy);
+        copier.CopyFields(from, copy, m);
+        if (ContentMade.Has(from)) ContentMade.Mark(copy);
+        return copy;
     }
 }
 
-/// <summary>What copying needs to know about a type, worked out once.</summary>
-internal static class ValueCopier
+/// <summary>Builds the copiers: per field, what its declared type says about copying or sharing.</summary>
+internal static class CopyCompiler
 {
-    static readonly ConcurrentDictionary<(Type, Type?), FieldInfo[]> _fields = new();
     static readonly ConcurrentDictionary<Type, bool> _holdsReferences = new();
-    static readonly ConcurrentDictionary<Type, bool> _shared = new();
+    const BindingFlags Static = BindingFlags.Static | BindingFlags.Public;
+
+    static MethodInfo Op(string name) => typeof(CopyOps).GetMethod(name, Static)!;
 
     /// <summary>Every instance field of the type and its bases, stopping before <paramref name="stopAt"/>.</summary>
-    public static FieldInfo[] FieldsBelow(Type type, Type? stopAt) => _fields.GetOrAdd((type, stopAt), static key =>
+    public static List<FieldInfo> FieldsBelow(Type type, Type? stopAt)
     {
-        var (t, stop) = key;
         var list = new List<FieldInfo>();
-        for (var k = t; k is not null && k != stop && k != typeof(object) && k != typeof(ValueType); k = k.BaseType)
+        for (var k = type; k is not null && k != stopAt && k != typeof(object) && k != typeof(ValueType); k = k.BaseType)
             list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-        return list.ToArray();
-    });
+        return list;
+    }
+
+    public static Func<object>? Factory(Type type)
+    {
+        if (type.IsAbstract || type.IsValueType || type.ContainsGenericParameters) return null;
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor is null) return null;
+        var dm = new DynamicMethod("new " + type.Name, typeof(object), Type.EmptyTypes, typeof(CopyCompiler).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        il.Emit(OpCodes.Newobj, ctor);
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Func<object>>();
+    }
+
+    public static Action<object, object, CopyMap> ClassFields(Type type, Type? stopAt)
+    {
+        var dm = new DynamicMethod("copy " + type.Name, typeof(void), [typeof(object), typeof(object), typeof(CopyMap)], typeof(CopyCompiler).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        var from = il.DeclareLocal(type);
+        var to = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, to);
+        foreach (var f in FieldsBelow(type, stopAt))
+        {
+            var convert = ConverterFor(f.FieldType, field: true);
+            il.Emit(OpCodes.Ldloc, to);
+            il.Emit(OpCodes.Ldloc, from);
+            il.Emit(OpCodes.Ldfld, f);
+            if (convert is not null)
+            {
+                if (convert.GetParameters().Length == 3)
+                {
+                    // The value the new object's constructor left in the field.
+                    il.Emit(OpCodes.Ldloc, to);
+                    il.Emit(OpCodes.Ldfld, f);
+                }
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, convert);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Action<object, object, CopyMap>>();
+    }
+
+    public static StructCopier<S>.Converter StructFields<S>() where S : struct
+    {
+        var type = typeof(S);
+        var dm = new DynamicMethod("copy " + type.Name, typeof(void), [type.MakeByRefType(), typeof(CopyMap)], typeof(CopyCompiler).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        foreach (var f in FieldsBelow(type, null))
+        {
+            if (ConverterFor(f.FieldType, field: false) is not { } convert) continue;
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Call, convert);
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<StructCopier<S>.Converter>();
+    }
+
+    /// <summary>
+    /// The conversion for a value of the declared type, or null when the value is taken as it is.
+    /// A field's conversion may also take the value the new object's constructor left there.
+    /// </summary>
+    public static MethodInfo? ConverterFor(Type t, bool field)
+    {
+        if (t.IsPointer || t == typeof(string)) return null;
+        if (t.IsValueType)
+        {
+            if (!HoldsReferences(t)) return null;
+            if (Nullable.GetUnderlyingType(t) is { } inner) return Op(nameof(CopyOps.CopyNullable)).MakeGenericMethod(inner);
+            return Op(nameof(CopyOps.CopyStruct)).MakeGenericMethod(t);
+        }
+        if (t == typeof(SceneObject)) return Op(nameof(CopyOps.MapObject));
+        if (t == typeof(Transform)) return Op(nameof(CopyOps.MapTransform));
+        if (typeof(Behaviour).IsAssignableFrom(t)) return Op(nameof(CopyOps.MapBehaviour)).MakeGenericMethod(t);
+        if (t.IsArray && t.GetArrayRank() == 1 && t.GetElementType() is { } elem && ContentCanSet(elem))
+            return Op(nameof(CopyOps.CopyArray)).MakeGenericMethod(elem);
+        if (NodeTreeReader.ListElement(t) is { } item && ContentCanSet(item))
+            return Op(nameof(CopyOps.CopyList)).MakeGenericMethod(t, item);
+        if (!t.IsArray && NodeTreeReader.IsPlainData(t))
+            return field ? Op(nameof(CopyOps.CopyOwnedPlain)).MakeGenericMethod(t) : Op(nameof(CopyOps.CopyMadePlain)).MakeGenericMethod(t);
+        if (field) return Op(nameof(CopyOps.KeepOrShare)).MakeGenericMethod(t);
+        // A sealed type that is no engine object cannot point into the tree.
+        if (t.IsSealed && !typeof(EngineObject).IsAssignableFrom(t) && t != typeof(Transform)) return null;
+        return Op(nameof(CopyOps.MapAny)).MakeGenericMethod(t);
+    }
+
+    /// <summary>A type a content file can give a value of.</summary>
+    static bool ContentCanSet(Type t)
+    {
+        if (Nullable.GetUnderlyingType(t) is { } inner) t = inner;
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)
+            || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color))
+            return true;
+        if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(t) || typeof(ISharedResource).IsAssignableFrom(t))
+            return true;
+        if (t.IsArray) return t.GetArrayRank() == 1 && ContentCanSet(t.GetElementType()!);
+        if (NodeTreeReader.ListElement(t) is { } item) return ContentCanSet(item);
+        return NodeTreeReader.IsPlainData(t);
+    }
 
     /// <summary>A value type whose fields (at any depth) hold references that copying must look at.</summary>
-    public static bool HoldsReferences(Type type) => _holdsReferences.GetOrAdd(type, static t =>
+    static bool HoldsReferences(Type type) => _holdsReferences.GetOrAdd(type, static t =>
     {
-        if (t.IsPrimitive || t.IsEnum || t == typeof(decimal) || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4)
-            || t == typeof(Quaternion) || t == typeof(Matrix4x4) || t == typeof(Color) || t == typeof(DateTime) || t == typeof(TimeSpan))
-            return false;
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer) return false;
         foreach (var f in FieldsBelow(t, null))
         {
             var ft = f.FieldType;
-            if (ft == t) continue;
+            if (ft == t || ft.IsPointer) continue;
             if (!ft.IsValueType || HoldsReferences(ft)) return true;
         }
-        return false;
-    });
-
-    /// <summary>
-    /// Reference types a copy points at rather than clones: resources, delegates, engine services,
-    /// reflection and platform objects, and compiler-made closures and routine bodies.
-    /// </summary>
-    public static bool IsShared(Type type) => _shared.GetOrAdd(type, static t =>
-    {
-        if (typeof(ISharedResource).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t) || typeof(EngineObject).IsAssignableFrom(t)) return true;
-        if (t.IsArray) return false;
-        if (t.IsDefined(typeof(CompilerGeneratedAttribute), false)) return true;
-        if (t.Assembly == typeof(SceneObject).Assembly) return true;
-        if (t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal)))
-            return ns != "System.Collections.Generic";
         return false;
     });
 }

@@ -49,25 +49,21 @@ public class ContentCopyTests
         Assert.Same(text, c.Text);
         Assert.Equal(9, c.Private);
 
-        // Clones, not shared: changing the copy's data leaves the original's alone.
+        // Lists, arrays and structs are copies: changing the copy's leaves the original's alone.
         Assert.NotSame(h.Objects, c.Objects);
         Assert.NotSame(h.Array, c.Array);
-        Assert.NotSame(h.Data, c.Data);
         Assert.NotSame(h.Pointer.Values, c.Pointer.Values);
-        Assert.Same(c.Data, c.Data!.Next);
-        c.Data.Names.Add("y");
-        c.Data.Hp = 4;
         c.Objects.Clear();
         c.Pointer.Values!.Add(3);
-        Assert.Equal(["x"], h.Data.Names);
-        Assert.Equal(3, h.Data.Hp);
         Assert.Equal(3, h.Objects.Count);
         Assert.Equal([1, 2], h.Pointer.Values);
 
-        // A cloned dictionary keeps its comparer and remaps its values.
+        // A plain object handed over in code is shared, like a model.
+        Assert.Same(h.Data, c.Data);
+
+        // A dictionary (which content cannot set) is the one the copy's constructor made.
         Assert.NotSame(h.ByName, c.ByName);
-        Assert.Same(copyChild.GetBehaviour<Marker>(), c.ByName["CHILD"]);
-        Assert.Same(outsideMarker, c.ByName["out"]);
+        Assert.Empty(c.ByName);
     }
 
     [Fact]
@@ -169,5 +165,209 @@ public class ContentCopyTests
         var o = new SceneObject("Gone");
         o.DestroyImmediate();
         Assert.Throws<InvalidOperationException>(() => SceneObject.Copy(o));
+    }
+}
+
+public class ContentCopySharingTests
+{
+    const string KitTemplate = """
+        {
+          "name": "Unit",
+          "components": [{ "type": "Engine.Tests.Content.Kit", "fields": {
+            "Count": 3, "Title": "archer", "Offset": [1, 2, 3], "Tint": "#FF8000",
+            "Numbers": [1, 2], "Points": [[0, 0, 0]],
+            "Stats": { "Hp": 10, "Names": ["a"], "Next": { "Hp": 11 } },
+            "StatList": [{ "Hp": 1 }, { "Hp": 2 }],
+            "Pointer": { "Target": { "ref": "Hand" }, "Values": [5] },
+            "Inside": { "ref": "Hand" }, "InsideMarker": { "ref": "Hand" }, "InsideTransform": { "ref": "Hand" },
+            "Template": { "resource": "Test/Other", "kind": "template" }
+          } }],
+          "children": [{ "name": "Hand", "components": [{ "type": "Engine.Tests.Content.Marker" }] }]
+        }
+        """;
+
+    /// <summary>A template read from its file, handed a model, a service and more in code, and copied twice.</summary>
+    sealed class Copied : IDisposable
+    {
+        public readonly ContentWorld World = ContentWorld.Empty();
+        public readonly SceneObject TemplateRoot;
+        public readonly Kit Original, First, Second;
+        public readonly SceneObject Outside;
+
+        public Copied()
+        {
+            World.Write("Resources/Test/Kit.json", KitTemplate);
+            World.Write("Resources/Test/Other.json", """{ "name": "Other" }""");
+            TemplateRoot = World.Runtime.Resources.LoadTemplate("Test/Kit")!;
+            Outside = new SceneObject("Outside");
+            Original = TemplateRoot.GetBehaviour<Kit>()!;
+            var model = new UnitModel { Level = 4, Stored = { Gold = 100 } };
+            Original.Model = model;
+            Original.Models = [model, new UnitModel()];
+            Original.Service = new UnitService();
+            Original.Callback = () => 42;
+            Original.Anything = TemplateRoot.Find("Hand");
+            Original.Outside = Outside;
+            Original.Owned.Hp = 8;
+            Original.Hits.Add(1);
+            Original.Counts["kills"] = 2;
+            First = SceneObject.Copy(Original);
+            Second = SceneObject.Copy(Original);
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    public enum Expect { Shared, Copied, OwnOfTheCopy }
+
+    public static TheoryData<string, Expect> Members => new()
+    {
+        // what a file sets is copied
+        { nameof(Kit.Numbers), Expect.Copied },
+        { nameof(Kit.Points), Expect.Copied },
+        { nameof(Kit.Stats), Expect.Copied },
+        { "Stats.Next", Expect.Copied },
+        { "Stats.Names", Expect.Copied },
+        { nameof(Kit.StatList), Expect.Copied },
+        { "StatList[0]", Expect.Copied },
+        { "Pointer.Values", Expect.Copied },
+        // what code hands over is shared
+        { nameof(Kit.Model), Expect.Shared },
+        { "Model.Stored", Expect.Shared },
+        { "Models[1]", Expect.Shared },
+        { nameof(Kit.Service), Expect.Shared },
+        { nameof(Kit.Callback), Expect.Shared },
+        { nameof(Kit.Template), Expect.Shared },
+        { nameof(Kit.Outside), Expect.Shared },
+        // lists are copies even when code filled them; a constructor's own objects are per copy
+        { nameof(Kit.Models), Expect.Copied },
+        { nameof(Kit.Owned), Expect.Copied },
+        { nameof(Kit.Hits), Expect.Copied },
+        { nameof(Kit.Counts), Expect.OwnOfTheCopy },
+        { nameof(Kit.Describe), Expect.OwnOfTheCopy },
+    };
+
+    static object? Pick(Kit k, string member) => member switch
+    {
+        nameof(Kit.Numbers) => k.Numbers,
+        nameof(Kit.Points) => k.Points,
+        nameof(Kit.Stats) => k.Stats,
+        "Stats.Next" => k.Stats!.Next,
+        "Stats.Names" => k.Stats!.Names,
+        nameof(Kit.StatList) => k.StatList,
+        "StatList[0]" => k.StatList[0],
+        "Pointer.Values" => k.Pointer.Values,
+        nameof(Kit.Model) => k.Model,
+        "Model.Stored" => k.Model!.Stored,
+        "Models[1]" => k.Models[1],
+        nameof(Kit.Service) => k.Service,
+        nameof(Kit.Callback) => k.Callback,
+        nameof(Kit.Template) => k.Template,
+        nameof(Kit.Outside) => k.Outside,
+        nameof(Kit.Models) => k.Models,
+        nameof(Kit.Owned) => k.Owned,
+        nameof(Kit.Hits) => k.Hits,
+        nameof(Kit.Counts) => k.Counts,
+        nameof(Kit.Describe) => k.Describe,
+        _ => throw new ArgumentException(member),
+    };
+
+    [Theory]
+    [MemberData(nameof(Members))]
+    public void A_copy_copies_what_content_sets_and_shares_what_code_hands_over(string member, Expect expect)
+    {
+        using var c = new Copied();
+        var original = Pick(c.Original, member);
+        var first = Pick(c.First, member);
+        var second = Pick(c.Second, member);
+        Assert.NotNull(original);
+        Assert.NotNull(first);
+        switch (expect)
+        {
+            case Expect.Shared:
+                Assert.Same(original, first);
+                Assert.Same(original, second);
+                break;
+            case Expect.Copied:
+                Assert.NotSame(original, first);
+                Assert.NotSame(first, second);
+                Assert.Equal(original.GetType(), first.GetType());
+                break;
+            case Expect.OwnOfTheCopy:
+                Assert.NotSame(original, first);
+                Assert.NotSame(first, second);
+                break;
+        }
+    }
+
+    [Fact]
+    public void Copied_values_are_equal_to_the_originals_and_independent_of_them()
+    {
+        using var c = new Copied();
+        var (o, a, b) = (c.Original, c.First, c.Second);
+        Assert.Equal((3, "archer", new Vector3(1, 2, 3), o.Tint), (a.Count, a.Title, a.Offset, a.Tint));
+        Assert.Equal([1, 2], a.Numbers);
+        Assert.Equal((10, 11, "a"), (a.Stats!.Hp, a.Stats.Next!.Hp, a.Stats.Names[0]));
+        Assert.Equal([1, 2], a.StatList.Select(s => s.Hp));
+        Assert.Equal([5], a.Pointer.Values!);
+        Assert.Equal(8, a.Owned.Hp);
+        Assert.Equal([1], a.Hits);
+        Assert.Equal([o.Model!, o.Models[1]], a.Models);
+
+        a.Numbers[0] = 9;
+        a.Points.Add(Vector3.One);
+        a.Stats.Hp = 0;
+        a.Stats.Next.Hp = 0;
+        a.Stats.Names.Add("b");
+        a.StatList[1].Hp = 0;
+        a.Pointer.Values!.Add(6);
+        a.Owned.Hp = 0;
+        a.Hits.Add(2);
+        foreach (var k in new[] { o, b })
+        {
+            Assert.Equal([1, 2], k.Numbers);
+            Assert.Single(k.Points);
+            Assert.Equal((10, 11), (k.Stats!.Hp, k.Stats.Next!.Hp));
+            Assert.Equal(["a"], k.Stats.Names);
+            Assert.Equal([1, 2], k.StatList.Select(s => s.Hp));
+            Assert.Equal([5], k.Pointer.Values!);
+            Assert.Equal(8, k.Owned.Hp);
+            Assert.Equal([1], k.Hits);
+        }
+
+        // The shared model is one object: what one copy does to it, every copy sees.
+        a.Model!.Stored.Gold = 7;
+        Assert.Equal(7, b.Model!.Stored.Gold);
+    }
+
+    [Fact]
+    public void References_inside_the_tree_point_into_each_copy_and_outside_ones_are_kept()
+    {
+        using var c = new Copied();
+        foreach (var k in new[] { c.First, c.Second })
+        {
+            var hand = k.Owner.Find("Hand")!;
+            Assert.NotSame(c.TemplateRoot.Find("Hand"), hand);
+            Assert.Same(hand, k.Inside);
+            Assert.Same(hand.GetBehaviour<Marker>(), k.InsideMarker);
+            Assert.Same(hand.Transform, k.InsideTransform);
+            Assert.Same(hand, k.Pointer.Target);
+            Assert.Same(hand, k.Anything);
+            Assert.Same(c.Outside, k.Outside);
+            Assert.Same(c.Original.Template, k.Template);
+            // A handler the constructor made speaks for its own object.
+            Assert.Same(k.Name, k.Describe());
+        }
+    }
+
+    [Fact]
+    public void A_copy_of_a_copy_still_copies_what_the_file_set()
+    {
+        using var c = new Copied();
+        var again = SceneObject.Copy(c.First);
+        Assert.NotSame(c.First.Stats, again.Stats);
+        Assert.NotSame(c.First.StatList[0], again.StatList[0]);
+        Assert.Same(c.Original.Model, again.Model);
+        Assert.Same(again.Owner.Find("Hand"), again.Inside);
     }
 }

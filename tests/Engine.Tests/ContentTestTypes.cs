@@ -126,3 +126,55 @@ public sealed class SceneCounter : Behaviour
 {
     public string Label = "";
 }
+
+/// <summary>A stored record, as a model holds it.</summary>
+public sealed class StoredRecord
+{
+    public int Gold;
+}
+
+/// <summary>A model as game code makes one: a plain class by its shape, but never from a content file.</summary>
+public sealed class UnitModel
+{
+    public int Level;
+    public StoredRecord Stored = new();
+}
+
+public interface IUnitService { }
+
+public sealed class UnitService : IUnitService { }
+
+/// <summary>What a template's behaviour holds: values from its file, and what code hands it.</summary>
+public sealed class Kit : Behaviour
+{
+    // Set by the content file.
+    public int Count;
+    public string? Title;
+    public Vector3 Offset;
+    public Color Tint;
+    public int[] Numbers = [];
+    public List<Vector3> Points = [];
+    public Stats? Stats;
+    public List<Stats> StatList = [];
+    public Pointer Pointer;
+    public SceneObject? Inside;
+    public Marker? InsideMarker;
+    public Transform? InsideTransform;
+    public SceneObject? Template;
+
+    // Handed over in code.
+    public UnitModel? Model;
+    public List<UnitModel> Models = [];
+    public IUnitService? Service;
+    public Func<int>? Callback;
+    public object? Anything;
+    public SceneObject? Outside;
+
+    // Made by the constructor.
+    public Stats Owned = new();
+    public readonly List<int> Hits = [];
+    public Dictionary<string, int> Counts = [];
+    public Func<string> Describe;
+
+    public Kit() => Describe = () => Name;
+}
