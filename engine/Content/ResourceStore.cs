@@ -194,11 +194,7 @@ public sealed class ResourceStore
             }
             request.Progress = 1f;
             try { callback?.Invoke(result); }
-            catch (Exception e)
-            {
-                _runtime.CountUnhandled();
-                Log.Error($"The callback for resource '{path}' failed: {e.Message}", e);
-            }
+            catch (Exception e) { _runtime.ReportError(e, $"The callback for resource '{path}' failed"); }
             request.Finish(result, error);
         });
         return request;

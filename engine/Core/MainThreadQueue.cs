@@ -14,23 +14,14 @@ public sealed class MainThreadQueue
 
     public int Pending => _queue.Count;
 
-    /// <summary>
-    /// Runs what is queued now; work posted while draining waits for the next frame.
-    /// Returns how many pieces of work threw (each is logged).
-    /// </summary>
-    internal int Drain()
+    /// <summary>Runs what is queued now; work posted while draining waits for the next frame. Work that throws is reported to the runtime.</summary>
+    internal void Drain(Runtime runtime)
     {
-        var failed = 0;
         var n = _queue.Count;
         for (var i = 0; i < n && _queue.TryDequeue(out var work); i++)
         {
             try { work(); }
-            catch (Exception e)
-            {
-                failed++;
-                Log.Error("Main-thread work failed: " + e.Message, e);
-            }
+            catch (Exception e) { runtime.ReportError(e, "Main-thread work failed"); }
         }
-        return failed;
     }
 }

@@ -35,12 +35,8 @@ public class Operation
         foreach (var d in c.GetInvocationList())
         {
             try { ((Action<Operation>)d)(this); }
-            catch (Exception e)
-            {
-                // Handlers are game code: a failure counts like one in a hook.
-                if (Runtime.HasCurrent) Runtime.Current.CountUnhandled();
-                Log.Error("An operation's completion handler failed: " + e.Message, e);
-            }
+            // Handlers are game code: a failure counts like one in a hook.
+            catch (Exception e) { CaughtErrors.Report(e, "An operation's completion handler failed"); }
         }
     }
 

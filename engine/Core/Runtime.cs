@@ -92,13 +92,71 @@ public sealed class Runtime
     /// <summary>Frames per second the host aims for; -1 for as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>Exceptions that escaped game code and were caught by the engine.</summary>
-    public int UnhandledErrors { get; private set; }
+    /// <summary>Errors caught to keep the frame going (every one counts, repeats too).</summary>
+    public int UnhandledErrors => Volatile.Read(ref _unhandledErrors);
+    int _unhandledErrors;
+    readonly ErrorThrottle _errorThrottle = new();
+
+    /// <summary>
+    /// Raised for each caught error the log gets a line for, on the thread that caught it; an
+    /// error repeating every frame comes at most once per second, with its count.
+    /// </summary>
+    public event Action<ErrorReport>? ErrorReported;
 
     public bool QuitRequested { get; private set; }
     public bool HasFocus { get; private set; } = true;
 
-    internal void CountUnhandled() => UnhandledErrors++;
+    /// <summary>Why the start-up failed; null while it has not.</summary>
+    public string? StartupFailure { get; private set; }
+    public bool StartupFailed => StartupFailure is not null;
+
+    /// <summary>
+    /// The game could not start: the run counts as failed (exit 3) and hosts stop after this frame,
+    /// the window host once its window is closed. The first reason is kept.
+    /// </summary>
+    public void FailStartup(string reason)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(reason);
+        StartupFailure ??= reason;
+    }
+
+    /// <summary>
+    /// The one path for an error caught to keep the frame going: it is counted in
+    /// <see cref="UnhandledErrors"/>, logged once at error level with its context, and passed to
+    /// <see cref="ErrorReported"/>. The same error (context, type and message) repeating within a
+    /// second is held back and reported with its count. Callable from any thread.
+    /// </summary>
+    public void ReportError(Exception exception, string context)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        context ??= "";
+        Interlocked.Increment(ref _unhandledErrors);
+        if (_errorThrottle.Admit(context, exception, Time.RealtimeSinceStartup, out var repeats))
+            Publish(new ErrorReport(context, exception, repeats));
+    }
+
+    // Counts an error its catcher logged itself; prefer ReportError.
+    internal void CountUnhandled() => Interlocked.Increment(ref _unhandledErrors);
+
+    void Publish(ErrorReport report)
+    {
+        Log.Error(report.Message, report.Exception);
+        var handlers = ErrorReported;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            // Not reported again: a broken receiver would report itself for ever.
+            try { ((Action<ErrorReport>)d)(report); }
+            catch (Exception e) { Log.Warning($"An error receiver failed: {e.Message}"); }
+        }
+    }
+
+    void PublishHeldBack(bool all)
+    {
+        var due = _errorThrottle.TakeDue(Time.RealtimeSinceStartup, all);
+        if (due is null) return;
+        foreach (var report in due) Publish(report);
+    }
 
     /// <summary>Asks the host to stop after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
@@ -122,9 +180,7 @@ public sealed class Runtime
         t.FrameDelta = dt;
         t.FrameTime += dt;
 
-        // Read after draining: the work itself may count errors (a hook it calls throws).
-        var failedWork = MainThread.Drain();
-        UnhandledErrors += failedWork;
+        MainThread.Drain(this);
         Scenes.AdvanceOperations();
         RunPendingStarts();
 
@@ -152,6 +208,7 @@ public sealed class Runtime
         DestroyQueued();
         Input.EndFrame();
         if (_tombstones > 64) Compact();
+        PublishHeldBack(all: false);
     }
 
     void RunPendingStarts()
@@ -197,8 +254,7 @@ public sealed class Runtime
         }
         catch (Exception e)
         {
-            UnhandledErrors++;
-            Log.Error($"{b}: {HookName(hook)} failed: {e.Message}", e);
+            ReportError(e, $"{b}: {HookName(hook)} failed");
         }
     }
 
@@ -383,7 +439,8 @@ public sealed class Runtime
         foreach (var b in Scenes.LiveBehaviours())
             if ((b.Hooks & HookMask.AppQuit) != 0) Guard(b, HookMask.AppQuit);
         try { Storage.Flush(); }
-        catch (Exception e) { Log.Error("Could not write storage at quit: " + e.Message, e); }
+        catch (Exception e) { ReportError(e, "Could not write storage at quit"); }
+        PublishHeldBack(all: true);
         // Another runtime may have taken the log file over since; leave its file alone.
         if (_logFile is not null && Log.FilePath == _logFile) Log.CloseFile();
         _logFile = null;
@@ -397,7 +454,7 @@ public sealed class Runtime
         {
             if ((b.Hooks & HookMask.Focus) == 0) continue;
             try { b.OnFocus(hasFocus); }
-            catch (Exception e) { UnhandledErrors++; Log.Error($"{b}: OnFocus failed: {e.Message}", e); }
+            catch (Exception e) { ReportError(e, $"{b}: OnFocus failed"); }
         }
     }
 }

@@ -370,10 +370,16 @@ public sealed partial class SceneObject : EngineObject
                 else if (argument is null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(argument)) args = [argument];
                 else continue;
                 try { m.Invoke(b, args); }
-                catch (TargetInvocationException e) { Log.Error($"Message {method} on {b} failed: {e.InnerException?.Message}", e.InnerException ?? e); Runtime?.CountUnhandled(); }
+                catch (TargetInvocationException e) { ReportCaught(e.InnerException ?? e, $"Message {method} on {b} failed"); }
                 break;
             }
         }
+    }
+
+    void ReportCaught(Exception e, string context)
+    {
+        if (Runtime is { } rt) rt.ReportError(e, context);
+        else CaughtErrors.Report(e, context);
     }
 
     /// <summary>Sends the message to this object and every object under it.</summary>

@@ -1,9 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// Runs the game with no window: steps a fixed frame time for the given frames or seconds, or
-/// until the game asks to quit, then shuts the runtime down. Exit code 0 on a clean run; non-zero
-/// when any error escaped game code.
+/// Runs the game with no window: steps a fixed frame time for the given frames or seconds, until
+/// the game asks to quit, or until the frame in which the start-up failed, then shuts the runtime
+/// down. Exit code 0 on a clean run; 3 for a failed start-up; 1 when an error escaped game code.
 /// </summary>
 public sealed class HeadlessHost : IHost
 {
@@ -38,6 +38,8 @@ public sealed class HeadlessHost : IHost
                 runtime.Step(FrameTime);
                 FramesRun++;
                 Renderer?.DrawFrame(runtime);
+                // Nothing is waiting for a start that failed; no window keeps its reason on show.
+                if (runtime.StartupFailed) break;
             }
         }
         catch (Exception e)
@@ -59,6 +61,11 @@ public static class HostExit
         {
             errorEscaped = true;
             Log.Error("Shutting down failed: " + e.Message, e);
+        }
+        if (runtime.StartupFailure is { } reason)
+        {
+            Log.Error("The start-up failed: " + reason);
+            return ExitCodes.StartupFailed;
         }
         if (errorEscaped || runtime.UnhandledErrors > 0)
         {

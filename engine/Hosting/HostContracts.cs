@@ -89,4 +89,6 @@ public static class ExitCodes
     public const int Usage = 2;
     /// <summary>The chosen host cannot run here (no window library or no display), or start-up failed.</summary>
     public const int HostUnavailable = 3;
+    /// <summary>The game could not start (<see cref="Runtime.FailStartup"/>); the same code as a host that cannot run.</summary>
+    public const int StartupFailed = HostUnavailable;
 }

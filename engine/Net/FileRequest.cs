@@ -104,8 +104,7 @@ public class FileRequest : IDisposable
         catch (Exception e) when (!IsDone)
         {
             // A fault in reading or decoding: the request still ends, so nothing waits on it for ever.
-            _runtime.CountUnhandled();
-            Log.Error($"Reading {Path} failed: {e.Message}", e);
+            _runtime.ReportError(e, $"Reading {Path} failed");
             Finish($"{Path}: {e.Message}");
         }
     }
@@ -137,11 +136,7 @@ public class FileRequest : IDisposable
         var c = Completed;
         Completed = null;
         try { c?.Invoke(this); }
-        catch (Exception e)
-        {
-            _runtime.CountUnhandled();
-            Log.Error($"A completion handler of the request for {Path} failed: {e.Message}", e);
-        }
+        catch (Exception e) { _runtime.ReportError(e, $"A completion handler of the request for {Path} failed"); }
     }
 
     void CloseStream()

@@ -56,10 +56,7 @@ public static class EvtDispatcher
                 continue;
             }
             try { listener(args); }
-            catch (Exception e)
-            {
-                Log.Error("Event is Trigger:" + evtName + ":" + e);
-            }
+            catch (Exception e) { CaughtErrors.Report(e, "Event is Trigger:" + evtName); }
         }
     }
 }

@@ -78,7 +78,7 @@ public class FSM
         for (var i = 0; i < listeners.Count; i++)
         {
             try { listeners[i]?.Invoke(state); }
-            catch (Exception e) { Log.Error(e.ToString()); }
+            catch (Exception e) { CaughtErrors.Report(e, $"FSM: a listener of state {state.GetType().Name} failed"); }
         }
     }
 

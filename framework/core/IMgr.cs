@@ -19,8 +19,9 @@ public interface IMgr
 }
 
 /// <summary>
-/// The error that stopped the start-up, kept so that the screen in front of the player can show it.
-/// The first report wins: later errors are usually consequences of it.
+/// The error that stopped the start-up, kept so that the screen in front of the player can show it,
+/// and handed to the engine so that the run counts as a failed start. The first report wins: later
+/// errors are usually consequences of it.
 /// </summary>
 public static class StartupFailure
 {
@@ -33,6 +34,7 @@ public static class StartupFailure
     public static void Report(string text)
     {
         _text ??= text;
+        if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.FailStartup(text);
     }
 
     /// <summary>For a fresh start of the application in the same process (tests).</summary>

@@ -151,7 +151,7 @@ public class Mgr
         {
             // One manager failing to let go must not keep the others from it.
             try { m.Dispose(); }
-            catch (Exception e) { Log.Error($"Mgr: Dispose of {m.GetType().FullName} failed: {e.Message}", e); }
+            catch (Exception e) { CaughtErrors.Report(e, $"Mgr: Dispose of {m.GetType().FullName} failed"); }
         }
     }
 

@@ -29,30 +29,23 @@ public class S0 : Behaviour
 
     public void LoadAndGoToNextScene() => SceneStatic.ChangeToS1(OnSceneChanged);
 
-    // Each step is logged by name when it fails. The data steps must succeed for the game to
-    // run; the others can fail without stopping the start.
+    // A step that fails ends the sequence there: the later steps, the scene switch among them, do
+    // not run, and the start counts as failed with the step's error shown.
     void OnMgrInited()
     {
-        var dataReady = RunStep(nameof(OnBeforeInit), OnBeforeInit, fatal: true);
-        dataReady &= RunStep("DataStatic.InitFrameworkData", DataStatic.InitFrameworkData, fatal: true);
+        if (!RunStep(nameof(OnBeforeInit), OnBeforeInit)) return;
+        if (!RunStep("DataStatic.InitFrameworkData", DataStatic.InitFrameworkData)) return;
         // Ad revenue reporting starts here once its holder exists.
-        if (dataReady)
-        {
-            var save = Mgr.SaveMgr;
-            var firstStart = !save.HasRecord(eRecord.Inited);
-            if (firstStart) RunStep("SetRecord Inited", () => save.SetRecord(eRecord.Inited, "true"));
-            RunStep(nameof(LoadAndGoToNextScene), LoadAndGoToNextScene);
-            if (firstStart) RunStep(nameof(OnAfterInit), OnAfterInit);
-        }
-        else
-        {
-            Log.Error("[S0]:The game's data did not load; staying on the start scene");
-        }
+        var save = Mgr.SaveMgr;
+        var firstStart = !save.HasRecord(eRecord.Inited);
+        if (firstStart && !RunStep("SetRecord Inited", () => save.SetRecord(eRecord.Inited, "true"))) return;
+        if (!RunStep(nameof(LoadAndGoToNextScene), LoadAndGoToNextScene)) return;
+        if (firstStart && !RunStep(nameof(OnAfterInit), OnAfterInit)) return;
         RunStep(nameof(OrvelUtils.CatchExceptionsWithinTasks), OrvelUtils.CatchExceptionsWithinTasks);
     }
 
-    /// <summary>Runs one step; a failure is logged with the step's name, and a fatal one is also shown to the player.</summary>
-    static bool RunStep(string name, Action step, bool fatal = false)
+    /// <summary>Runs one step; a failure is reported with the step's name and fails the start.</summary>
+    static bool RunStep(string name, Action step)
     {
         try
         {
@@ -61,14 +54,21 @@ public class S0 : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error($"[S0]:{name} failed: {e.Message}", e);
-            if (fatal) StartupFailure.Report(e.Message);
+            CaughtErrors.Report(e, $"[S0]:{name} failed");
+            StartupFailure.Report(e.Message);
             return false;
         }
     }
 
     void OnSceneChanged()
     {
+        // A scene that did not load is a failed start, not a finished change.
+        if (SceneStatic.Manager.LastError is { } error)
+        {
+            Log.Error("[S0]:The start scene could not be left: " + error);
+            StartupFailure.Report(error);
+            return;
+        }
         Log.Info("[S0]:Scene change finished");
         var enter = Runtime.Current.Scenes.FindBehaviour<SceneEnter>();
         if (enter is null)

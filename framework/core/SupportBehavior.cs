@@ -172,10 +172,7 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
     static void Guard(Action cb, string what)
     {
         try { cb(); }
-        catch (Exception e)
-        {
-            Log.Error($"SupportBehavior: {what} {Describe(cb)} failed: {e.Message}", e);
-        }
+        catch (Exception e) { CaughtErrors.Report(e, $"SupportBehavior: {what} {Describe(cb)} failed"); }
     }
 
     static string Describe(Delegate cb) => $"{cb.Method.DeclaringType?.Name}.{cb.Method.Name}";

@@ -19,7 +19,7 @@ public class DicStatic
     public static void Init()
     {
         var mgr = Quenlit.Mgr.ProtoMgr;
-        Init(mgr?.GetData<DataSources>(), mgr?.LoadError);
+        Init(mgr?.GetData<DataSources>(), mgr?.LoadError, mgr is null ? null : Quenlit.StaticProtoDataManager.PROTO_PATH);
     }
 
     /// <summary>
@@ -28,14 +28,17 @@ public class DicStatic
     /// than leaving every later look-up to fail.
     /// </summary>
     /// <param name="loadError">What went wrong while loading, when the loader knows it.</param>
-    public static void Init(DataSources? data, string? loadError = null)
+    /// <param name="file">The file the container was read from, named when it holds nothing.</param>
+    public static void Init(DataSources? data, string? loadError = null, string? file = null)
     {
         if (data is null)
             throw new InvalidOperationException(loadError ?? "The static data is not loaded.");
         if (data.m_BuildingData.Count + data.m_ChapterData.Count + data.m_CivilizationData.Count
             + data.m_DailyQuestData.Count + data.m_EventData.Count + data.m_HeroData.Count
             + data.m_ShopItemData.Count + data.m_SkillData.Count + data.m_UnitData.Count == 0)
-            throw new InvalidOperationException("The static data holds no table rows at all.");
+            throw new InvalidOperationException(file is null
+                ? "The static data holds no table rows at all."
+                : $"The static data file {file} holds no table rows at all.");
 
         buildingdatas = [.. data.m_BuildingData];
         chapterdatas = [.. data.m_ChapterData];

@@ -169,6 +169,8 @@ public sealed class DicStaticTests
         Assert.Equal("The game data file x could not be loaded: gone", e.Message);
         Assert.Throws<InvalidOperationException>(() => DicStatic.Init(null));
         Assert.Contains("no table rows", Assert.Throws<InvalidOperationException>(() => DicStatic.Init(new DataSources())).Message);
+        Assert.Equal("The static data file /x/DataSources.bytes holds no table rows at all.",
+            Assert.Throws<InvalidOperationException>(() => DicStatic.Init(new DataSources(), null, "/x/DataSources.bytes")).Message);
         // A failed Init leaves the tables as they were.
         Assert.Equal(3, DicStatic.GetAllUnitDatas().Count);
     }

@@ -277,7 +277,8 @@ public class CoreHookTests
             Rig.Take());
         Assert.Equal(3, rig.Rt.UnhandledErrors);
         Assert.Contains(rig.Errors, e => e.Contains("boom in wake") && e.Contains("OnWake") && e.Contains("bad"));
-        Assert.Equal(2, rig.Errors.Count(e => e.Contains("boom in frame") && e.Contains("OnFrame")));
+        // Every failure counts; the same one again within a second is held back from the log.
+        Assert.Equal(1, rig.Errors.Count(e => e.Contains("boom in frame") && e.Contains("OnFrame")));
     }
 
     [Fact]

@@ -20,12 +20,14 @@ public class HostHeadlessTests : IDisposable
         public int QuitAtFrame = -1;
         public int ThrowAtFrame = -1;
         public bool ThrowAtQuit;
+        public int FailStartAtFrame = -1;
 
         protected internal override void OnFrame()
         {
             Frames++;
             if (Frames == ThrowAtFrame) throw new InvalidOperationException("boom");
             if (Frames == QuitAtFrame) Runtime.Current.RequestQuit();
+            if (Frames == FailStartAtFrame) Runtime.Current.FailStartup("no data");
         }
 
         protected internal override void OnAppQuit()
@@ -107,6 +109,36 @@ public class HostHeadlessTests : IDisposable
         Assert.Equal(4, counter.Frames);
         Assert.Equal(1, counter.QuitCalls);
         Assert.Equal(0, rt.UnhandledErrors);
+    }
+
+    [Theory]
+    [InlineData(null, 4)]   // no limit: the failure ends the run
+    [InlineData(100, 4)]
+    [InlineData(2, 2)]      // failed on the last frame the limit allows
+    public void AFailedStartUpEndsTheRunAfterItsFrameWithTheStartUpCode(int? frames, int expectedFrames)
+    {
+        var rt = NewRuntime();
+        var counter = new SceneObject("c").AddBehaviour<FrameCounter>();
+        counter.FailStartAtFrame = Math.Min(4, expectedFrames);
+        counter.ThrowAtFrame = 1;
+
+        var code = new HeadlessHost { Limits = new RunLimits { Frames = frames } }.Run(rt);
+
+        Assert.Equal(ExitCodes.StartupFailed, code);
+        Assert.Equal(3, ExitCodes.StartupFailed);
+        Assert.Equal(expectedFrames, counter.Frames);
+        Assert.Equal(1, counter.QuitCalls);
+        Assert.Equal("no data", rt.StartupFailure);
+    }
+
+    [Fact]
+    public void TheFirstReasonForAFailedStartIsKept()
+    {
+        var rt = NewRuntime();
+        rt.FailStartup("first");
+        rt.FailStartup("second");
+        Assert.Equal("first", rt.StartupFailure);
+        Assert.Throws<ArgumentException>(() => rt.FailStartup(""));
     }
 
     [Fact]

@@ -181,7 +181,7 @@ public class AnalyticsTests : IDisposable
         StartAndWait();
         client.ThrowOnLog = new IOException("disk full");
         _am.TriggerEvent("lost", new Dictionary<string, object> { ["k"] = "v" });
-        Assert.Contains("disk full", _fx.Errors);
+        Assert.Contains("Analytics event lost could not be sent: disk full", _fx.Errors);
     }
 
     [Fact]

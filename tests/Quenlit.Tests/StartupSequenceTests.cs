@@ -190,30 +190,50 @@ public sealed class StartupSequenceTests : IDisposable
     }
 
     [Fact]
-    public void WhenTheGameDataStepFailsItIsLoggedByNameTheRecordsStillLoadAndTheErrorStaysOnTheStartScene()
+    public void WhenTheGameDataStepFailsTheSequenceEndsThereAndTheStartFailsWithTheErrorShown()
     {
         TestS0.BeforeInitFailure = new InvalidOperationException("The static data holds no table rows at all.");
         ScreenText text = null!;
         Start(3f, entry => entry.errorText = text = new SceneObject("Error").AddBehaviour<ScreenText>());
 
-        Assert.Contains(Errors, e => e == "[S0]:OnBeforeInit failed: The static data holds no table rows at all.");
-        Assert.NotNull(DataStatic.Setting);
+        Assert.Equal(["[S0]:OnBeforeInit failed: The static data holds no table rows at all."], Errors);
+        Assert.Equal(1, _rt.UnhandledErrors);
+        // The steps after it did not run: no framework records, no first-start record, no switch.
+        Assert.Null(DataStatic.Setting);
         Assert.False(Mgr.SaveMgr.HasRecord(eRecord.Inited));
-        Assert.DoesNotContain("[S0]:Scene change finished", TestS0.Journal);
+        Assert.Equal(["OnBeforeInit started=True frameworkData=False", "[S0]:OnBeforeInit failed: The static data holds no table rows at all."], TestS0.Journal);
         Assert.Equal("Untitled", _rt.Scenes.ActiveScene.Name);
         Assert.Equal("The static data holds no table rows at all.", StartupFailure.Text);
+        Assert.Equal("The static data holds no table rows at all.", _rt.StartupFailure);
         Assert.Equal("The static data holds no table rows at all.", text.Text.Replace('\n', ' '));
     }
 
     [Fact]
-    public void AFailingFirstStartStepIsLoggedByNameAndTheStartGoesOn()
+    public void AFailingFirstStartStepIsLoggedByNameAndFailsTheStart()
     {
         TestS0.AfterInitFailure = new InvalidOperationException("no welcome");
         Start();
 
         Assert.Contains(Errors, e => e == "[S0]:OnAfterInit failed: no welcome");
-        Assert.Contains("enter.Init", TestS0.Journal);
-        Assert.Null(StartupFailure.Text);
+        Assert.Equal("no welcome", StartupFailure.Text);
+        Assert.True(_rt.StartupFailed);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"roots\": [ { \"name\": ")]
+    public void AnS1ThatDoesNotLoadFailsTheStartInsteadOfFinishingTheChange(string? s1)
+    {
+        var file = Path.Combine(_root, "content", "Scenes", "S1.json");
+        if (s1 is null) File.Delete(file);
+        else File.WriteAllText(file, s1);
+        Start();
+
+        Assert.DoesNotContain("[S0]:Scene change finished", TestS0.Journal);
+        Assert.DoesNotContain("enter.Init", TestS0.Journal);
+        Assert.Contains("'S1'", StartupFailure.Text);
+        Assert.Equal(StartupFailure.Text, _rt.StartupFailure);
+        Assert.Equal("Untitled", _rt.Scenes.ActiveScene.Name);
     }
 
     [Theory]

@@ -71,9 +71,6 @@ public static class AppUtils
         {
             Bridge.ShowToast(txt);
         }
-        catch (Exception e)
-        {
-            Log.Error(e.ToString());
-        }
+        catch (Exception e) { CaughtErrors.Report(e, "The toast could not be shown"); }
     }
 }

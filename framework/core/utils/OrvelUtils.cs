@@ -39,7 +39,7 @@ public static class OrvelUtils
     {
         var failure = GetFirstRealException(e.Exception) ?? e.Exception;
         e.SetObserved();
-        void Report() => Log.Error("A background task failed and nobody observed it: " + failure.Message, failure);
+        void Report() => CaughtErrors.Report(failure, "A background task failed and nobody observed it");
         if (Runtime.HasCurrent) Runtime.Current.MainThread.Post(Report);
         else Report();
     }

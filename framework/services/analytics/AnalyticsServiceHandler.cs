@@ -82,10 +82,7 @@ public class AnalyticsServiceHandler : BaseAnalytics
         {
             ServiceClients.Analytics.LogEvent(evtName, list);
         }
-        catch (Exception e)
-        {
-            Log.Error(e.Message);
-        }
+        catch (Exception e) { CaughtErrors.Report(e, $"Analytics event {evtName} could not be sent"); }
         Log.Info(revenue is null
             ? $"Analytics event {evtName} sent"
             : $"Analytics event {evtName} sent, revenue {Convert.ToString(revenue, CultureInfo.InvariantCulture)}");

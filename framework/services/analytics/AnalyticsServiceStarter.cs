@@ -47,7 +47,7 @@ public static class AnalyticsServiceStarter
         }
         catch (Exception e)
         {
-            Log.Error("Analytics readiness check could not start: " + e.Message, e);
+            CaughtErrors.Report(e, "Analytics readiness check could not start");
             check = Task.FromResult(ServiceStatus.CheckFailed);
         }
         check.ContinueWith(t =>
@@ -79,7 +79,7 @@ public static class AnalyticsServiceStarter
         for (var i = 0; i < initResultCallbackList.Count; i++)
         {
             try { initResultCallbackList[i](available); }
-            catch (Exception e) { Log.Error("Analytics start callback failed: " + e.Message, e); }
+            catch (Exception e) { CaughtErrors.Report(e, "Analytics start callback failed"); }
         }
     }
 

@@ -146,6 +146,6 @@ public class LocalLoadHelper : Behaviour
     static void Guard(Action a, string path)
     {
         try { a(); }
-        catch (Exception e) { Log.Error($"LocalLoadHelper: a callback for {path} failed: {e.Message}", e); }
+        catch (Exception e) { CaughtErrors.Report(e, $"LocalLoadHelper: a callback for {path} failed"); }
     }
 }

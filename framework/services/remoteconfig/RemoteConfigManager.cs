@@ -50,7 +50,7 @@ public class RemoteConfigManager : IMgr
         {
             // One failing reader must not keep the others, or the event, from the fetch.
             try { _onFetchedCb[i](); }
-            catch (Exception e) { Log.Error("Remote configuration fetch callback failed: " + e.Message, e); }
+            catch (Exception e) { CaughtErrors.Report(e, "Remote configuration fetch callback failed"); }
         }
         EvtDispatcher.Trigger(Events.OnRCFetched);
     }

@@ -32,7 +32,7 @@ public class RemoteConfigServiceHandler
         Task task;
         try { task = Client.SetDefaultsAsync(defaults); }
         catch (Exception e) { task = Task.FromException(e); }
-        task.ContinueWith(t => { _ = t.Exception; next(); }, TaskScheduler.Default);
+        task.ContinueWith(t => { LogFault(t, "Setting the remote configuration's defaults"); next(); }, TaskScheduler.Default);
     }
 
     public void Fetch(Action<bool, bool> fetchedCallback)
@@ -43,7 +43,7 @@ public class RemoteConfigServiceHandler
         try { task = Client.FetchAsync(TimeSpan.Zero); }
         catch (Exception e) { task = Task.FromException(e); }
         // A failed fetch (the client says why) still activates, so the defaults answer.
-        task.ContinueWith(t => { _ = t.Exception; Activate(); }, TaskScheduler.Default);
+        task.ContinueWith(t => { LogFault(t, "Fetching the remote configuration"); Activate(); }, TaskScheduler.Default);
     }
 
     void Activate()
@@ -53,7 +53,7 @@ public class RemoteConfigServiceHandler
         catch (Exception e) { task = Task.FromException<bool>(e); }
         task.ContinueWith(t =>
         {
-            _ = t.Exception;
+            LogFault(t, "Activating the remote configuration");
             Log.Info("Task Complete");
             fetched = true;
             // The hub's lists belong to the main thread: queue there, then wait for a fixed step.
@@ -62,6 +62,16 @@ public class RemoteConfigServiceHandler
     }
 
     void OnFetched() => onFetched?.Invoke(fetched, true);
+
+    // A missing or bad configuration is expected (the defaults answer): a warning. Any other fault is a caught error.
+    internal static void LogFault(Task task, string step)
+    {
+        if (task.Exception is not { } fault) return;
+        var flat = fault.Flatten();
+        var e = flat.InnerExceptions.Count > 0 ? flat.InnerExceptions[0] : fault;
+        if (e is RemoteConfigFetchException) Log.Warning($"{step} failed: {e.Message}");
+        else CaughtErrors.Report(e, $"{step} failed");
+    }
 
     public ConfigValue GetRCValue(string key) => Client.GetValue(key);
 

@@ -36,12 +36,12 @@ public static class DataStatic
         if (string.IsNullOrEmpty(ADID))
         {
             try { ADID = AppUtils.GetAdId(); }
-            catch (Exception e) { Log.Error(e.ToString()); }
+            catch (Exception e) { CaughtErrors.Report(e, "DataStatic: the advertising id could not be read"); }
         }
         if (string.IsNullOrEmpty(DCID))
         {
             try { DCID = PlayerRecord.GetDuid(); }
-            catch (Exception e) { Log.Error(e.ToString()); }
+            catch (Exception e) { CaughtErrors.Report(e, "DataStatic: the device id could not be read"); }
         }
         Log.Info("DataStatic:init");
     }

@@ -35,6 +35,9 @@ public class SceneManager : IMgr
 
     public bool IsLoadingScene() => isLoadingScene;
 
+    /// <summary>Why the last change, addition or removal to finish failed; null when it succeeded. Set before its finish callback runs.</summary>
+    public string? LastError { get; private set; }
+
     public void ChangeScene(string scene, Action<float>? progressCb, Action? finishCb, float minSec) =>
         ChangeScene(new SceneData { sceneNames = [scene] }, progressCb, finishCb, minSec);
 
@@ -141,16 +144,17 @@ public class SceneManager : IMgr
     {
         if (progressCb is null) return;
         try { progressCb(p); }
-        catch (Exception e) { Log.Error($"SceneManager: a progress callback failed: {e.Message}", e); }
+        catch (Exception e) { CaughtErrors.Report(e, "SceneManager: a progress callback failed"); }
     }
 
     // The busy count drops before the callback, so a callback sees the manager free (unless others run).
     void Finish(Busy busy, string? error, Action? finishCb)
     {
         busy.Release();
+        LastError = error;
         if (error is not null) Log.Error("SceneManager: " + error);
         if (finishCb is null) return;
         try { finishCb(); }
-        catch (Exception e) { Log.Error($"SceneManager: a finish callback failed: {e.Message}", e); }
+        catch (Exception e) { CaughtErrors.Report(e, "SceneManager: a finish callback failed"); }
     }
 }

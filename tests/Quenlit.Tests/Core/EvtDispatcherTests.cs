@@ -44,7 +44,7 @@ public sealed class EvtDispatcherTests : IDisposable
         EvtDispatcher.Trigger("E");
         Assert.Equal(["old"], _calls);
         var error = Assert.Single(_f.Errors);
-        Assert.StartsWith("Event is Trigger:E:System.InvalidOperationException: bad", error);
+        Assert.Equal("Event is Trigger:E: bad", error);
     }
 
     [Fact]
