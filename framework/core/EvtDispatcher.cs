@@ -8,14 +8,15 @@ namespace Quenlit;
 /// </summary>
 public static class EvtDispatcher
 {
-    static readonly Dictionary<string, List<Action<object[]>?>> evts = [];
+    // Listeners may add and remove listeners (of their own event too) while it is triggered.
+    static readonly Dictionary<string, CallbackList<Action<object[]>>> evts = [];
 
     /// <summary>Adds the listener under the name; adding it twice makes it run twice.</summary>
     public static void AddListener(string evtName, Action<object[]>? listener)
     {
         if (!evts.TryGetValue(evtName, out var list))
         {
-            list = [];
+            list = new();
             evts[evtName] = list;
         }
         list.Add(listener);
@@ -38,7 +39,12 @@ public static class EvtDispatcher
         }
     }
 
-    public static void RemoveAllListener() => evts.Clear();
+    public static void RemoveAllListener()
+    {
+        // A trigger under way holds its list: emptied, it calls nobody else.
+        foreach (var list in evts.Values) list.Clear();
+        evts.Clear();
+    }
 
     public static bool HasEvent(string evtName) => evts.ContainsKey(evtName);
 
@@ -46,18 +52,22 @@ public static class EvtDispatcher
     public static void Trigger(string evtName, params object[] args)
     {
         if (!evts.TryGetValue(evtName, out var list) || list.Count == 0) return;
-        for (var i = list.Count - 1; i >= 0; i--)
+        var n = list.BeginWalk();
+        try
         {
-            if (i >= list.Count) continue;
-            var listener = list[i];
-            if (listener is null)
+            for (var i = n - 1; i >= 0; i--)
             {
-                Log.Error("evt is NULL!!");
-                continue;
+                if (!list.TryGet(i, out var listener)) continue;
+                if (listener is null)
+                {
+                    Log.Error("evt is NULL!!");
+                    continue;
+                }
+                try { listener(args); }
+                catch (Exception e) { CaughtErrors.Report(e, "Event is Trigger:" + evtName); }
             }
-            try { listener(args); }
-            catch (Exception e) { CaughtErrors.Report(e, "Event is Trigger:" + evtName); }
         }
+        finally { list.EndWalk(); }
     }
 }
 

@@ -8,17 +8,18 @@ using Quenlit;
 /// </summary>
 public class SupportBehavior : SingletonCom<SupportBehavior>
 {
-    internal readonly List<Action?> appQuitCallbacks = [];
-    internal readonly List<Action?> updateCallbacks = [];
-    internal readonly List<Action?> fixUpdateCallbacks = [];
-    internal readonly List<Action?> lateUpdateCallbacks = [];
-    internal readonly List<WaitSomethingTask> waitTasks = [];
-    internal readonly List<RepeatTask> repeatTasks = [];
-    internal readonly List<DelayTask> delayCallbacks = [];
-    internal readonly List<Action?> callbackOnceNextLateUpdate = [];
+    // Every list may be changed by the callbacks it calls: see CallbackList.
+    internal readonly CallbackList<Action> appQuitCallbacks = new();
+    internal readonly CallbackList<Action> updateCallbacks = new();
+    internal readonly CallbackList<Action> fixUpdateCallbacks = new();
+    internal readonly CallbackList<Action> lateUpdateCallbacks = new();
+    internal readonly CallbackList<WaitSomethingTask> waitTasks = new();
+    internal readonly CallbackList<RepeatTask> repeatTasks = new();
+    internal readonly CallbackList<DelayTask> delayCallbacks = new();
+    internal readonly CallbackList<Action> callbackOnceNextLateUpdate = new();
 
     // The once-queue is moved here before it runs, so entries queued by its callbacks wait for the next late update.
-    readonly List<Action?> _onceRunning = [];
+    readonly CallbackList<Action> _onceRunning = new();
 
     /// <summary>The hub, created on first use; null when there is no engine runtime to host it.</summary>
     static SupportBehavior? Hub => Runtime.HasCurrent ? Inst : null;
@@ -34,7 +35,12 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
     public static void AddAppQuitListener(Action cb) => AddUnique(Hub?.appQuitCallbacks, cb);
     public static void RemoveAppQuitListener(Action cb) => RemoveFirst(Hub?.appQuitCallbacks, cb);
     public static void AddCallbackOnceNextLateUpdate(Action cb) => AddUnique(Hub?.callbackOnceNextLateUpdate, cb);
-    public static void RemoveCallbackOnceNextLateUpdate(Action cb) => RemoveFirst(Hub?.callbackOnceNextLateUpdate, cb);
+    public static void RemoveCallbackOnceNextLateUpdate(Action cb)
+    {
+        if (Hub is not { } hub) return;
+        // Still queued, or waiting its turn in the walk under way.
+        if (!hub.callbackOnceNextLateUpdate.Remove(cb)) hub._onceRunning.Remove(cb);
+    }
 
     /// <summary>Runs the callback after the seconds, on real time or (in fixed steps) on game time. May wait several times.</summary>
     public static void AddCallbackAfter(float seconds, Action cb, bool isUnTimescale = false) => Hub?.AddCbAfter(seconds, cb, isUnTimescale);
@@ -46,7 +52,7 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
         Hub?.repeatTasks.Add(new RepeatTask(gap, cb, immediate));
 
     public static void RemoveRepeatCallback(Action<float> cb) =>
-        Hub?.repeatTasks.RemoveAll(t => t.CallbackEquals(cb));
+        Hub?.repeatTasks.RemoveAll(t => t!.CallbackEquals(cb));
 
     public static void AddWaitTaskForComplete(WaitType type, List<Func<bool>> conditions, Action<bool> cb, float checkGap, float timeout) =>
         Hub?.AddWaitTaskForCompleteCb(type, conditions, cb, checkGap, timeout);
@@ -61,7 +67,7 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
     /// <summary>Removes the delayed entries of the callback whose remaining time equals the given one, or all of them for -1.</summary>
     public void RemoveCb(Action cb, float remaining)
     {
-        delayCallbacks.RemoveAll(t => Equals(t.cb, cb) && (remaining == -1f || t.duration == remaining));
+        delayCallbacks.RemoveAll(t => Equals(t!.cb, cb) && (remaining == -1f || t.duration == remaining));
     }
 
     public void AddWaitTaskForCompleteCb(WaitType type, List<Func<bool>> conditions, Action<bool> cb, float checkGap, float timeout)
@@ -75,11 +81,10 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
 
     public void RemoveWaitForComplete(Action<bool> cb)
     {
-        var i = waitTasks.FindIndex(t => t.IsCallbackEquals(cb));
-        if (i < 0) return;
-        var task = waitTasks[i];
+        var task = waitTasks.Find(t => t!.IsCallbackEquals(cb));
+        if (task is null) return;
         task.Dispose();
-        waitTasks.RemoveAt(i);
+        waitTasks.Remove(task);
     }
 
     // ---- engine hooks ----
@@ -88,23 +93,28 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
     {
         RefreshUpdateList(updateCallbacks, "update callback");
         HandleCbIfUntimescale(true);
-        for (var i = waitTasks.Count - 1; i >= 0; i--)
+        var n = waitTasks.BeginWalk();
+        try
         {
-            if (i >= waitTasks.Count) continue;
-            var task = waitTasks[i];
-            Guard(task.CheckAllTasksToInvokeCallback, "wait task");
-            if (task.IsFinished())
+            for (var i = n - 1; i >= 0; i--)
             {
-                waitTasks.Remove(task);
-                task.Dispose();
+                if (!waitTasks.TryGet(i, out var task)) continue;
+                Guard(task!.CheckAllTasksToInvokeCallback, "wait task");
+                if (task.IsFinished() && waitTasks.TryGet(i, out _))
+                {
+                    waitTasks.RemoveAt(i);
+                    task.Dispose();
+                }
             }
         }
-        // A repeat callback may remove any repeat task, so the length is re-checked at every step.
-        for (var i = repeatTasks.Count - 1; i >= 0; i--)
+        finally { waitTasks.EndWalk(); }
+        n = repeatTasks.BeginWalk();
+        try
         {
-            if (i >= repeatTasks.Count) continue;
-            Guard(repeatTasks[i].Callback, "repeat callback");
+            for (var i = n - 1; i >= 0; i--)
+                if (repeatTasks.TryGet(i, out var task)) Guard(task!.Callback, "repeat callback");
         }
+        finally { repeatTasks.EndWalk(); }
     }
 
     protected override void OnFixedStep()
@@ -118,55 +128,59 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
         RefreshUpdateList(lateUpdateCallbacks, "late update callback");
         if (callbackOnceNextLateUpdate.Count == 0) return;
         // Each queued entry runs once, oldest first, even if it throws or queues more.
-        _onceRunning.AddRange(callbackOnceNextLateUpdate);
+        foreach (var cb in callbackOnceNextLateUpdate) _onceRunning.Add(cb);
         callbackOnceNextLateUpdate.Clear();
+        var n = _onceRunning.BeginWalk();
         try
         {
-            foreach (var cb in _onceRunning)
-                if (cb is not null) Guard(cb, "next-late-update callback");
+            for (var i = 0; i < n; i++)
+                if (_onceRunning.TryGet(i, out var cb) && cb is not null) Guard(cb, "next-late-update callback");
         }
-        finally { _onceRunning.Clear(); }
-    }
-
-    protected override void OnAppQuit()
-    {
-        for (var i = appQuitCallbacks.Count - 1; i >= 0; i--)
+        finally
         {
-            if (i >= appQuitCallbacks.Count) continue;
-            var cb = appQuitCallbacks[i];
-            if (cb is not null) Guard(cb, "app quit callback");
+            _onceRunning.Clear();
+            _onceRunning.EndWalk();
         }
     }
 
-    /// <summary>Walks a callback list newest first, re-checking the length so callbacks may add or remove entries.</summary>
-    static void RefreshUpdateList(List<Action?> list, string what)
+    protected override void OnAppQuit() => RunAppQuitCallbacks();
+
+    internal void RunAppQuitCallbacks() => RefreshUpdateList(appQuitCallbacks, "app quit callback");
+
+    /// <summary>Walks a callback list newest first; its callbacks may add or remove entries.</summary>
+    static void RefreshUpdateList(CallbackList<Action> list, string what)
     {
-        var n = list.Count;
-        if (n == 0) return;
-        for (var i = n - 1; i >= 0; i--)
+        if (list.Count == 0) return;
+        var n = list.BeginWalk();
+        try
         {
-            if (list.Count == 0) return;
-            if (i >= list.Count) continue;
-            var cb = list[i];
-            if (cb is not null) Guard(cb, what);
+            for (var i = n - 1; i >= 0; i--)
+                if (list.TryGet(i, out var cb) && cb is not null) Guard(cb, what);
         }
+        finally { list.EndWalk(); }
     }
 
+    // Each waiting entry is counted down once per pass, whatever the callbacks run in it add or remove.
     void HandleCbIfUntimescale(bool realTime)
     {
-        for (var i = delayCallbacks.Count - 1; i >= 0; i--)
+        if (delayCallbacks.Count == 0) return;
+        var elapsed = realTime ? Clock.UnscaledDeltaTime : Clock.DeltaTime;
+        var n = delayCallbacks.BeginWalk();
+        try
         {
-            if (i >= delayCallbacks.Count) continue;
-            var task = delayCallbacks[i];
-            if (task.isUnTimescale != realTime) continue;
-            task.duration -= realTime ? Clock.UnscaledDeltaTime : Clock.DeltaTime;
-            if (task.duration > 0) continue;
-            // Gone from the list before it runs, so the callback may register itself again.
-            delayCallbacks.RemoveAt(i);
-            var cb = task.cb;
-            task.cb = null;
-            if (cb is not null) Guard(cb, "delayed callback");
+            for (var i = n - 1; i >= 0; i--)
+            {
+                if (!delayCallbacks.TryGet(i, out var task) || task!.isUnTimescale != realTime) continue;
+                task.duration -= elapsed;
+                if (task.duration > 0) continue;
+                // Gone from the list before it runs, so the callback may register itself again.
+                delayCallbacks.RemoveAt(i);
+                var cb = task.cb;
+                task.cb = null;
+                if (cb is not null) Guard(cb, "delayed callback");
+            }
         }
+        finally { delayCallbacks.EndWalk(); }
     }
 
     static void Guard(Action cb, string what)
@@ -177,11 +191,7 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
 
     static string Describe(Delegate cb) => $"{cb.Method.DeclaringType?.Name}.{cb.Method.Name}";
 
-    static void AddUnique(List<Action?>? list, Action cb)
-    {
-        if (list is null || list.Contains(cb)) return;
-        list.Add(cb);
-    }
+    static void AddUnique(CallbackList<Action>? list, Action cb) => list?.AddUnique(cb);
 
-    static void RemoveFirst(List<Action?>? list, Action cb) => list?.Remove(cb);
+    static void RemoveFirst(CallbackList<Action>? list, Action cb) => list?.Remove(cb);
 }

@@ -36,6 +36,42 @@ public sealed class EvtDispatcherTests : IDisposable
         Assert.Empty(got);
     }
 
+    // A, B, C, D listen in that order, so a trigger calls D, C, B, A; C changes the listeners.
+    [Theory]
+    [InlineData("-A -B", "D C", "D C")]
+    [InlineData("-B", "D C A", "D C A")]
+    [InlineData("-C -B", "D C A", "D A")]
+    [InlineData("-D", "D C B A", "C B A")]
+    [InlineData("+E", "D C B A", "E D C B A")]
+    [InlineData("*", "D C", "")]
+    [InlineData("**", "D C", "")]
+    public void AListenerChangingTheListenersDuringATriggerGetsExactlyTheCallsOfTheListAsItStands(string changes, string first, string second)
+    {
+        var ls = new Dictionary<string, Action<object[]>>();
+        foreach (var name in new[] { "A", "B", "D", "E" }) ls[name] = Rec(name);
+        var changed = false;
+        ls["C"] = _ =>
+        {
+            _calls.Add("C");
+            if (changed) return;
+            changed = true;
+            foreach (var change in changes.Split(' '))
+            {
+                if (change == "*") EvtDispatcher.RemoveListener("E");
+                else if (change == "**") EvtDispatcher.RemoveAllListener();
+                else if (change[0] == '-') EvtDispatcher.RemoveListener("E", ls[change[1..]]);
+                else EvtDispatcher.AddListener("E", ls[change[1..]]);
+            }
+        };
+        foreach (var name in new[] { "A", "B", "C", "D" }) EvtDispatcher.AddListener("E", ls[name]);
+
+        EvtDispatcher.Trigger("E");
+        Assert.Equal(first.Split(' '), _calls);
+        _calls.Clear();
+        EvtDispatcher.Trigger("E");
+        Assert.Equal(second.Split(' ', StringSplitOptions.RemoveEmptyEntries), _calls);
+    }
+
     [Fact]
     public void ThrowingListenerIsLoggedAndOlderListenersStillRun()
     {

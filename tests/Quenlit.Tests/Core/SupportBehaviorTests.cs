@@ -18,7 +18,7 @@ public sealed class SupportBehaviorTests : IDisposable
 
     Action Rec(string name) => () => _calls.Add(name);
 
-    public enum ListKind { Update, Late, Fixed }
+    public enum ListKind { Update, Late, Fixed, Quit }
 
     static void Add(ListKind kind, Action cb)
     {
@@ -27,6 +27,7 @@ public sealed class SupportBehaviorTests : IDisposable
             case ListKind.Update: SupportBehavior.AddUpdateListener(cb); break;
             case ListKind.Late: SupportBehavior.AddLateUpdateListener(cb); break;
             case ListKind.Fixed: SupportBehavior.AddFixedUpdateListener(cb); break;
+            case ListKind.Quit: SupportBehavior.AddAppQuitListener(cb); break;
         }
     }
 
@@ -37,6 +38,7 @@ public sealed class SupportBehaviorTests : IDisposable
             case ListKind.Update: SupportBehavior.RemoveUpdateListener(cb); break;
             case ListKind.Late: SupportBehavior.RemoveLateUpdateListener(cb); break;
             case ListKind.Fixed: SupportBehavior.RemoveFixedUpdateListener(cb); break;
+            case ListKind.Quit: SupportBehavior.RemoveAppQuitListener(cb); break;
         }
     }
 
@@ -98,23 +100,56 @@ public sealed class SupportBehaviorTests : IDisposable
         Assert.Equal(["adder", "new", "adder"], _calls);
     }
 
-    [Fact]
-    public void CallbackRemovingSeveralOthersDoesNotBreakTheWalk()
+    // A, B, C, D are registered in that order, so a walk calls D, C, B, A; C changes the list.
+    public static TheoryData<ListKind, string, string, string> WalkChanges()
     {
-        Action a = Rec("A"), b = Rec("B");
-        SupportBehavior.AddUpdateListener(a);
-        SupportBehavior.AddUpdateListener(b);
-        SupportBehavior.AddUpdateListener(() =>
+        var data = new TheoryData<ListKind, string, string, string>();
+        foreach (var kind in new[] { ListKind.Update, ListKind.Late, ListKind.Fixed, ListKind.Quit })
+        {
+            data.Add(kind, "-A -B", "D C", "D C");
+            // An older one removed: the walk neither calls C again nor skips A.
+            data.Add(kind, "-B", "D C A", "D C A");
+            data.Add(kind, "-D", "D C B A", "C B A");
+            data.Add(kind, "-C -B", "D C A", "D A");
+            data.Add(kind, "+E", "D C B A", "E D C B A");
+            data.Add(kind, "-A +E", "D C B", "E D C B");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WalkChanges))]
+    public void ACallbackChangingItsListDuringAWalkGetsExactlyTheCallsOfTheListAsItStands(ListKind kind, string changes, string first, string second)
+    {
+        var cbs = new Dictionary<string, Action>();
+        foreach (var name in new[] { "A", "B", "D", "E" }) cbs[name] = Rec(name);
+        var changed = false;
+        cbs["C"] = () =>
         {
             _calls.Add("C");
-            SupportBehavior.RemoveUpdateListener(a);
-            SupportBehavior.RemoveUpdateListener(b);
-        });
-        _f.Step();
-        Assert.Contains("C", _calls);
-        Assert.DoesNotContain("A", _calls);
-        Assert.DoesNotContain("B", _calls);
+            if (changed) return;
+            changed = true;
+            foreach (var change in changes.Split(' '))
+            {
+                if (change[0] == '-') Remove(kind, cbs[change[1..]]);
+                else Add(kind, cbs[change[1..]]);
+            }
+        };
+        foreach (var name in new[] { "A", "B", "C", "D" }) Add(kind, cbs[name]);
+
+        RunWalk(kind);
+        Assert.Equal(first.Split(' '), _calls);
+        _calls.Clear();
+        RunWalk(kind);
+        Assert.Equal(second.Split(' '), _calls);
         Assert.Empty(_f.Errors);
+    }
+
+    // One walk of the list: one frame (with one fixed step), or the quit hook.
+    void RunWalk(ListKind kind)
+    {
+        if (kind == ListKind.Quit) SupportBehavior.Inst.RunAppQuitCallbacks();
+        else _f.Step();
     }
 
     [Fact]
@@ -268,6 +303,25 @@ public sealed class SupportBehaviorTests : IDisposable
         SupportBehavior.RemoveRepeatCallback(t.Repeat);
         _f.Step(0.1f, 10);
         Assert.Equal(1, t.Count);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADelayedCallbackIsCountedDownOncePerPassWhenAnotherRemovesAnOlderOne(bool realTime)
+    {
+        Action gone = Rec("gone");
+        SupportBehavior.AddCallbackAfter(10, gone, realTime);
+        SupportBehavior.AddCallbackAfter(10, Rec("kept"), realTime);
+        SupportBehavior.AddCallbackAfter(0, () => { _calls.Add("remover"); SupportBehavior.RemoveCallback(gone); }, realTime);
+        // Newest: waits 0.03 s, so two passes of 0.02 s; counted twice in the first, it would run at once.
+        SupportBehavior.AddCallbackAfter(0.03f, Rec("later"), realTime);
+
+        _f.Step(0.02f);
+        Assert.Equal(["remover"], _calls);
+        _f.Step(0.02f);
+        Assert.Equal(["remover", "later"], _calls);
+        Assert.Equal(1, SupportBehavior.Inst.delayCallbacks.Count);
     }
 
     [Fact]
