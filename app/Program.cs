@@ -86,7 +86,7 @@ var limits = new RunLimits
 
 IHost host = options.Headless
     ? new HeadlessHost { Limits = limits }
-    : new WindowHost { Limits = limits, ScreenshotPath = options.Screenshot };
+    : new WindowHost { Title = "Ardenhold", Limits = limits, ScreenshotPath = options.Screenshot };
 try
 {
     return host.Run(runtime);

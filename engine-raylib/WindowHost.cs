@@ -19,7 +19,8 @@ public sealed class WindowHost : IHost
     /// <summary>Write a PNG of the window after the last frame (with <see cref="Limits"/> set).</summary>
     public string? ScreenshotPath { get; init; }
 
-    public string Title { get; init; } = "Ardenhold";
+    /// <summary>The window's title bar.</summary>
+    public required string Title { get; init; }
 
     /// <summary>Share of the screen's height the window takes at start.</summary>
     public float ScreenFraction { get; init; } = 0.9f;
@@ -56,7 +57,9 @@ public sealed class WindowHost : IHost
         if (!RL.IsWindowReady())
             throw new WindowHostUnavailableException("the window could not be opened (no usable display or OpenGL driver)");
 
-        var renderer = new SceneRenderer();
+        var renderer = new RaylibSceneRenderer();
+        var input = new RaylibInput();
+        RaylibSoundOutput? sound = null;
         var escaped = false;
         var frames = 0;
         double seconds = 0;
@@ -67,7 +70,8 @@ public sealed class WindowHost : IHost
             RL.SetExitKey(KeyboardKey.Null);
             var services = HostServices.Of(runtime);
             services.Text = renderer.Measurer;
-            var input = new WindowInput();
+            sound = new RaylibSoundOutput(runtime);
+            services.Sound = sound;
             var targetFps = int.MinValue;
             var shotTaken = false;
 
@@ -82,7 +86,7 @@ public sealed class WindowHost : IHost
                 services.Viewport = viewport;
                 var focused = RL.IsWindowFocused();
                 if (focused != runtime.HasFocus) runtime.SetFocus(focused);
-                input.Deliver(runtime, viewport);
+                input.Deliver(runtime);
 
                 // The first frame has no real time behind it yet.
                 var dt = frames == 0 ? 0f : RL.GetFrameTime();
@@ -92,7 +96,7 @@ public sealed class WindowHost : IHost
 
                 var last = ScreenshotPath is not null && (Limits.Reached(frames, seconds) || runtime.QuitRequested);
                 RL.BeginDrawing();
-                renderer.Draw(runtime, viewport);
+                renderer.DrawFrame(runtime);
                 if (last)
                 {
                     WriteScreenshot(ScreenshotPath!);
@@ -104,7 +108,8 @@ public sealed class WindowHost : IHost
             {
                 // Closed before the last frame: still leave a picture of what was shown.
                 RL.BeginDrawing();
-                renderer.Draw(runtime, DesignViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight()));
+                services.Viewport = DesignViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+                renderer.DrawFrame(runtime);
                 WriteScreenshot(ScreenshotPath);
                 RL.EndDrawing();
             }
@@ -114,11 +119,8 @@ public sealed class WindowHost : IHost
             escaped = true;
             Log.Error($"Unhandled error in frame {frames + 1}: {e.Message}", e);
         }
-        finally
-        {
-            renderer.Dispose();
-        }
         var code = HostExit.Finish(runtime, escaped);
+        sound?.Dispose();
         RL.CloseWindow();
         return code;
     }

@@ -81,6 +81,16 @@ internal static class ContentReader
         return root;
     }
 
+    /// <summary>Names the layers the content's "app.json" lists, when it has the file and the list.</summary>
+    public static void ReadLayers(Runtime runtime, Layers layers)
+    {
+        const string display = "app.json";
+        var file = Path.Combine(runtime.Options.ContentFolder, display);
+        if (!File.Exists(file)) return;
+        if (Parse(file, display) is not JObject top) throw Fail(display, null, null, "expected an object", null);
+        layers.DefineFrom(top["layers"], display);
+    }
+
     static JToken Parse(string file, string display)
     {
         try

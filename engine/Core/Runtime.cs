@@ -55,6 +55,7 @@ public sealed class Runtime
         App = new AppInfo(this, Options);
         if (Options.LogToFile) OpenLogFile(Path.Combine(App.DataFolder, "log.txt"));
         Storage = new KeyValueStore(Path.Combine(App.DataFolder, KeyValueStore.DefaultFileName), () => WallClock.Now);
+        ContentReader.ReadLayers(this, Layers);
         Resources = new ResourceStore(this);
         Scenes = new SceneRegistry(this);
         _current = this;
@@ -82,6 +83,12 @@ public sealed class Runtime
     public SceneRegistry Scenes { get; }
     public MainThreadQueue MainThread { get; } = new();
     public InputState Input { get; } = new();
+
+    /// <summary>The names of this runtime's object layers.</summary>
+    public Layers Layers { get; } = new();
+
+    /// <summary>The visuals and cameras that are active and enabled, for the host to draw.</summary>
+    public DrawRegistry Visuals { get; } = new();
     public IRandomSource Random { get; set; }
     public IWallClock WallClock { get; set; }
     public AppInfo App { get; }
@@ -348,6 +355,7 @@ public sealed class Runtime
         if (shouldRun && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
+            if (b is IDrawRegistered drawn) Visuals.Add(drawn);
             if ((b.Hooks & HookMask.Enabled) != 0) Guard(b, HookMask.Enabled);
             if (b.IsDestroyed || !b.EnabledCalled) return;
             if (b.Started) AddToLists(b);
@@ -357,6 +365,7 @@ public sealed class Runtime
         {
             b.EnabledCalled = false;
             RemoveFromLists(b);
+            if (b is IDrawRegistered drawn) Visuals.Remove(drawn);
             if ((b.Hooks & HookMask.Disabled) != 0) Guard(b, HookMask.Disabled);
         }
         if (!activeLive) Routines.StopAll(b);

@@ -1,65 +1,52 @@
-using System.Numerics;
-
 namespace Engine;
 
-public readonly record struct CameraView(Vector3 Position, Quaternion Rotation, float FieldOfView, Color Background, float Near, float Far)
-{
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-}
-
-public readonly record struct ShapeDraw(ShapeKind Shape, Matrix4x4 World, Color Color);
-
-public readonly record struct TextDraw(string Text, Vector2 Position, float FontSize, Color Color, TextAlignment Alignment);
-
 /// <summary>
-/// What one frame shows, gathered from the loaded scenes in load order: the first active camera,
-/// every active shape, and every active screen text (later ones on top).
+/// What one frame shows, gathered from the runtime's draw registry: the enabled cameras by depth
+/// (the first is the main camera), the world pass and the UI pass, each sorted by layer, sort key
+/// and registration order. Gathering reuses the lists, so a frame allocates nothing, and sorts
+/// only when a visual or camera came or went or changed its keys since the last gather. A camera
+/// shows the world visuals whose object's layer is in its culling mask (<see cref="Camera.Sees"/>).
 /// </summary>
 public sealed class DrawList
 {
-    public CameraView? Camera { get; private set; }
-    public List<ShapeDraw> Shapes { get; } = [];
-    public List<TextDraw> Texts { get; } = [];
+    static readonly Comparison<Camera> _byDepth = static (a, b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
 
-    /// <summary>Refills this list from the runtime's loaded scenes.</summary>
+    static readonly Comparison<Visual> _order = static (a, b) =>
+        a.SortLayer != b.SortLayer ? a.SortLayer.CompareTo(b.SortLayer)
+        : !a.SortKey.Equals(b.SortKey) ? a.SortKey.CompareTo(b.SortKey)
+        : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+
+    DrawRegistry? _source;
+    int _version;
+
+    readonly List<Camera> _cameras = [];
+    readonly List<Visual> _world = [];
+    readonly List<Visual> _ui = [];
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Visual> World => _world;
+    public IReadOnlyList<Visual> UI => _ui;
+
+    /// <summary>The main camera: enabled, with the lowest depth.</summary>
+    public Camera? Camera => _cameras.Count > 0 ? _cameras[0] : null;
+
+    /// <summary>Refills this list from the runtime's registered visuals and cameras.</summary>
     public DrawList Collect(Runtime runtime)
     {
-        Camera = null;
-        Shapes.Clear();
-        Texts.Clear();
-        var scenes = runtime.Scenes;
-        foreach (var scene in scenes.LoadedList) VisitRoots(scene);
-        VisitRoots(scenes.Kept);
+        var registry = runtime.Visuals;
+        if (ReferenceEquals(registry, _source) && registry.Version == _version) return this;
+        _source = registry;
+        _version = registry.Version;
+        _cameras.Clear();
+        _world.Clear();
+        _ui.Clear();
+        _cameras.AddRange(registry.CameraList);
+        _cameras.Sort(_byDepth);
+        foreach (var v in registry.VisualList)
+            (v.Pass == DrawPass.UI ? _ui : _world).Add(v);
+        _world.Sort(_order);
+        _ui.Sort(_order);
         return this;
-    }
-
-    void VisitRoots(Scene scene)
-    {
-        foreach (var root in scene.RootList)
-            if (!root.IsDestroyed) Visit(root);
-    }
-
-    void Visit(SceneObject o)
-    {
-        if (!o.ActiveSelf) return;
-        // The list itself, not the read-only view: its enumerator is a struct, so a frame allocates nothing per object.
-        foreach (var b in o.BehaviourList)
-        {
-            if (!b.Enabled || b.IsDestroyed) continue;
-            switch (b)
-            {
-                case ShapeVisual s:
-                    Shapes.Add(new ShapeDraw(s.Shape, o.Transform.LocalToWorld, s.Color));
-                    break;
-                case ScreenText t when !string.IsNullOrEmpty(t.Text):
-                    Texts.Add(new TextDraw(t.Text, t.Position, t.FontSize, t.Color, t.Alignment));
-                    break;
-                case Camera c when Camera is null:
-                    Camera = new CameraView(o.Transform.Position, o.Transform.Rotation, c.FieldOfView, c.Background, c.Near, c.Far);
-                    break;
-            }
-        }
-        foreach (var c in o.ChildList) Visit(c);
     }
 }

@@ -8,8 +8,10 @@ public enum TextAlignment { Left, Center, Right }
 /// Text drawn over the scene, placed in design units: <see cref="Position"/> is the top of the
 /// text, at its left end, centre or right end as <see cref="Alignment"/> says.
 /// </summary>
-public sealed class ScreenText : Behaviour
+public sealed class ScreenText : Visual
 {
+    public ScreenText() : base(DrawPass.UI) { }
+
     public string Text { get; set; } = "";
     public Vector2 Position { get; set; }
     public float FontSize { get; set; } = 64f;

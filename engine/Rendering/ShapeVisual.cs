@@ -7,8 +7,10 @@ public enum ShapeKind { Box, Sphere, Cylinder, Plane }
 /// x 1, sphere and cylinder 1 across and 1 tall, plane 1 x 1 facing +Y) and takes its size from
 /// the object's world scale.
 /// </summary>
-public sealed class ShapeVisual : Behaviour
+public sealed class ShapeVisual : Visual
 {
+    public ShapeVisual() : base(DrawPass.World) { }
+
     public ShapeKind Shape { get; set; } = ShapeKind.Box;
     public Color Color { get; set; } = Color.White;
 }

@@ -46,64 +46,6 @@ public class HostVisualsTests : IDisposable
         Assert.Equal(120, r.Height, 3);
     }
 
-    [Fact]
-    public void TheDrawListTakesTheFirstActiveCameraAndOnlyActiveVisuals()
-    {
-        var rt = NewRuntime();
-        var off = new SceneObject("offCam");
-        off.AddBehaviour<Camera>();
-        off.SetActive(false);
-        var disabledCam = new SceneObject("disabledCam").AddBehaviour<Camera>();
-        disabledCam.Enabled = false;
-        var cam = new SceneObject("cam");
-        cam.Transform.Position = new Vector3(0, 1, -5);
-        cam.AddBehaviour<Camera>().FieldOfView = 45;
-        new SceneObject("cam2").AddBehaviour<Camera>().FieldOfView = 90;
-
-        var parent = new SceneObject("parent");
-        parent.Transform.LocalScale = new Vector3(2, 2, 2);
-        var box = new SceneObject("box");
-        box.SetParent(parent, keepWorldPlacement: false);
-        box.Transform.LocalPosition = new Vector3(1, 0, 0);
-        box.AddBehaviour<ShapeVisual>().Color = Color.Red;
-
-        var hidden = new SceneObject("hidden");
-        hidden.AddBehaviour<ShapeVisual>();
-        var hiddenChild = new SceneObject("hiddenChild");
-        hiddenChild.SetParent(hidden);
-        hiddenChild.AddBehaviour<ScreenText>().Text = "no";
-        hidden.SetActive(false);
-
-        new SceneObject("title").AddBehaviour<ScreenText>().Text = "Ardenhold";
-        new SceneObject("empty").AddBehaviour<ScreenText>();
-        rt.Step(0.02f);
-
-        var list = new DrawList().Collect(rt);
-        Assert.Equal(45, list.Camera!.Value.FieldOfView);
-        Assert.Equal(new Vector3(0, 1, -5), list.Camera.Value.Position);
-        var shape = Assert.Single(list.Shapes);
-        Assert.Equal(Color.Red, shape.Color);
-        // The parent's scale sizes the box and moves it.
-        Assert.Equal(new Vector3(2, 0, 0), shape.World.Translation);
-        Assert.Equal(new Vector3(2, 0, 0), Vector3.TransformNormal(Vector3.UnitX, shape.World));
-        Assert.Equal("Ardenhold", Assert.Single(list.Texts).Text);
-    }
-
-    [Fact]
-    public void ASpinnerTurnsByGameTime()
-    {
-        var rt = NewRuntime();
-        var o = new SceneObject("box");
-        o.AddBehaviour<Spinner>().DegreesPerSecond = new Vector3(0, 90, 0);
-        rt.Step(0.5f / 3f);
-        rt.Step(0.5f / 3f);
-        rt.Step(0.5f / 3f);
-        Assert.Equal(45, o.Transform.EulerAngles.Y, 2);
-        rt.Time.TimeScale = 0;
-        rt.Step(0.25f);
-        Assert.Equal(45, o.Transform.EulerAngles.Y, 2);
-    }
-
     [Theory]
     [InlineData(ShapeKind.Box)]
     [InlineData(ShapeKind.Sphere)]

@@ -1,5 +1,6 @@
 // The cost of one frame of the engine with a large scene: 10,000 scene objects, 1,000 of which
-// carry a behaviour with a per-frame hook (the rest carry one without). Run in Release:
+// carry a behaviour with a per-frame hook (the rest carry one without), 3,000 with a shape and
+// 300 with a screen text, seen by two cameras; and the bytes a frame allocates. Run in Release:
 //   dotnet run -c Release --project tools/EngineBench [-- --frames N --warmup N]
 using System.Diagnostics;
 using System.Globalization;
@@ -24,6 +25,8 @@ Console.WriteLine("warning: a Debug build; run with -c Release for figures worth
 const int Objects = 10_000;
 const int Hooked = 1_000;
 const int ChildrenPerRoot = 9;
+const int Shapes = 3_000;
+const int Texts = 300;
 
 Log.ConsoleLevel = LogLevel.Warning;
 var data = Path.Combine(Path.GetTempPath(), "engine-bench-" + Environment.ProcessId);
@@ -45,8 +48,14 @@ while (made < Objects)
     }
 }
 
+new SceneObject("Camera").AddBehaviour<Camera>();
+new SceneObject("Overlay camera").AddBehaviour<Camera>().Depth = 1;
+
 void Populate(SceneObject o)
 {
+    // Visuals spread over the forest, with keys that need sorting.
+    if (made % (Objects / Shapes) == 0) o.AddBehaviour<ShapeVisual>().SortKey = made % 7;
+    else if (made % (Objects / Texts) == 1) o.AddBehaviour<ScreenText>().Text = "label";
     // Every tenth object has the per-frame hook.
     if (made % (Objects / Hooked) == 0 && hookedMade < Hooked) { o.AddBehaviour<Mover>(); hookedMade++; }
     else o.AddBehaviour<Idle>();
@@ -55,23 +64,28 @@ void Populate(SceneObject o)
 
 var dt = 1f / 60f;
 var drawList = new DrawList();
-var step = Measure(() => rt.Step(dt));
-var stepAndGather = Measure(() => { rt.Step(dt); drawList.Collect(rt); });
+var (step, stepBytes) = Measure(() => rt.Step(dt));
+var (stepAndGather, gatherBytes) = Measure(() => { rt.Step(dt); drawList.Collect(rt); });
+// The worst case: one sort key changes every frame, so every gather sorts afresh.
+var moved = drawList.World[0];
+var (resort, resortBytes) = Measure(() => { rt.Step(dt); moved.SortKey = -moved.SortKey - 1; drawList.Collect(rt); });
 rt.Shutdown();
 try { Directory.Delete(data, true); } catch (IOException) { }
 
-Console.WriteLine($"scene: {made} objects, {hookedMade} with a per-frame hook; {frames} frames after {warmup} warm-up frames");
-Report("frame step", step);
-Report("frame step + draw list", stepAndGather);
+Console.WriteLine($"scene: {made} objects, {hookedMade} with a per-frame hook, {drawList.World.Count} shapes, {drawList.UI.Count} texts, {drawList.Cameras.Count} cameras; {frames} frames after {warmup} warm-up frames");
+Report("frame step", step, stepBytes);
+Report("frame step + draw list", stepAndGather, gatherBytes);
+Report("frame step + draw list sorted afresh", resort, resortBytes);
 return 0;
 
-double[] Measure(Action frame)
+(double[] Times, long Bytes) Measure(Action frame)
 {
     for (var i = 0; i < warmup; i++) frame();
     GC.Collect();
     GC.WaitForPendingFinalizers();
     var times = new double[frames];
     var sw = new Stopwatch();
+    var before = GC.GetAllocatedBytesForCurrentThread();
     for (var i = 0; i < frames; i++)
     {
         sw.Restart();
@@ -79,16 +93,16 @@ double[] Measure(Action frame)
         sw.Stop();
         times[i] = sw.Elapsed.TotalMicroseconds;
     }
-    return times;
+    return (times, GC.GetAllocatedBytesForCurrentThread() - before);
 }
 
-static void Report(string what, double[] us)
+void Report(string what, double[] us, long bytes)
 {
     var sorted = us.Order().ToArray();
     var median = sorted[sorted.Length / 2];
     var p95 = sorted[(int)(sorted.Length * 0.95)];
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{what}: median {median:F1} us, mean {us.Average():F1} us, p95 {p95:F1} us"));
+        $"{what}: median {median:F1} us, mean {us.Average():F1} us, p95 {p95:F1} us; allocated {bytes / (double)frames:F1} bytes per frame"));
 }
 
 sealed class Mover : Behaviour
