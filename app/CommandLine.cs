@@ -28,6 +28,10 @@ sealed record CommandLine
         Without --frames or --seconds the game runs until it quits or its window is closed.
         """;
 
+    // An empty text is no path: it would name the working folder, or nothing, depending on who reads it.
+    static string NonEmpty(string option, string value, string what) =>
+        string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{option} needs a {what}, not an empty text.") : value;
+
     /// <summary>Reads the arguments; throws <see cref="FormatException"/> with a message naming the bad one.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -48,7 +52,9 @@ sealed record CommandLine
                 case "--frames":
                     var fv = Value();
                     if (!int.TryParse(fv, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
-                        throw new FormatException($"--frames takes a whole number of frames, 0 or more, not '{fv}'.");
+                        throw new FormatException(fv.Length > 0 && fv.All(char.IsAsciiDigit)
+                            ? $"--frames takes at most {int.MaxValue} frames, not {fv}."
+                            : $"--frames takes a whole number of frames, 0 or more, not '{fv}'.");
                     c = c with { Frames = frames };
                     break;
                 case "--seconds":
@@ -57,9 +63,9 @@ sealed record CommandLine
                         throw new FormatException($"--seconds takes a number of seconds, 0 or more, not '{sv}'.");
                     c = c with { Seconds = seconds };
                     break;
-                case "--screenshot": c = c with { Screenshot = Value() }; break;
-                case "--data-dir": c = c with { DataDir = Value() }; break;
-                case "--content": c = c with { ContentDir = Value() }; break;
+                case "--screenshot": c = c with { Screenshot = NonEmpty(a, Value(), "file") }; break;
+                case "--data-dir": c = c with { DataDir = NonEmpty(a, Value(), "folder") }; break;
+                case "--content": c = c with { ContentDir = NonEmpty(a, Value(), "folder") }; break;
                 default: throw new FormatException($"Unknown option '{a}'.");
             }
         }

@@ -49,12 +49,14 @@ public sealed class Runtime
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        // A new run reads the store only after the previous run's writes are done.
+        _current?.Storage.WaitForWrites();
         Random = Options.Random ?? new SeededRandom();
         WallClock = Options.WallClock ?? new SystemWallClock();
         Routines = new RoutineRunner(this);
         App = new AppInfo(this, Options);
-        if (Options.LogToFile) OpenLogFile(Path.Combine(App.DataFolder, "log.txt"));
-        Storage = new KeyValueStore(Path.Combine(App.DataFolder, KeyValueStore.DefaultFileName), () => WallClock.Now);
+        if (Options.LogToFile) OpenLogFile(Path.Combine(App.DataFolder, LogFileName));
+        Storage = new KeyValueStore(Path.Combine(App.DataFolder, KeyValueStore.DefaultFileName), () => WallClock.Now, MainThread.Post);
         ContentReader.ReadLayers(this, Layers);
         Resources = new ResourceStore(this);
         Scenes = new SceneRegistry(this);
@@ -65,8 +67,23 @@ public sealed class Runtime
     public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime has been created.");
     public static bool HasCurrent => _current is not null;
 
+    public const string LogFileName = "log.txt";
+
+    /// <summary>The log of the run before this one, kept beside the new one.</summary>
+    public const string PreviousLogFileName = "log.previous.txt";
+
     void OpenLogFile(string path)
     {
+        // The previous run's log is what a player sends after a crash; the new run must not overwrite it.
+        var previous = Path.Combine(Path.GetDirectoryName(path)!, PreviousLogFileName);
+        try
+        {
+            if (File.Exists(path)) File.Move(path, previous, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not keep the previous log as {previous}: {e.Message}");
+        }
         try
         {
             Log.OpenFile(path);

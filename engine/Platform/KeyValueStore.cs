@@ -5,10 +5,13 @@ namespace Engine;
 
 /// <summary>
 /// Text values by key, kept in one file of the data folder (a JSON object of strings).
-/// Changes stay in memory until <see cref="Flush"/>, which replaces the file atomically:
-/// the new content goes to a temporary file next to it, is forced to disk, then renamed over
-/// the old file, so a crash at any moment leaves either the old or the new content.
-/// Main thread only.
+/// Changes stay in memory until a flush. <see cref="FlushInBackground"/> hands a copy of the
+/// values to one background writer, which writes the copies in the order they were taken and
+/// skips any that a newer one replaced; <see cref="Flush"/> waits for that writer and writes what
+/// is left on the calling thread (at quit). Every write replaces the file atomically: the content
+/// goes to a temporary file next to it, is forced to disk, renamed over the old file, and the
+/// folder is forced to disk too, so a crash or power cut leaves either the old or the new content.
+/// Reads and changes happen on the main thread and always see the latest values.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -20,14 +23,28 @@ public sealed class KeyValueStore
 
     readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     readonly Func<DateTime> _now;
-    bool _dirty;
+    readonly Action<Action>? _post;
+
+    // Each change counts one generation. A snapshot carries the generation it copies; the file
+    // holds _written. Guarded by _gate, with the writer role (_writing) held by one thread at a time.
+    readonly object _gate = new();
+    long _generation;
+    long _written;
+    long _queued;
+    Snapshot? _pending;
+    bool _writing;
+    string? _problem;
+
+    sealed record Snapshot(long Generation, KeyValuePair<string, string>[] Values);
 
     /// <param name="filePath">The store's file; read now if it exists.</param>
     /// <param name="now">The clock that stamps the name of a broken file moved aside.</param>
-    public KeyValueStore(string filePath, Func<DateTime>? now = null)
+    /// <param name="post">Runs <see cref="WriteProblemChanged"/> on the main thread; without it the writer's thread raises it.</param>
+    public KeyValueStore(string filePath, Func<DateTime>? now = null, Action<Action>? post = null)
     {
         FilePath = Path.GetFullPath(filePath);
         _now = now ?? (() => DateTime.Now);
+        _post = post;
         Load();
     }
 
@@ -36,6 +53,22 @@ public sealed class KeyValueStore
 
     /// <summary>Called after the temporary file is on disk and before it replaces the store (tests).</summary>
     internal Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>How many times the file has been written since the store was opened.</summary>
+    public int WriteCount => Volatile.Read(ref _writeCount);
+    int _writeCount;
+
+    /// <summary>Whether the last write also forced the folder to disk (tests).</summary>
+    internal bool FolderSynced { get; private set; }
+
+    /// <summary>Why the last write failed, or null when the file holds what was last written.</summary>
+    public string? WriteProblem { get { lock (_gate) return _problem; } }
+
+    /// <summary>
+    /// Raised when writes start failing (with the reason) and when they work again (with null);
+    /// not for each failed retry in between.
+    /// </summary>
+    public event Action<string?>? WriteProblemChanged;
 
     public bool HasKey(string key) => _values.ContainsKey(CheckKey(key));
 
@@ -47,48 +80,167 @@ public sealed class KeyValueStore
         ArgumentNullException.ThrowIfNull(value);
         if (_values.TryGetValue(CheckKey(key), out var old) && old == value) return;
         _values[key] = value;
-        _dirty = true;
+        Changed();
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(CheckKey(key))) _dirty = true;
+        if (_values.Remove(CheckKey(key))) Changed();
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
-        _dirty = true;
+        Changed();
+    }
+
+    void Changed()
+    {
+        lock (_gate) _generation++;
     }
 
     /// <summary>
-    /// Writes the store when something changed. A disk error is logged and the changes stay
-    /// pending, so a later flush tries again; returns whether the file now holds the memory's content.
+    /// Hands the current values to the background writer when they differ from what the file holds
+    /// or is about to hold; returns at once. A failed write is tried again by the next flush.
+    /// </summary>
+    public void FlushInBackground()
+    {
+        lock (_gate)
+        {
+            if (_generation == _written || _generation == _queued) return;
+            _pending = TakeSnapshot();
+            if (_writing) return;
+            _writing = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_ => WriteQueued(), null);
+    }
+
+    /// <summary>
+    /// Waits for the background writer, then writes the store on this thread when something is
+    /// still unwritten. A disk error is reported and the changes stay pending, so a later flush
+    /// tries again; returns whether the file now holds the memory's content.
     /// </summary>
     public bool Flush()
     {
-        if (!_dirty) return true;
+        Snapshot snapshot;
+        lock (_gate)
+        {
+            while (_writing) Monitor.Wait(_gate);
+            if (_generation == _written) return true;
+            _pending = null;
+            snapshot = TakeSnapshot();
+            _writing = true;
+        }
+        var ok = false;
+        try
+        {
+            ok = Write(snapshot);
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                Finish(snapshot, ok);
+                _writing = false;
+                Monitor.PulseAll(_gate);
+            }
+        }
+        return ok;
+    }
+
+    /// <summary>Blocks until the background writer has finished with what it was given; writes nothing itself.</summary>
+    public void WaitForWrites()
+    {
+        lock (_gate)
+            while (_writing) Monitor.Wait(_gate);
+    }
+
+    Snapshot TakeSnapshot()
+    {
+        _queued = _generation;
+        return new Snapshot(_generation, [.. _values]);
+    }
+
+    // The background writer: takes the newest pending snapshot until none is left.
+    void WriteQueued()
+    {
+        while (true)
+        {
+            Snapshot snapshot;
+            lock (_gate)
+            {
+                if (_pending is null)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+                snapshot = _pending;
+                _pending = null;
+            }
+            bool ok;
+            try { ok = Write(snapshot); }
+            catch (Exception e)
+            {
+                // Nothing may escape a pool thread; the write simply failed.
+                ok = false;
+                Report(e.Message);
+            }
+            lock (_gate) Finish(snapshot, ok);
+        }
+    }
+
+    void Finish(Snapshot snapshot, bool ok)
+    {
+        if (ok) _written = snapshot.Generation;
+        // Let the next flush queue these values again.
+        else if (_queued == snapshot.Generation) _queued = _written;
+    }
+
+    bool Write(Snapshot snapshot)
+    {
         var temporary = TemporaryPath;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            var folder = Path.GetDirectoryName(FilePath)!;
+            Directory.CreateDirectory(folder);
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                var bytes = Utf8.GetBytes(Serialize(_values));
-                stream.Write(bytes);
+                stream.Write(Utf8.GetBytes(Serialize(snapshot.Values)));
                 stream.Flush(true);
             }
             BeforeReplace?.Invoke(temporary);
             File.Move(temporary, FilePath, overwrite: true);
-            _dirty = false;
-            return true;
+            FolderSynced = FolderSync.Flush(folder);
+            Interlocked.Increment(ref _writeCount);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write storage file {FilePath}: {e.Message}", e);
-            TryDelete(temporary);
+            TryDelete(temporary, quiet: true);
+            Report(e.Message);
             return false;
+        }
+        Report(null);
+        return true;
+    }
+
+    // Said once when writes start failing and once when they work again, never per retry.
+    void Report(string? problem)
+    {
+        lock (_gate)
+        {
+            if ((_problem is null) == (problem is null)) return;
+            _problem = problem;
+        }
+        if (problem is not null)
+            Log.Error($"Could not write storage file {FilePath}: {problem} Progress will not be saved until it can be written; retrying at each save.");
+        else
+            Log.Info($"Storage file {FilePath} written again; progress is saved.");
+        if (WriteProblemChanged is { } changed)
+        {
+            if (_post is { } post) post(() => changed(problem));
+            else changed(problem);
         }
     }
 
@@ -191,7 +343,7 @@ public sealed class KeyValueStore
         return true;
     }
 
-    internal static string Serialize(IReadOnlyDictionary<string, string> values)
+    internal static string Serialize(IEnumerable<KeyValuePair<string, string>> values)
     {
         var sb = new StringBuilder();
         using (var writer = new JsonTextWriter(new StringWriter(sb))
@@ -213,12 +365,12 @@ public sealed class KeyValueStore
         return sb.ToString();
     }
 
-    static void TryDelete(string path)
+    static void TryDelete(string path, bool quiet = false)
     {
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not remove {path}: {e.Message}");
+            if (!quiet) Log.Warning($"Could not remove {path}: {e.Message}");
         }
     }
 }

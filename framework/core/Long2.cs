@@ -146,13 +146,13 @@ public struct Long2 : IEquatable<Long2>
     public static bool operator >(Long2 a, float b) => a > new Long2(b);
     public static bool operator >=(Long2 a, float b) => a >= new Long2(b);
 
-    // Two zeros are equal whatever their exponents; != compares the fields only.
+    // Two zeros are equal whatever their exponents, and != is always the opposite of ==.
     public static bool operator ==(Long2 a, Long2 b) => (a.x == 0 && b.x == 0) || (a.x == b.x && a.y == b.y);
-    public static bool operator !=(Long2 a, Long2 b) => a.x != b.x || a.y != b.y;
+    public static bool operator !=(Long2 a, Long2 b) => !(a == b);
     public static bool operator ==(Long2 a, long b) => a == new Long2(b);
-    public static bool operator !=(Long2 a, long b) => a != new Long2(b);
+    public static bool operator !=(Long2 a, long b) => !(a == b);
     public static bool operator ==(Long2 a, float b) => a == new Long2(b);
-    public static bool operator !=(Long2 a, float b) => a != new Long2(b);
+    public static bool operator !=(Long2 a, float b) => !(a == b);
 
     /// <summary>Index 0 is the mantissa, any other the exponent.</summary>
     public float this[int index]

@@ -34,6 +34,12 @@ public class CommandLineTests
     [InlineData(new[] { "--seconds", "abc" }, "number of seconds")]
     [InlineData(new[] { "--seconds", "-2" }, "number of seconds")]
     [InlineData(new[] { "--seconds", "1,5" }, "number of seconds")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames takes at most 2147483647 frames, not 99999999999")]
+    [InlineData(new[] { "--frames", "" }, "whole number")]
+    [InlineData(new[] { "--content", "" }, "--content needs a folder, not an empty text")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder, not an empty text")]
+    [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a folder, not an empty text")]
+    [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a file, not an empty text")]
     [InlineData(new[] { "--fast" }, "Unknown option '--fast'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
     public void BadArgumentsAreRefusedNamingTheArgument(string[] args, string message)

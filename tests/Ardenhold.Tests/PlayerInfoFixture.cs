@@ -113,6 +113,8 @@ public sealed class PlayerInfoFixture : IDisposable
         ShopItemModel.ItemIconDic.Clear();
         ShopItemModel.ItemResIconDic.Clear();
         ResModel.IconDic.Clear();
+        // A save still being written would land in the folder being removed.
+        if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         try { Directory.Delete(DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

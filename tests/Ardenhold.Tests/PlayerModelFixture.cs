@@ -93,6 +93,8 @@ public sealed class PlayerModelFixture : IDisposable
         DailyQuestManager.inst.currentQuest = null;
         DailyQuestManager.inst.onDailyQuestUIChangeCallback = null;
         Runtime.Shutdown();
+        // A save still being written would land in the folder being removed.
+        if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         try { Directory.Delete(DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

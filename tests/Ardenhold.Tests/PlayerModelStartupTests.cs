@@ -20,6 +20,8 @@ public sealed class PlayerModelStartupTests : IDisposable
     public void Dispose()
     {
         Forget();
+        // A save still being written would land in the folder being removed.
+        if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 

@@ -36,6 +36,8 @@ public sealed class StartupTests : IDisposable
     {
         _logSub.Dispose();
         Forget();
+        // A save still being written would land in the folder being removed.
+        if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 

@@ -54,6 +54,8 @@ public sealed class ContentWorld : IDisposable
         _subscription.Dispose();
         if (_temp is not null)
         {
+            // A save still being written would land in the folder being removed.
+            if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
             try { Directory.Delete(_temp, recursive: true); }
             catch (IOException) { }
         }

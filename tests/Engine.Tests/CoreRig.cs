@@ -48,6 +48,8 @@ sealed class Rig : IDisposable
     {
         _subscription.Dispose();
         Log.ConsoleEnabled = true;
+        // A save still being written would land in the folder being removed.
+        if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

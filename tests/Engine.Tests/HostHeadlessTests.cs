@@ -10,6 +10,8 @@ public class HostHeadlessTests : IDisposable
 
     public void Dispose()
     {
+        // A save still being written would land in the folder being removed.
+        if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

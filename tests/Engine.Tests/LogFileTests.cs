@@ -21,6 +21,7 @@ public class LogFileTests
     {
         using var s = new PlatformScratch();
         var path = s.File("log.txt");
+        System.IO.File.WriteAllText(s.File("log.previous.txt"), "line from the run before the previous one\n");
         System.IO.File.WriteAllText(path, "line from the previous run\n");
         try
         {
@@ -32,6 +33,7 @@ public class LogFileTests
 
             var text = ReadShared(path);
             Assert.DoesNotContain("previous run", text);
+            Assert.Equal("line from the previous run\n", System.IO.File.ReadAllText(s.File("log.previous.txt")));
             Assert.Contains("[Info] castle built", text);
             Assert.Contains("[Warning] walls thin", text);
             Assert.Contains("Größe 简体中文", text);

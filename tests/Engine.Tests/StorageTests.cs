@@ -309,6 +309,139 @@ public class StorageTests
         Assert.Equal("v2", Reopen(s).GetString("k"));
     }
 
+    // ---- the background writer ----
+
+    [Fact]
+    public void TheBackgroundWriterWritesTheNewestValuesInOrderAndSkipsReplacedOnes()
+    {
+        using var s = new PlatformScratch();
+        var store = Reopen(s);
+        using var firstWriteStarted = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var written = new List<string>();
+        var writerThreads = new HashSet<int>();
+        store.BeforeReplace = temporary =>
+        {
+            lock (written)
+            {
+                written.Add(JObject.Parse(System.IO.File.ReadAllText(temporary))["k"]!.ToString());
+                writerThreads.Add(Environment.CurrentManagedThreadId);
+            }
+            firstWriteStarted.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+
+        store.SetString("k", "v1");
+        store.FlushInBackground();
+        Assert.True(firstWriteStarted.Wait(TimeSpan.FromSeconds(10)));
+        // While the writer is busy, the main thread goes on and reads its own latest values.
+        for (var i = 2; i <= 5; i++)
+        {
+            store.SetString("k", "v" + i);
+            store.FlushInBackground();
+            Assert.Equal("v" + i, store.GetString("k"));
+        }
+        Assert.False(System.IO.File.Exists(s.StorePath));
+        release.Set();
+        store.WaitForWrites();
+
+        Assert.Equal(["v1", "v5"], written);
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, writerThreads);
+        Assert.Equal("v5", Reopen(s).GetString("k"));
+        Assert.False(System.IO.File.Exists(s.StorePath + ".tmp"));
+    }
+
+    [Fact]
+    public void FlushWaitsForTheBackgroundWriterThenWritesWhatIsLeft()
+    {
+        using var s = new PlatformScratch();
+        var store = Reopen(s);
+        using var release = new ManualResetEventSlim();
+        var writes = 0;
+        store.BeforeReplace = _ => { if (Interlocked.Increment(ref writes) == 1) release.Wait(TimeSpan.FromSeconds(10)); };
+        store.SetString("k", "queued");
+        store.FlushInBackground();
+        store.SetString("k", "final");
+
+        var flushed = false;
+        var flush = new Thread(() => flushed = store.Flush());
+        flush.Start();
+        Thread.Sleep(20);
+        Assert.True(flush.IsAlive);
+        release.Set();
+        Assert.True(flush.Join(TimeSpan.FromSeconds(10)));
+        Assert.True(flushed);
+
+        Assert.Equal(2, writes);
+        Assert.Equal("final", Reopen(s).GetString("k"));
+        store.FlushInBackground();
+        store.WaitForWrites();
+        Assert.Equal(2, writes);
+    }
+
+    [Fact]
+    public void AFailingFolderIsReportedOnceRetriedQuietlyAndItsRecoverySaid()
+    {
+        using var s = new PlatformScratch();
+        var store = Reopen(s);
+        var changes = new List<string?>();
+        store.WriteProblemChanged += changes.Add;
+        var blocker = Directory.CreateDirectory(s.StorePath + ".tmp");
+        using (var log = new LogCapture())
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                store.SetString("k", "v" + i);
+                store.FlushInBackground();
+                store.WaitForWrites();
+            }
+            var error = Assert.Single(log.Errors);
+            Assert.Contains(s.StorePath, error.Message);
+            Assert.Contains("Progress will not be saved", error.Message);
+            Assert.Null(error.Exception);
+            Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Warning);
+            Assert.NotNull(store.WriteProblem);
+            Assert.Single(changes);
+
+            // Nothing changed since, yet the next save time tries again.
+            blocker.Delete();
+            store.FlushInBackground();
+            store.WaitForWrites();
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("written again"));
+        }
+        Assert.Null(store.WriteProblem);
+        Assert.Equal([changes[0], null], changes);
+        Assert.Equal("v19", Reopen(s).GetString("k"));
+    }
+
+    [Fact]
+    public void AnUnexpectedFailureInTheWriterIsReportedAndTheValuesStayPending()
+    {
+        using var s = new PlatformScratch();
+        var store = Reopen(s);
+        store.BeforeReplace = _ => throw new SimulatedCrash();
+        store.SetString("k", "v");
+        using (var log = new LogCapture())
+        {
+            store.FlushInBackground();
+            store.WaitForWrites();
+            Assert.Single(log.Errors);
+        }
+        store.BeforeReplace = null;
+        Assert.True(store.Flush());
+        Assert.Equal("v", Reopen(s).GetString("k"));
+    }
+
+    [Fact]
+    public void AWriteAlsoForcesTheFolderToDiskWhereTheSystemAllows()
+    {
+        using var s = new PlatformScratch();
+        var store = Reopen(s);
+        store.SetString("k", "v");
+        Assert.True(store.Flush());
+        Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), store.FolderSynced);
+    }
+
     [Fact]
     public void NullKeysAndValuesAreRejected()
     {

@@ -24,6 +24,8 @@ public class ConfigTests : IDisposable
     {
         _logSub.Dispose();
         ProductSettings.Reload();
+        // A save still being written would land in the folder being removed.
+        if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 

@@ -73,6 +73,8 @@ public sealed class LoadFixture : IDisposable
     public void Dispose()
     {
         _logSub.Dispose();
+        // A save still being written would land in the folder being removed.
+        if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -80,6 +80,8 @@ public sealed class LocalizationFixture : IDisposable
         LangFileDic.ReadFolder = LangFileDic.ReadResourceFolder;
         EvtDispatcher.RemoveAllListener();
         DataStatic.Clear();
+        // A save still being written would land in the folder being removed.
+        if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -76,6 +76,8 @@ public sealed class StartupSequenceTests : IDisposable
         ForgetStart();
         StaticProtoDataManager.PROTO_PATH = StaticProtoDataManager.DefaultProtoPath;
         StaticProtoDataManager.EMF_PATH = StaticProtoDataManager.DefaultEmfPath;
+        // A save still being written would land in the folder being removed.
+        if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 

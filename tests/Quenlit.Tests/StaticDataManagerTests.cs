@@ -39,6 +39,8 @@ public sealed class StaticDataManagerTests : IDisposable
     {
         _logSubscription.Dispose();
         StartupFailure.Clear();
+        // A save still being written would land in the folder being removed.
+        if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         Directory.Delete(_content, recursive: true);
     }
 

@@ -19,6 +19,12 @@ public static class AppUtils
             if (info is null) return "DEFAULT";
             return string.IsNullOrEmpty(info.Id) ? "none" : info.Id;
         }
+        catch (PlatformNotSupportedException)
+        {
+            // A desktop has no advertising service: expected, not a fault.
+            Log.Info("No advertising identifier on this platform; using \"DEFAULT\".");
+            return "DEFAULT";
+        }
         catch (Exception e)
         {
             Log.Warning(e.ToString());

@@ -26,17 +26,24 @@ public static class KeyValueStoreHelper
 
     /// <summary>
     /// Stores the object's text under the key: delete, set, flush. The storage only writes its file
-    /// on flush, and then by atomic replace, so the three steps reach the disk as one write.
+    /// on flush, and then by atomic replace off the main thread, so the three steps reach the disk
+    /// as one write. A text equal to the stored one writes nothing new.
     /// </summary>
     public static void SetData(string fileName, object pObject)
     {
         var text = SerializeObject(pObject);
         var storage = Storage;
+        if (storage.HasKey(fileName) && storage.GetString(fileName) == text)
+        {
+            // Nothing new to write; a write that failed earlier is tried again.
+            storage.FlushInBackground();
+            return;
+        }
         storage.DeleteKey(fileName);
         AfterSaveStep?.Invoke("delete");
         storage.SetString(fileName, text);
         AfterSaveStep?.Invoke("set");
-        storage.Flush();
+        storage.FlushInBackground();
         AfterSaveStep?.Invoke("flush");
     }
 

@@ -13,6 +13,8 @@ public class SaveManager : IMgr
     static SaveManager? _active;
 
     RecordInfo recordData = new();
+    KeyValueStore? _watched;
+    Action<string?>? _onWriteProblem;
 
     public SaveManager()
     {
@@ -28,6 +30,7 @@ public class SaveManager : IMgr
 
     public void Init()
     {
+        WatchStore(Runtime.Current);
         InitData<RecordInfo>();
         recordData = Load<RecordInfo>();
     }
@@ -36,7 +39,22 @@ public class SaveManager : IMgr
 
     public bool CanSkip() => false;
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        if (_watched is not null) _watched.WriteProblemChanged -= _onWriteProblem;
+        _watched = null;
+    }
+
+    // The store says once when its writes start failing and once when they work again; the player
+    // sees it on screen for as long as it lasts.
+    void WatchStore(Runtime runtime)
+    {
+        Dispose();
+        _watched = runtime.Storage;
+        _onWriteProblem = problem => SaveProblemNotice.Apply(runtime, problem);
+        _watched.WriteProblemChanged += _onWriteProblem;
+        if (_watched.WriteProblem is { } problem) _onWriteProblem(problem);
+    }
 
     public string GetPath<T>() where T : BaseSaveInfo, new() => typeof(T).FullName ?? "";
 

@@ -45,6 +45,8 @@ public sealed class EngineFixture : IDisposable
     {
         _logSub.Dispose();
         EvtDispatcher.RemoveAllListener();
+        // A save still being written would land in the folder being removed.
+        if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }

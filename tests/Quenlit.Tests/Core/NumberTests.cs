@@ -213,12 +213,32 @@ public sealed class NumberTests : IDisposable
         Assert.Equal(["被除数为零", "被除数为零", "被除数为零"], _f.Errors);
     }
 
+    public static TheoryData<Long2, Long2, bool> EqualityCases => new()
+    {
+        { new Long2 { x = 0, y = 5 }, Long2.zero, true },
+        { new Long2 { x = 0, y = -3 }, new Long2 { x = 0, y = 7 }, true },
+        { new Long2(1234), new Long2(1234), true },
+        { new Long2 { x = 1.5f, y = 3 }, new Long2 { x = 1.5f, y = 4 }, false },
+        { new Long2(1), Long2.zero, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EqualityCases))]
+    public void Long2NotEqualIsAlwaysTheOppositeOfEqual(Long2 a, Long2 b, bool equal)
+    {
+        Assert.Equal(equal, a == b);
+        Assert.Equal(!equal, a != b);
+        Assert.Equal(!equal, b != a);
+    }
+
     [Fact]
-    public void Long2ZerosAreEqualWhateverTheExponentButNotEqualFieldByField()
+    public void Long2ZerosWithAnotherExponentAreEqualButNotEqualFieldByField()
     {
         var z = new Long2 { x = 0, y = 5 };
         Assert.True(z == Long2.zero);
-        Assert.True(z != Long2.zero);
+        Assert.False(z != Long2.zero);
+        Assert.False(z != 0L);
+        Assert.False(z != 0f);
         Assert.False(z.Equals(Long2.zero));
     }
 

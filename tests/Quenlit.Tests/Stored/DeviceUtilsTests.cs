@@ -53,10 +53,13 @@ public class DeviceUtilsTests : IDisposable
     }
 
     [Fact]
-    public void A_desktop_has_no_advertising_id()
+    public void A_desktop_has_no_advertising_id_and_says_so_in_one_plain_line()
     {
         Assert.Equal("DEFAULT", AppUtils.GetAdId());
-        Assert.Contains(_fx.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("not available"));
+        var said = Assert.Single(_fx.Logs, l => l.Message.Contains("advertising", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(LogLevel.Info, said.Level);
+        Assert.Null(said.Exception);
+        Assert.DoesNotContain(" at ", said.Message);
     }
 
     public static TheoryData<string, bool, string, string> IdCases => new()

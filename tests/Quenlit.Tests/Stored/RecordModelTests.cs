@@ -42,6 +42,7 @@ public class RecordModelTests : IDisposable
     public void Records_survive_a_restart_and_a_missing_one_reads_as_none()
     {
         _fx.Save.SetRecord(eRecord.Language, "fr");
+        _fx.Storage.WaitForWrites();
         var restarted = new Runtime(new RuntimeOptions { DataFolder = _fx.DataFolder, ContentFolder = _fx.DataFolder });
         var save = new SaveManager();
         save.Init();

@@ -51,7 +51,11 @@ public sealed class SaveFixture : IDisposable
     }
 
     /// <summary>The store as the next start of the game would read it from its file.</summary>
-    public KeyValueStore Reopen() => new(Storage.FilePath);
+    public KeyValueStore Reopen()
+    {
+        Storage.WaitForWrites();
+        return new(Storage.FilePath);
+    }
 
     public void Step(float seconds = 0.02f, int frames = 1)
     {
@@ -63,6 +67,8 @@ public sealed class SaveFixture : IDisposable
         _logSub.Dispose();
         DataStatic.Clear();
         KeyValueStoreHelper.AfterSaveStep = null;
+        // A save still being written would land in the folder being removed.
+        if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         try { Directory.Delete(DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

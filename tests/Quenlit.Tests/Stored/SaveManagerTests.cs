@@ -223,6 +223,58 @@ public class SaveManagerTests : IDisposable
         Assert.Equal("{broken", _fx.Storage.GetString("SettingInfo"));
     }
 
+    // ---- writes ----
+
+    [Fact]
+    public void Saving_writes_the_store_once_per_changed_record_and_not_at_all_when_nothing_changed()
+    {
+        int WritesAfter(Action save)
+        {
+            _fx.Storage.WaitForWrites();
+            var before = _fx.Storage.WriteCount;
+            save();
+            _fx.Storage.WaitForWrites();
+            return _fx.Storage.WriteCount - before;
+        }
+        var s = _fx.Save.Load<SettingInfo>();
+
+        Assert.Equal(0, WritesAfter(() => _fx.Save.Save(s)));
+        s.sound = !s.sound;
+        Assert.Equal(1, WritesAfter(() => _fx.Save.Save(s)));
+        Assert.Equal(0, WritesAfter(() => _fx.Save.Save(s)));
+        Assert.Equal(1, WritesAfter(() => _fx.Save.SetRecord(eRecord.Language, "fr")));
+        Assert.Equal(0, WritesAfter(() => _fx.Save.SetRecord(eRecord.Language, "fr")));
+        Assert.Equal(0, WritesAfter(() => _fx.Runtime.Shutdown()));
+        Assert.Equal(s.sound, KeyValueStoreHelper.DeserializeObject<SettingInfo>(_fx.Reopen().GetString("SettingInfo"))!.sound);
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_shows_one_notice_until_it_can_again()
+    {
+        var blocker = Directory.CreateDirectory(_fx.Storage.FilePath + ".tmp");
+        var s = _fx.Save.Load<SettingInfo>();
+        for (var i = 0; i < 10; i++)
+        {
+            s.sound = !s.sound;
+            _fx.Save.Save(s);
+            _fx.Storage.WaitForWrites();
+            _fx.Step();
+        }
+        var notice = _fx.Runtime.Scenes.Kept.Find(SaveProblemNotice.ObjectName);
+        Assert.NotNull(notice);
+        Assert.Contains("Progress will not be saved", notice.GetBehaviour<ScreenText>()!.Text.Replace('\n', ' '));
+        Assert.Single(_fx.Errors);
+        Assert.DoesNotContain(_fx.Logs, l => l.Exception is not null);
+
+        blocker.Delete();
+        s.sound = !s.sound;
+        _fx.Save.Save(s);
+        _fx.Storage.WaitForWrites();
+        _fx.Step(frames: 2);
+        Assert.Null(_fx.Runtime.Scenes.Kept.Find(SaveProblemNotice.ObjectName));
+        Assert.Equal(s.sound, KeyValueStoreHelper.DeserializeObject<SettingInfo>(_fx.Reopen().GetString("SettingInfo"))!.sound);
+    }
+
     // ---- crash safety ----
 
     [Theory]
