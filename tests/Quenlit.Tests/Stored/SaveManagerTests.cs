@@ -251,8 +251,9 @@ public class SaveManagerTests : IDisposable
     [Fact]
     public void A_store_that_cannot_be_written_shows_one_notice_until_it_can_again()
     {
-        var blocker = Directory.CreateDirectory(_fx.Storage.FilePath + ".tmp");
         var s = _fx.Save.Load<SettingInfo>();
+        _fx.Storage.WaitForWrites();
+        var blocker = Directory.CreateDirectory(_fx.Storage.FilePath + ".tmp");
         for (var i = 0; i < 10; i++)
         {
             s.sound = !s.sound;
