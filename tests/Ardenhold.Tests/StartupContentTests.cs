@@ -24,7 +24,9 @@ public class StartupContentTests
         var faults = new List<string>();
         if (Directory.Exists(resources))
         {
-            foreach (var file in Directory.EnumerateFiles(resources, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            // "<sprite>.sprite.json" beside a PNG is the sprite's nine-slice border, not a template.
+            foreach (var file in Directory.EnumerateFiles(resources, "*.json", SearchOption.AllDirectories)
+                         .Where(f => !f.EndsWith(".sprite.json", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
             {
                 var path = Path.ChangeExtension(Path.GetRelativePath(resources, file), null).Replace('\\', '/');
                 try
