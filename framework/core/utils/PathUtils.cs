@@ -5,8 +5,11 @@ namespace Quenlit;
 /// <summary>The one place where an asset's path is formed from its kind and name.</summary>
 public static class PathUtils
 {
-    /// <summary>Content web server prefix, without scheme, port or trailing "/"; a loopback placeholder.</summary>
-    public const string WEB_SERVER = "127.0.0.1";
+    /// <summary>
+    /// The content server: host (and port) without a trailing "/", http when no scheme is given. A
+    /// loopback placeholder by default; a setting, so a build or a test can point it elsewhere.
+    /// </summary>
+    public static string WEB_SERVER { get; set; } = "127.0.0.1";
 
     /// <summary>Path inside the built-in resources: the kind's folder and the name after its last ".".</summary>
     public static string GetResourceResourcePath(eAssetType type, string name)

@@ -3,7 +3,7 @@ using Engine.Net;
 namespace Quenlit;
 
 /// <summary>The gateway for reading files that are not built into the application: local files, one at a time.</summary>
-public class LoadManager : IMgr
+public partial class LoadManager : IMgr
 {
     public void Init() { }
 
@@ -11,7 +11,8 @@ public class LoadManager : IMgr
 
     public bool CanSkip() => true;
 
-    public void Dispose() { }
+    /// <summary>Stops the download helper's work.</summary>
+    public void Dispose() => DownloadHelper.inst.StopAllRoutines();
 
     public void LoadFromLocal(string path, eAssetType type, Action<float>? progressCb, Action<FileRequest>? completeCb, Action<string>? errorCb) =>
         LocalLoadHelper.inst.StartLoad(path, type, completeCb, progressCb, errorCb);
