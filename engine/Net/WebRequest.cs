@@ -271,8 +271,7 @@ public sealed class WebRequest : IDisposable
         try { Completed?.Invoke(this); }
         catch (Exception e)
         {
-            _runtime.CountUnhandled();
-            Log.Error($"A completion handler of the request for {Url} failed: {e.Message}", e);
+            _runtime.ReportError(e, $"A completion handler of the request for {Url}");
         }
     }
 

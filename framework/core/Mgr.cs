@@ -15,6 +15,7 @@ public class Mgr
     public static Mgr Inst => _inst ??= new Mgr();
 
     // The accessors, in start order. Null until Init has run.
+    public static WebManager WebMgr = null!;
     public static LoadManager LoadMgr = null!;
     public static AssetManager AssetMgr = null!;
     public static StaticProtoDataManager ProtoMgr = null!;
@@ -63,6 +64,7 @@ public class Mgr
             return mgr!;
         }
 
+        WebMgr = Take(config.WebMgr, nameof(MgrConfig.WebMgr));
         LoadMgr = Take(config.LoadMgr, nameof(MgrConfig.LoadMgr));
         AssetMgr = Take(config.AssetMgr, nameof(MgrConfig.AssetMgr));
         ProtoMgr = Take(config.ProtoMgr, nameof(MgrConfig.ProtoMgr));
@@ -161,6 +163,7 @@ public class Mgr
         if (_inst is not null) SupportBehavior.RemoveUpdateListener(_inst.InitUpdate);
         _inst = null;
         _inited = false;
+        WebMgr = null!;
         LoadMgr = null!;
         AssetMgr = null!;
         ProtoMgr = null!;

@@ -6,6 +6,7 @@ namespace Quenlit;
 /// </summary>
 public class MgrConfig
 {
+    public WebManager? WebMgr;
     public LoadManager? LoadMgr;
     public AssetManager? AssetMgr;
     public StaticProtoDataManager? ProtoMgr;
@@ -15,6 +16,7 @@ public class MgrConfig
     public AnalyticsManager? AnalyMgr;
     public RemoteConfigManager? RemoteMgr;
 
+    public MgrConfig Add(WebManager mgr) { WebMgr = mgr; return this; }
     public MgrConfig Add(LoadManager mgr) { LoadMgr = mgr; return this; }
     public MgrConfig Add(AssetManager mgr) { AssetMgr = mgr; return this; }
     public MgrConfig Add(StaticProtoDataManager mgr) { ProtoMgr = mgr; return this; }

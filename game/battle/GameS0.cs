@@ -11,6 +11,7 @@ public class GameS0 : S0
         var assetMgr = new AssetManager(loadMgr);
         var saveMgr = new SaveManager();
         var config = new MgrConfig()
+            .Add(new WebManager())
             .Add(loadMgr)
             .Add(assetMgr)
             .Add(new StaticProtoDataManager(typeof(DataSources)))

@@ -299,11 +299,13 @@ public sealed class MgrRegistryTests : IDisposable
         var l10n = new LocalizationManager([Language.En]);
         var remote = new RemoteConfigManager(Config.GetRCConfig());
         var analy = new AnalyticsManager();
-        var config = new MgrConfig().Add(analy).Add(remote).Add(l10n).Add(scene).Add(save).Add(proto).Add(asset).Add(load);
+        var web = new WebManager();
+        var config = new MgrConfig().Add(analy).Add(remote).Add(l10n).Add(scene).Add(save).Add(proto).Add(asset).Add(load).Add(web);
 
         Mgr.Inst.Init(config, null);
 
-        Assert.Equal<IMgr>([load, asset, proto, save, scene, l10n, remote, analy], Mgr.Inst.Managers);
+        Assert.Equal<IMgr>([web, load, asset, proto, save, scene, l10n, remote, analy], Mgr.Inst.Managers);
+        Assert.Same(web, Mgr.WebMgr);
         Assert.Same(load, Mgr.LoadMgr);
         Assert.Same(asset, Mgr.AssetMgr);
         Assert.Same(proto, Mgr.ProtoMgr);
@@ -323,7 +325,7 @@ public sealed class MgrRegistryTests : IDisposable
         var load = new LoadManager();
         var save = new SaveManager();
         Mgr.Inst.Init(new MgrConfig()
-            .Add(load).Add(new AssetManager(load)).Add(new StaticProtoDataManager(typeof(TinySet))).Add(save)
+            .Add(new WebManager()).Add(load).Add(new AssetManager(load)).Add(new StaticProtoDataManager(typeof(TinySet))).Add(save)
             .Add(new SceneManager()).Add(new LocalizationManager([Language.En]))
             .Add(new RemoteConfigManager(Config.GetRCConfig())).Add(new AnalyticsManager()), null);
         var later = new SaveManager();

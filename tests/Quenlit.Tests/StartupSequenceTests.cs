@@ -11,6 +11,7 @@ public class TestS0 : S0
     public static Exception? AfterInitFailure;
 
     protected override void OnFirstFrame() => Init(new MgrConfig()
+        .Add(new WebManager())
         .Add(new LoadManager())
         .Add(new AssetManager(new LoadManager()))
         .Add(new StaticProtoDataManager(typeof(TinySet)))

@@ -22,22 +22,24 @@ public class NetReq
         errCb = [_errCb];
     }
 
-    public void OnProgress(float progress)
-    {
-        foreach (var c in progressCb.ToArray()) c?.Invoke(progress);
-    }
+    public void OnProgress(float progress) => CallAll(progressCb, progress);
 
-    public void OnComplete(string path)
-    {
-        foreach (var c in completeCallback.ToArray()) c?.Invoke(path);
-    }
+    public void OnComplete(string path) => CallAll(completeCallback, path);
 
-    public void OnError(string error)
-    {
-        foreach (var c in errCb.ToArray()) c?.Invoke(error);
-    }
+    public void OnError(string error) => CallAll(errCb, error);
 
     public void OnTotal(int total) { }
+
+    // A broken callback must not rob the other callers or leave the download helper busy.
+    void CallAll<T>(List<Action<T>?> callbacks, T value)
+    {
+        foreach (var c in callbacks.ToArray())
+        {
+            if (c is null) continue;
+            try { c(value); }
+            catch (Exception e) { Runtime.Current.ReportError(e, $"A download callback for {url}"); }
+        }
+    }
 }
 
 /// <summary>
