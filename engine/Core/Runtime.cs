@@ -462,6 +462,8 @@ public sealed class Runtime
     {
         if (_quitDone) return;
         _quitDone = true;
+        // Told while the receivers still listen; what the quit hooks add is told after them.
+        PublishHeldBack(all: true);
         foreach (var b in Scenes.LiveBehaviours())
             if ((b.Hooks & HookMask.AppQuit) != 0) Guard(b, HookMask.AppQuit);
         try { Storage.Flush(); }

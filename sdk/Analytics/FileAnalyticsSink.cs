@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Engine;
 using Newtonsoft.Json;
 
 namespace Sdk.Analytics;
@@ -16,10 +15,12 @@ public sealed class FileAnalyticsSink : IAnalyticsSink, IDisposable
     readonly Timer? _timer;
     List<string> _buffer = [];
     bool _disposed;
+    readonly ServiceLog _log;
 
-    public FileAnalyticsSink(string path, TimeSpan? flushInterval = null)
+    public FileAnalyticsSink(string path, TimeSpan? flushInterval = null, ServiceLog? log = null)
     {
         Path = System.IO.Path.GetFullPath(path);
+        _log = log ?? ServiceLogs.Silent;
         var interval = flushInterval ?? TimeSpan.FromSeconds(1);
         if (interval > TimeSpan.Zero)
             _timer = new Timer(_ => FlushQuietly(), null, interval, interval);
@@ -71,7 +72,7 @@ public sealed class FileAnalyticsSink : IAnalyticsSink, IDisposable
     void FlushQuietly()
     {
         try { Flush(); }
-        catch (Exception e) { Log.Warning($"Could not write analytics events to \"{Path}\": {e.Message}"); }
+        catch (Exception e) { _log(ServiceLogLevel.Warning, $"Could not write analytics events to \"{Path}\": {e.Message}", null); }
     }
 
     public void Dispose()

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Sdk.Analytics;
 
 /// <summary>
@@ -13,19 +11,21 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     readonly IAnalyticsSink _sink;
     readonly Func<ServiceStatus> _check;
     readonly Func<DateTime> _clock;
+    readonly ServiceLog _log;
 
-    public LocalAnalyticsClient(IAnalyticsSink sink, Func<ServiceStatus>? check = null, Func<DateTime>? clock = null)
+    public LocalAnalyticsClient(IAnalyticsSink sink, Func<ServiceStatus>? check = null, Func<DateTime>? clock = null, ServiceLog? log = null)
     {
         _sink = sink ?? throw new ArgumentNullException(nameof(sink));
         _check = check ?? (() => ServiceStatus.Available);
         _clock = clock ?? (() => DateTime.Now);
+        _log = log ?? ServiceLogs.Silent;
     }
 
     /// <summary>A client writing JSON lines to <see cref="EventFileName"/> in the given folder.</summary>
-    public static LocalAnalyticsClient ForFolder(string folder, Func<DateTime>? clock = null)
+    public static LocalAnalyticsClient ForFolder(string folder, Func<DateTime>? clock = null, ServiceLog? log = null)
     {
         var path = Path.Combine(folder, EventFileName);
-        return new LocalAnalyticsClient(new FileAnalyticsSink(path), () => CheckFolder(folder), clock);
+        return new LocalAnalyticsClient(new FileAnalyticsSink(path, log: log), () => CheckFolder(folder, log), clock, log);
     }
 
     public IAnalyticsSink Sink => _sink;
@@ -35,7 +35,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         try { return _check(); }
         catch (Exception e)
         {
-            Log.Error("Analytics readiness check failed: " + e.Message, e);
+            _log(ServiceLogLevel.Error, "Analytics readiness check failed: " + e.Message, e);
             return ServiceStatus.CheckFailed;
         }
     });
@@ -54,12 +54,13 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     public void Dispose() => (_sink as IDisposable)?.Dispose();
 
     /// <summary>Creates the folder if needed and proves it writable with a probe file.</summary>
-    public static ServiceStatus CheckFolder(string folder)
+    public static ServiceStatus CheckFolder(string folder, ServiceLog? log = null)
     {
+        log ??= ServiceLogs.Silent;
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Analytics folder \"{folder}\" cannot be created: {e.Message}");
+            log(ServiceLogLevel.Error, $"Analytics folder \"{folder}\" cannot be created: {e.Message}", null);
             return ServiceStatus.StorageMissing;
         }
         var probe = Path.Combine(folder, ".analytics_probe_" + Environment.ProcessId);
@@ -71,7 +72,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Analytics folder \"{folder}\" is not writable: {e.Message}");
+            log(ServiceLogLevel.Error, $"Analytics folder \"{folder}\" is not writable: {e.Message}", null);
             return ServiceStatus.StorageNotWritable;
         }
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Engine;
 using Newtonsoft.Json;
 
 namespace Sdk.Crash;
@@ -10,12 +9,15 @@ public interface ICrashReporter
 {
     /// <summary>When on, uncaught exceptions are written as fatal reports.</summary>
     bool ReportUncaughtExceptionsAsFatal { get; set; }
+
+    /// <summary>An error the program caught to keep going, with the line it logged; reported while reporting is on.</summary>
+    void ReportCaught(Exception exception, string message) { }
 }
 
 /// <summary>
 /// Writes crash reports as JSON lines to a file. While reporting is on it listens for exceptions
-/// that nothing caught: unhandled ones of the process, unobserved task faults, and those the
-/// engine caught at the edge of game code (logged as errors with their exception).
+/// that nothing caught (unhandled ones of the process, unobserved task faults) and writes those
+/// the program hands over as caught at the edge of its own code (<see cref="ReportCaught"/>).
 /// </summary>
 public sealed class FileCrashReporter : ICrashReporter, IDisposable
 {
@@ -23,17 +25,18 @@ public sealed class FileCrashReporter : ICrashReporter, IDisposable
 
     readonly object _lock = new();
     readonly Func<DateTime> _clock;
-    IDisposable? _logSubscription;
+    readonly ServiceLog _log;
     bool _on;
 
-    public FileCrashReporter(string path, Func<DateTime>? clock = null)
+    public FileCrashReporter(string path, Func<DateTime>? clock = null, ServiceLog? log = null)
     {
         Path = System.IO.Path.GetFullPath(path);
         _clock = clock ?? (() => DateTime.Now);
+        _log = log ?? ServiceLogs.Silent;
     }
 
-    public static FileCrashReporter ForFolder(string folder, Func<DateTime>? clock = null) =>
-        new(System.IO.Path.Combine(folder, ReportFileName), clock);
+    public static FileCrashReporter ForFolder(string folder, Func<DateTime>? clock = null, ServiceLog? log = null) =>
+        new(System.IO.Path.Combine(folder, ReportFileName), clock, log);
 
     public string Path { get; }
 
@@ -50,14 +53,11 @@ public sealed class FileCrashReporter : ICrashReporter, IDisposable
                 {
                     AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
                     TaskScheduler.UnobservedTaskException += OnUnobserved;
-                    _logSubscription = Log.Subscribe(OnLogEntry);
                 }
                 else
                 {
                     AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
                     TaskScheduler.UnobservedTaskException -= OnUnobserved;
-                    _logSubscription?.Dispose();
-                    _logSubscription = null;
                 }
             }
         }
@@ -70,9 +70,10 @@ public sealed class FileCrashReporter : ICrashReporter, IDisposable
 
     void OnUnobserved(object? sender, UnobservedTaskExceptionEventArgs e) => Write(e.Exception, true, "task");
 
-    void OnLogEntry(LogEntry entry)
+    public void ReportCaught(Exception exception, string message)
     {
-        if (entry.Level == LogLevel.Error && entry.Exception is not null) Write(entry.Exception, true, "engine", entry.Message);
+        ArgumentNullException.ThrowIfNull(exception);
+        if (ReportUncaughtExceptionsAsFatal) Write(exception, true, "engine", message);
     }
 
     /// <summary>Writes one report now, whatever the setting.</summary>
@@ -114,8 +115,8 @@ public sealed class FileCrashReporter : ICrashReporter, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Logging this as an error with its exception would report it again.
-            Log.Warning($"Could not write crash report to \"{Path}\": {e.Message}");
+            // A warning, not a caught error: that would be reported here again.
+            _log(ServiceLogLevel.Warning, $"Could not write crash report to \"{Path}\": {e.Message}", null);
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -56,11 +55,8 @@ public sealed class FileRemoteConfigClient : IRemoteConfigClient
         {
             values = ReadFile(Path);
         }
-        catch (RemoteConfigFetchException e)
-        {
-            Log.Warning("Remote configuration fetch failed: " + e.Message);
-            throw;
-        }
+        // A bad file fails the fetch with its reason; the caller's log says so.
+        catch (RemoteConfigFetchException) { throw; }
         lock (_lock)
         {
             _fetched = values;

@@ -200,7 +200,10 @@ public class RemoteConfigTests : IDisposable
         _fx.Step(0.02f, 10);
 
         Assert.Equal(1, raised);
-        Assert.Contains(_fx.Logs, e => e.Level == LogLevel.Warning && e.Message.Contains(reason) && e.Message.Contains(RcFile));
+        Assert.Contains(_fx.Logs, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Fetching the remote configuration failed: ") && e.Message.Contains(reason) && e.Message.Contains(RcFile));
+        // Expected: the defaults answer. Not an error, not counted.
+        Assert.Empty(_fx.Errors);
+        Assert.Equal(0, _fx.Runtime.UnhandledErrors);
         Assert.Equal(150f, _rc.GetFloatValue("INT_GAP"));
         Assert.Equal("01", _rc.GetStringValue("com_VersionId"));
         Assert.False(_rc.GetBoolValue("ADMOB_REPORT"));
@@ -311,6 +314,16 @@ public class RemoteConfigTests : IDisposable
         Assert.Equal(Config.GetRCConfig().Keys, client.DefaultKeys);
         Assert.Equal(1, raised);
         Assert.Equal("09", _rc.GetStringValue("com_VersionId"));
+        // A fault of the service is logged once with its step and counted, not dropped.
+        var step = failing switch
+        {
+            "set defaults" => "Setting the remote configuration's defaults",
+            "fetch" => "Fetching the remote configuration",
+            "activate" => "Activating the remote configuration",
+            _ => null,
+        };
+        Assert.Equal(step is null ? [] : [$"{step} failed: {failing} went wrong"], _fx.Errors);
+        Assert.Equal(step is null ? 0 : 1, _fx.Runtime.UnhandledErrors);
     }
 
     [Fact]

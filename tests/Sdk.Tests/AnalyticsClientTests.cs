@@ -1,4 +1,3 @@
-using Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Sdk.Analytics;
@@ -124,9 +123,11 @@ public class AnalyticsClientTests
     [Fact]
     public async Task ACheckThatThrowsAnswersCheckFailed()
     {
-        using var _ = Log.Subscribe(_ => { });
-        var client = new LocalAnalyticsClient(new MemoryAnalyticsSink(), () => throw new InvalidOperationException("boom"));
+        var log = new LogRecorder();
+        var client = new LocalAnalyticsClient(new MemoryAnalyticsSink(), () => throw new InvalidOperationException("boom"), log: log.Log);
         Assert.Equal(ServiceStatus.CheckFailed, await client.CheckAndFixDependenciesAsync());
+        var line = Assert.Single(log.Lines);
+        Assert.Equal((ServiceLogLevel.Error, "Analytics readiness check failed: boom", "boom"), (line.Level, line.Message, line.Exception?.Message));
     }
 
     [Fact]
@@ -135,7 +136,9 @@ public class AnalyticsClientTests
         using var dir = new TempFolder();
         var blocker = dir.File("file");
         File.WriteAllText(blocker, "");
-        Assert.Equal(ServiceStatus.StorageMissing, LocalAnalyticsClient.CheckFolder(Path.Combine(blocker, "sub")));
+        var log = new LogRecorder();
+        Assert.Equal(ServiceStatus.StorageMissing, LocalAnalyticsClient.CheckFolder(Path.Combine(blocker, "sub"), log.Log));
+        Assert.Contains(log.Lines, l => l.Level == ServiceLogLevel.Error && l.Message.Contains("cannot be created"));
         Assert.Equal(ServiceStatus.Available, LocalAnalyticsClient.CheckFolder(Path.Combine(dir.Path, "new", "deeper")));
     }
 

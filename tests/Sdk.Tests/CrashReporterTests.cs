@@ -1,4 +1,3 @@
-using Engine;
 using Newtonsoft.Json.Linq;
 using Sdk.Crash;
 
@@ -7,20 +6,19 @@ namespace Sdk.Tests;
 public class CrashReporterTests
 {
     [Fact]
-    public void ExceptionsLoggedWithTheirObjectAreWrittenOnlyWhileReportingIsOn()
+    public void CaughtErrorsHandedOverAreWrittenOnlyWhileReportingIsOn()
     {
         using var dir = new TempFolder();
         using var reporter = FileCrashReporter.ForFolder(dir.Path);
         var path = dir.File(FileCrashReporter.ReportFileName);
 
-        Log.Error("before", new InvalidOperationException("not reported"));
+        reporter.ReportCaught(new InvalidOperationException("not reported"), "before");
         Assert.False(File.Exists(path));
 
         reporter.ReportUncaughtExceptionsAsFatal = true;
-        Log.Error("plain error without an exception");
-        Log.Error("frame hook failed", new InvalidOperationException("reported"));
+        reporter.ReportCaught(new InvalidOperationException("reported"), "frame hook failed");
         reporter.ReportUncaughtExceptionsAsFatal = false;
-        Log.Error("after", new InvalidOperationException("not reported either"));
+        reporter.ReportCaught(new InvalidOperationException("not reported either"), "after");
 
         var report = JObject.Parse(Assert.Single(File.ReadAllLines(path)));
         Assert.True((bool)report["fatal"]!);
@@ -46,10 +44,11 @@ public class CrashReporterTests
         using var dir = new TempFolder();
         var path = dir.File("reports");
         Directory.CreateDirectory(path);
-        using var reporter = new FileCrashReporter(path) { ReportUncaughtExceptionsAsFatal = true };
-        var logs = new List<LogEntry>();
-        using var _ = Log.Subscribe(e => { lock (logs) logs.Add(e); });
-        Log.Error("boom", new InvalidOperationException("x"));
-        lock (logs) Assert.Contains(logs, e => e.Level == LogLevel.Warning && e.Message.Contains("Could not write crash report"));
+        var log = new LogRecorder();
+        using var reporter = new FileCrashReporter(path, log: log.Log) { ReportUncaughtExceptionsAsFatal = true };
+        reporter.ReportCaught(new InvalidOperationException("x"), "boom");
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(ServiceLogLevel.Warning, line.Level);
+        Assert.Contains("Could not write crash report", line.Message);
     }
 }

@@ -1,4 +1,3 @@
-using Engine;
 using Sdk.RemoteConfig;
 
 namespace Sdk.Tests;
@@ -71,15 +70,11 @@ public class RemoteConfigClientTests
         using var dir = new TempFolder();
         var path = dir.File("rc.json");
         if (json != "missing") File.WriteAllText(path, json);
-        var logs = new List<LogEntry>();
-        using var _ = Log.Subscribe(e => { lock (logs) logs.Add(e); });
-
         var client = new FileRemoteConfigClient(path);
         await client.SetDefaultsAsync(Defaults);
         var fetchError = await Assert.ThrowsAsync<RemoteConfigFetchException>(() => client.FetchAsync(TimeSpan.Zero));
         Assert.Contains(reason, fetchError.Message);
         Assert.Contains(path, fetchError.Message);
-        lock (logs) Assert.Contains(logs, e => e.Level == LogLevel.Warning && e.Message.Contains("Remote configuration fetch failed") && e.Message.Contains(reason));
 
         Assert.False(await client.ActivateAsync());
         Assert.Equal(new ConfigValue("150", ValueSource.Default), client.GetValue("GAP"));
@@ -91,7 +86,6 @@ public class RemoteConfigClientTests
         using var dir = new TempFolder();
         var (client, _) = await Fetched(dir, """{"NAME":"first"}""");
         File.WriteAllText(dir.File("rc.json"), "broken");
-        using var quiet = Log.Subscribe(_ => { });
         await Assert.ThrowsAnyAsync<Exception>(() => client.FetchAsync(TimeSpan.Zero));
         Assert.False(await client.ActivateAsync());
         Assert.Equal("first", client.GetValue("NAME").StringValue);

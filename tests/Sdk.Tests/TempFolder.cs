@@ -17,3 +17,13 @@ sealed class TempFolder : IDisposable
         try { Directory.Delete(Path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+/// <summary>A service log that keeps what it is told.</summary>
+sealed class LogRecorder
+{
+    readonly List<(ServiceLogLevel Level, string Message, Exception? Exception)> _lines = [];
+
+    public ServiceLog Log => (level, message, exception) => { lock (_lines) _lines.Add((level, message, exception)); };
+
+    public (ServiceLogLevel Level, string Message, Exception? Exception)[] Lines { get { lock (_lines) return [.. _lines]; } }
+}

@@ -1,4 +1,5 @@
 using Engine;
+using Sdk;
 using Sdk.Analytics;
 using Sdk.Crash;
 using Sdk.RemoteConfig;
@@ -7,8 +8,9 @@ namespace Quenlit;
 
 /// <summary>
 /// The service clients the framework talks to. By default the local ones, writing to and reading
-/// from the current runtime's data folder; a host or a test may put others in their place. A new
-/// runtime starts with fresh clients.
+/// from the current runtime's data folder, logging to the engine's log; a host or a test may put
+/// others in their place. A new runtime starts with fresh clients. The errors the runtime catches
+/// go to the crash reporter; the local one stops listening when its runtime quits.
 /// </summary>
 public static class ServiceClients
 {
@@ -29,7 +31,7 @@ public static class ServiceClients
                 Refresh();
                 if (_analytics is null)
                 {
-                    var client = LocalAnalyticsClient.ForFolder(DataFolder, Clock);
+                    var client = LocalAnalyticsClient.ForFolder(DataFolder, Clock, ToEngineLog);
                     _owned.Add(client);
                     _analytics = client;
                     HookFlushes();
@@ -49,9 +51,11 @@ public static class ServiceClients
                 Refresh();
                 if (_crash is null)
                 {
-                    var reporter = FileCrashReporter.ForFolder(DataFolder, Clock);
+                    var reporter = FileCrashReporter.ForFolder(DataFolder, Clock, ToEngineLog);
                     _owned.Add(reporter);
                     _crash = reporter;
+                    // Process-wide hooks must not outlive the runtime they report for.
+                    SupportBehavior.AddAppQuitListener(reporter.Dispose);
                 }
                 return _crash;
             }
@@ -83,6 +87,24 @@ public static class ServiceClients
 
     static string DataFolder => Runtime.Current.App.DataFolder;
 
+    /// <summary>The service clients' log, connected to the engine's.</summary>
+    public static void ToEngineLog(ServiceLogLevel level, string message, Exception? exception)
+    {
+        switch (level)
+        {
+            case ServiceLogLevel.Info: Log.Info(message); break;
+            case ServiceLogLevel.Warning: Log.Warning(message); break;
+            default: Log.Write(LogLevel.Error, message, exception); break;
+        }
+    }
+
+    static void OnErrorReported(ErrorReport report)
+    {
+        ICrashReporter? crash;
+        lock (_lock) crash = ReferenceEquals(_runtime, Runtime.HasCurrent ? Runtime.Current : null) ? _crash : null;
+        crash?.ReportCaught(report.Exception, report.Message);
+    }
+
     static DateTime Clock() => Runtime.HasCurrent ? Runtime.Current.WallClock.Now : DateTime.Now;
 
     // Clients belong to one runtime: a new runtime (a fresh start, or the next test) gets its own.
@@ -99,7 +121,9 @@ public static class ServiceClients
         _analytics = null;
         _crash = null;
         _remoteConfig = null;
+        if (_runtime is not null) _runtime.ErrorReported -= OnErrorReported;
         _runtime = current;
+        if (current is not null) current.ErrorReported += OnErrorReported;
     }
 
     static void HookFlushes()
