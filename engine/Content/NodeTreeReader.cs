@@ -71,9 +71,12 @@ internal sealed class NodeTreeReader
                     obj.Tag = (string)v!;
                     break;
                 case "transform":
+                    if (node["rect"] is not null) throw Fail(path, "transform", "a node has either a \"transform\" or a \"rect\", not both", v);
                     ReadTransform(obj, v, path);
                     break;
-                // A UI rectangle in place of the transform goes here, as its own member.
+                case "rect":
+                    ReadRect(obj, v, path);
+                    break;
                 case "components":
                     if (v is not JArray comps) throw Fail(path, "components", "expected an array of components", v);
                     for (var i = 0; i < comps.Count; i++) ReadComponent(obj, comps[i], path, root, i);
@@ -108,6 +111,37 @@ internal sealed class NodeTreeReader
                 default: throw Fail(path, field, $"unknown transform member \"{p.Name}\" (expected position, rotation or scale)", p);
             }
         }
+    }
+
+    void ReadRect(SceneObject obj, JToken v, string path)
+    {
+        if (v is not JObject t) throw Fail(path, "rect", "expected an object with anchorMin, anchorMax, pivot, anchoredPosition and size", v);
+        var rect = (UI.UIRect)obj.AttachQuiet(new UI.UIRect());
+        foreach (var p in t.Properties())
+        {
+            var field = "rect." + p.Name;
+            switch (p.Name)
+            {
+                case "anchorMin": rect.AnchorMin = ReadVector2(p.Value, path, field); break;
+                case "anchorMax": rect.AnchorMax = ReadVector2(p.Value, path, field); break;
+                case "pivot": rect.Pivot = ReadVector2(p.Value, path, field); break;
+                case "anchoredPosition": rect.AnchoredPosition = ReadVector2(p.Value, path, field); break;
+                case "size": rect.Size = ReadVector2(p.Value, path, field); break;
+                case "scale": rect.Scale = ReadVector2(p.Value, path, field); break;
+                case "rotation":
+                    if (p.Value.Type is not (JTokenType.Integer or JTokenType.Float)) throw Fail(path, field, "expected a number of degrees", p.Value);
+                    rect.Rotation = (float)p.Value;
+                    break;
+                default:
+                    throw Fail(path, field, $"unknown rect member \"{p.Name}\" (expected anchorMin, anchorMax, pivot, anchoredPosition, size, scale or rotation)", p);
+            }
+        }
+    }
+
+    Vector2 ReadVector2(JToken v, string path, string field)
+    {
+        var f = Numbers(v, 2, path, field);
+        return new Vector2(f[0], f[1]);
     }
 
     Vector3 ReadVector3(JToken v, string path, string field)

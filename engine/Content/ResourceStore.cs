@@ -67,6 +67,7 @@ public sealed class ResourceStore
             static (store, path, file) => ContentReader.ReadTemplate(store, path, file)));
         RegisterKind(new ResourceKind(TextKind, typeof(TextResource), TextExtensions,
             static (_, path, file) => new TextResource(path, File.ReadAllBytes(file))));
+        UI.Sprite.Register(this);
     }
 
     public string Folder => System.IO.Path.Combine(_runtime.Options.ContentFolder, "Resources");

@@ -33,6 +33,9 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Creates a dormant object (in no scene), as template trees are built.</summary>
     public static SceneObject CreateDormant(string name) => new(name, (Scene?)null);
 
+    /// <summary>Grows whenever any object changes parent, place among siblings or active flag, so cached tree facts know to refresh.</summary>
+    internal static int HierarchyVersion;
+
     public string Name { get; set; }
     public int Layer { get; set; }
     public string Tag { get; set; } = "Untagged";
@@ -70,6 +73,7 @@ public sealed partial class SceneObject : EngineObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        HierarchyVersion++;
         Runtime?.RefreshTree(this);
     }
 
@@ -139,6 +143,7 @@ public sealed partial class SceneObject : EngineObject
 
     void Detach()
     {
+        HierarchyVersion++;
         if (Parent is not null)
         {
             Parent._children.Remove(this);
@@ -176,6 +181,7 @@ public sealed partial class SceneObject : EngineObject
             if (i < 0) return;
             list.RemoveAt(i);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            HierarchyVersion++;
         }
     }
 
