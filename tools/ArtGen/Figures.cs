@@ -429,7 +429,7 @@ public static class Figures
             case Gear.Visor:
             {
                 using var helm = Pen.Round(36, 30, 92, 84, 22);
-                p.Shape(helm, Pal.Hex("#3E4A5E"));
+                p.Shape(helm, look.Cloth);
                 using var visor = Pen.Round(42, 52, 86, 70, 8);
                 p.Shape(visor, Pal.Hex("#46E0FF"), 3.5f);
                 p.Gloss(visor, 0.5f, 0.5f);
@@ -554,15 +554,6 @@ public static class Figures
                 p.Line(96, 22, 96, 118, Pal.Bone, 1.8f, outlined: false);
                 break;
             }
-            case Weapon.Sniper:
-                p.Rotated(-60, 96, 96, () =>
-                {
-                    using var barrel = Pen.Round(60, 90, 150, 98, 3);
-                    p.Shape(barrel, Pal.Hex("#3E4A3A"), 3.5f);
-                    using var scope = Pen.Round(80, 80, 108, 88, 3);
-                    p.Shape(scope, Pal.Ink, 2);
-                });
-                break;
             case Weapon.Drum:
                 break;
         }
@@ -574,13 +565,93 @@ public static class Figures
         p.Shape(hand, Pal.Skin, 4);
     }
 
+    /// <summary>Firearms are held across the chest, rising to the right, so their length shows.</summary>
+    static void Gun(Pen p, Weapon w)
+    {
+        p.C.Save();
+        p.C.Translate(0, -12);
+        p.Rotated(-24, 64, 108, () =>
+        {
+            switch (w)
+            {
+                case Weapon.Rifle:
+                {
+                    using var stock = Pen.Poly(20, 104, 44, 100, 44, 114, 22, 118);
+                    p.Shape(stock, Pal.Wood, 4);
+                    using var body = Pen.Round(40, 99, 84, 111, 3);
+                    p.Shape(body, Pal.Hex("#3E4A3A"), 4);
+                    using var barrel = Pen.Round(82, 101, 124, 107, 2);
+                    p.Shape(barrel, Pal.Hex("#3E4A3A"), 3.5f);
+                    using var mag = Pen.Round(58, 109, 68, 124, 2);
+                    p.Shape(mag, Pal.Hex("#2E3A2A"), 3.5f);
+                    break;
+                }
+                case Weapon.Sniper:
+                {
+                    using var stock = Pen.Poly(14, 104, 40, 100, 40, 114, 16, 118);
+                    p.Shape(stock, Pal.Hex("#4F5D3A"), 4);
+                    using var barrel = Pen.Round(38, 102, 136, 108, 2);
+                    p.Shape(barrel, Pal.Hex("#2E3A2A"), 3.5f);
+                    using var scope = Pen.Round(50, 88, 86, 98, 4);
+                    p.Shape(scope, Pal.Ink, 2.5f);
+                    using var glass = Pen.Circle(86, 93, 4);
+                    p.Fill(glass, Pal.Hex("#46E0FF"));
+                    p.Line(60, 98, 60, 102, Pal.Ink, 3, outlined: false);
+                    break;
+                }
+                case Weapon.MachineGun:
+                {
+                    using var body = Pen.Round(26, 96, 80, 116, 5);
+                    p.Shape(body, Pal.Hex("#3A3F4A"), 4);
+                    using var jacket = Pen.Round(78, 98, 124, 112, 4);
+                    p.Shape(jacket, Pal.Hex("#4A4F5A"), 4);
+                    for (var x = 84f; x < 120; x += 9) { using var hole = Pen.Circle(x, 105, 2.2f); p.Fill(hole, Pal.Ink); }
+                    for (var k = 0; k < 5; k++) { using var round = Pen.Round(36 + k * 7, 116, 41 + k * 7, 128, 2); p.Shape(round, Pal.Gold, 2.5f); }
+                    break;
+                }
+                case Weapon.Flamer:
+                {
+                    using var tank = Pen.Round(22, 94, 52, 120, 10);
+                    p.Shape(tank, Pal.Enemy, 4);
+                    using var pipe = Pen.Round(50, 101, 112, 109, 3);
+                    p.Shape(pipe, Pal.Hex("#56616E"), 3.5f);
+                    using var flame = new SKPath();
+                    flame.MoveTo(110, 98);
+                    flame.CubicTo(124, 86, 132, 100, 144, 94);
+                    flame.CubicTo(134, 114, 122, 114, 110, 112);
+                    flame.Close();
+                    p.Shape(flame, Pal.Accent, 3);
+                    using var core = Pen.Oval(118, 105, 7, 4);
+                    p.Fill(core, Pal.Hex("#FFF1B8"));
+                    break;
+                }
+                case Weapon.Cannon:
+                {
+                    // A launcher tube on the shoulder.
+                    using var tube = Pen.Round(14, 92, 128, 114, 8);
+                    p.Shape(tube, Pal.Hex("#5F7A45"), 4);
+                    using var mouth = Pen.Round(116, 88, 130, 118, 4);
+                    p.Shape(mouth, Pal.Hex("#3E4A3A"), 4);
+                    using var sight = Pen.Round(60, 82, 74, 92, 2);
+                    p.Shape(sight, Pal.Ink, 2.5f);
+                    using var grip = Pen.Round(64, 112, 72, 126, 2);
+                    p.Shape(grip, Pal.Ink, 2.5f);
+                    break;
+                }
+            }
+        });
+        Hand(p, 52, 116);
+        Hand(p, 86, 100);
+        p.C.Restore();
+    }
+
     static void FrontWeapon(Pen p, Weapon w)
     {
         switch (w)
         {
             case Weapon.Club:
             case Weapon.Bone:
-                p.Rotated(30, 98, 108, () =>
+                p.Rotated(12, 96, 108, () =>
                 {
                     using var club = new SKPath();
                     club.MoveTo(94, 112);
@@ -704,40 +775,24 @@ public static class Figures
             case Weapon.MachineGun:
             case Weapon.Flamer:
             case Weapon.Cannon:
-                p.Rotated(-20, 96, 100, () =>
-                {
-                    var col = w switch { Weapon.Flamer => Pal.Hex("#8A4B2A"), Weapon.Cannon => Pal.Hex("#56616E"), _ => Pal.Hex("#3E4A3A") };
-                    var len = w == Weapon.Cannon ? 52f : 56f;
-                    var thick = w switch { Weapon.Cannon => 14f, Weapon.MachineGun => 11f, Weapon.Flamer => 10f, _ => 7f };
-                    using var barrel = Pen.Round(70, 96 - thick / 2, 70 + len, 96 + thick / 2, thick / 3);
-                    p.Shape(barrel, col, 4);
-                    using var stock = Pen.Round(64, 92, 86, 110, 4);
-                    p.Shape(stock, w == Weapon.Rifle ? Pal.Wood : Pal.Dark(col, 0.2f), 4);
-                    if (w == Weapon.MachineGun) { using var box = Pen.Round(84, 102, 100, 116, 2); p.Shape(box, Pal.Hex("#5F7A45"), 3.5f); }
-                    if (w == Weapon.Flamer)
-                    {
-                        using var flame = new SKPath();
-                        flame.MoveTo(126, 90);
-                        flame.CubicTo(140, 80, 146, 96, 158, 92);
-                        flame.CubicTo(146, 104, 138, 104, 126, 102);
-                        flame.Close();
-                        p.Shape(flame, Pal.Accent, 3);
-                    }
-                });
-                Hand(p, 88, 108);
+            case Weapon.Sniper:
+                Gun(p, w);
                 break;
             case Weapon.Pistol:
             case Weapon.Pistols:
                 foreach (var side in w == Weapon.Pistols ? new[] { -1f, 1f } : [1f])
                 {
-                    var x = 64 + side * 34;
-                    using var gun = Pen.Round(x - 6, 74, x + 6, 102, 3);
-                    p.Shape(gun, Pal.Hex("#4A4F5A"), 3.5f);
-                    Hand(p, x, 104);
+                    var x = 64 + side * 36;
+                    p.Rotated(side * 12, x, 104, () =>
+                    {
+                        using var slide = Pen.Round(x - 7, 64, x + 7, 100, 3);
+                        p.Shape(slide, Pal.Hex("#4A4F5A"), 4);
+                        p.Line(x, 68, x, 94, Pal.Alpha(Pal.White, 0.35f), 2, outlined: false);
+                        using var grip = Pen.Round(x - 6 - side * 8, 92, x + 6 - side * 8, 110, 3);
+                        p.Shape(grip, Pal.Brown, 4);
+                    });
+                    Hand(p, x - side * 6, 104);
                 }
-                break;
-            case Weapon.Sniper:
-                Hand(p, 92, 106);
                 break;
             case Weapon.Wrench:
                 p.Rotated(25, 98, 108, () =>

@@ -191,7 +191,8 @@ public static class Icons
 
     static void GemPile(Pen p, int order)
     {
-        int[] counts = [1, 3, 5, 7, 9, 12];
+        if (order >= 5) { GemChest(p); return; }
+        int[] counts = [1, 3, 5, 7, 9];
         var n = counts[Math.Min(order, counts.Length - 1)];
         if (order >= 3) Sack(p, Pal.Hex("#6B4BA6"));
         // Larger orders draw the back gems first so the front ones overlap them.
@@ -199,6 +200,28 @@ public static class Icons
         var scale = n == 1 ? 1.45f : order >= 3 ? 0.8f : 1f;
         foreach (var (x, y, r) in spots)
             Gem(p, n == 1 ? 64 : x, n == 1 ? 68 : (order >= 3 ? y + 6 : y), (n == 1 ? 38 : r) * scale, Pal.Gem, shadow: n <= 3);
+    }
+
+    /// <summary>The biggest gem offer: an open chest heaped with gems.</summary>
+    static void GemChest(Pen p)
+    {
+        using var lid = Pen.Poly(18, 52, 110, 52, 118, 20, 10, 20);
+        p.Shape(lid, Pal.Hex("#7A3FB0"), shadow: true);
+        using var inside = Pen.Rect(18, 48, 110, 60);
+        p.Fill(inside, Pal.Ink);
+        foreach (var (x, y, r) in new[] { (30f, 58f, 16f), (98f, 58f, 16f), (50f, 50f, 18f), (78f, 50f, 18f), (64f, 40f, 20f), (40f, 66f, 14f), (88f, 66f, 14f), (64f, 62f, 18f) })
+            Gem(p, x, y, r, Pal.Gem, shadow: false);
+        using var body = Pen.Round(14, 66, 114, 114, 10);
+        p.Shape(body, Pal.Hex("#9B4D2E"), shadow: true);
+        foreach (var x in new[] { 26f, 90f })
+        {
+            using var band = Pen.Round(x, 66, x + 12, 114, 3);
+            p.Shape(band, Pal.Epic, 3.5f);
+        }
+        using var plate = Pen.Round(52, 70, 76, 94, 6);
+        p.Shape(plate, Pal.Gold, 4);
+        using var s1 = Pen.Star(108, 30, 12, 4, 4, 0);
+        p.Fill(s1, Pal.White); p.Outline(s1, 2);
     }
 
     static void CoinPile(Pen p, int order)

@@ -159,13 +159,13 @@ public static class Places
         {
             var y = 86 - k * 22f;
             var w = 30 - k * 6f;
-            using var body = Pen.Rect(64 - w + 8, y - 14, 64 + w - 8, y + 10);
+            using var body = Pen.Rect(64 - w + 6, y - 12, 64 + w - 6, y + 10);
             p.Shape(body, Pal.Hex("#F4ECD8"), 4);
             using var roof = new SKPath();
-            roof.MoveTo(64 - w - 10, y - 10);
-            roof.QuadTo(64, y - 26, 64 + w + 10, y - 10);
-            roof.LineTo(64 + w, y - 16);
-            roof.LineTo(64 - w, y - 16);
+            roof.MoveTo(64 - w - 14, y - 6);
+            roof.QuadTo(64 - w - 2, y - 10, 64 - w + 6, y - 22);
+            roof.LineTo(64 + w - 6, y - 22);
+            roof.QuadTo(64 + w + 2, y - 10, 64 + w + 14, y - 6);
             roof.Close();
             p.Shape(roof, Pal.Enemy, 4);
         }

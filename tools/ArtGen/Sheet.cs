@@ -11,9 +11,14 @@ public static class Sheet
     const int Margin = 24;
     const int Heading = 44;
 
+    // "ic_unit_12" sorts as "ic_unit_" then 12, so numbered sprites stand in numeric order.
+    static string Stem(string name) => name.TrimEnd("0123456789".ToCharArray());
+    static int Number(string name) => int.TryParse(name[Stem(name).Length..], out var n) ? n : -1;
+
     public static SKBitmap Draw(IReadOnlyList<(Sprite Sprite, SKBitmap Pixels)> sprites)
     {
-        var groups = sprites.GroupBy(s => s.Sprite.Group).ToList();
+        var groups = sprites.GroupBy(s => s.Sprite.Group)
+            .Select(g => g.OrderBy(s => Stem(s.Sprite.Name), StringComparer.Ordinal).ThenBy(s => Number(s.Sprite.Name)).ToList()).ToList();
         var height = Margin + 60;
         foreach (var g in groups) height += Heading + (g.Count() + Columns - 1) / Columns * Cell;
         height += Margin;
@@ -31,7 +36,7 @@ public static class Sheet
         using var sampling = new SKPaint { IsAntialias = true };
         foreach (var g in groups)
         {
-            p.Text(g.Key, Margin, y + 30, 20, Pal.Frame, SKTextAlign.Left);
+            p.Text(g[0].Sprite.Group, Margin, y + 30, 20, Pal.Frame, SKTextAlign.Left);
             y += Heading;
             var i = 0;
             foreach (var (s, px) in g)
