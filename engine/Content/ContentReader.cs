@@ -12,8 +12,8 @@ public sealed class SceneFile
     /// <summary>Roots the file marks to survive scene changes; they move to the kept-objects scene on load.</summary>
     public List<SceneObject> KeptRoots { get; } = [];
 
-    /// <summary>The file's walkable areas for navigation, as written; null when it has none.</summary>
-    public JToken? Navigation { get; set; }
+    /// <summary>The file's walkable areas for navigation; null when it has none.</summary>
+    public SceneNavigation? Navigation { get; set; }
 }
 
 /// <summary>Reads scene and template files of the content folder into dormant object trees.</summary>
@@ -45,7 +45,7 @@ internal static class ContentReader
                     foreach (var node in roots) scene.Roots.Add(reader.ReadRoot(node));
                     break;
                 case "navigation":
-                    scene.Navigation = p.Value;
+                    scene.Navigation = NavigationReader.Read(p.Value, display);
                     break;
                 default:
                     throw Fail(display, null, p.Name, $"unknown member \"{p.Name}\" (expected \"roots\" or \"navigation\")", p);

@@ -20,6 +20,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => RootList;
 
+    /// <summary>The walkable areas the scene file gives for its navigation mesh; null when it gives none.</summary>
+    public SceneNavigation? Navigation { get; internal init; }
+
     /// <summary>Finds an object by a path whose first step is a root's name.</summary>
     public SceneObject? Find(string path)
     {

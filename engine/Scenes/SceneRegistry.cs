@@ -59,7 +59,7 @@ public sealed class SceneRegistry
 
     Scene Install(string name, SceneFile file, bool additive)
     {
-        var scene = new Scene(_runtime, name);
+        var scene = new Scene(_runtime, name) { Navigation = file.Navigation };
         var replaced = additive ? [] : _loaded.ToArray();
         _loaded.Add(scene);
         // The new scene is active before the old ones go, so objects made by their destroy hooks

@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Engine.Tests.Content;
 
 public class ContentSceneTests
@@ -110,12 +111,67 @@ public class ContentSceneTests
     }
 
     [Fact]
-    public void TheNavigationAreasAreKeptAsWritten()
+    public void TheNavigationAreasAreKeptOnTheLoadedScene()
     {
         using var w = ContentWorld.OverFixtures();
         var file = ContentReader.ReadScene(w.Runtime, "First");
-        Assert.Equal(10, (int)file.Navigation!["areas"]![0]![1]![0]!);
+        var polygon = Assert.Single(file.Navigation!.Polygons);
+        Assert.Equal([new Vector3(0, 0, 0), new Vector3(10, 0, 0), new Vector3(10, 0, 10)], polygon.Outline);
         Assert.Null(ContentReader.ReadScene(w.Runtime, "Second").Navigation);
         Assert.All(file.Roots, r => Assert.Null(r.Scene));
+        foreach (var r in file.Roots) r.DestroyImmediate();
+
+        var scene = w.Runtime.Scenes.Load("First");
+        Assert.Equal(new Vector3(10, 0, 10), scene.Navigation!.Polygons[0].Outline[2]);
+        Assert.Null(w.Runtime.Scenes.Load("Second").Navigation);
+        var op = w.Runtime.Scenes.LoadAsync("First", additive: true);
+        w.Runtime.Step(0.02f);
+        w.Runtime.Step(0.02f);
+        Assert.True(op.IsDone);
+        Assert.NotNull(w.Runtime.Scenes.GetScene("First")!.Navigation);
+    }
+
+    [Fact]
+    public void ANavigationPolygonGivesItsPointsAreaAndHoles()
+    {
+        using var w = ContentWorld.Empty();
+        w.Write("Scenes/Field.json", """
+            { "roots": [], "navigation": { "areas": [
+              [[0, 0], [4, 0], [4, 4], [0, 4]],
+              { "points": [[0, 1, 0], [20, 1.5, 0], [20, 1, 20]], "area": 3,
+                "holes": [[[5, 2], [6, 2], [6, 3]]] }
+            ] } }
+            """);
+        var nav = w.Runtime.Scenes.Load("Field").Navigation!;
+        Assert.Equal(2, nav.Polygons.Count);
+        Assert.Equal(0, nav.Polygons[0].Area);
+        Assert.Empty(nav.Polygons[0].Holes);
+        Assert.Equal(new Vector3(4, 0, 4), nav.Polygons[0].Outline[2]);
+        var second = nav.Polygons[1];
+        Assert.Equal(3, second.Area);
+        Assert.Equal(new Vector3(20, 1.5f, 0), second.Outline[1]);
+        Assert.Equal([new Vector3(5, 0, 2), new Vector3(6, 0, 2), new Vector3(6, 0, 3)], Assert.Single(second.Holes));
+    }
+
+    [Theory]
+    [InlineData("[]", "navigation")]
+    [InlineData("""{ "polygons": [] }""", "navigation.polygons")]
+    [InlineData("""{ "areas": {} }""", "navigation.areas")]
+    [InlineData("""{ "areas": [[[0, 0], [1, 0]]] }""", "navigation.areas[0]")]
+    [InlineData("""{ "areas": [[[0, 0], [1, 0], [1]]] }""", "navigation.areas[0][2]")]
+    [InlineData("""{ "areas": [[[0, 0], [1, 0], [1, "a"]]] }""", "navigation.areas[0][2]")]
+    [InlineData("""{ "areas": [[[0, 0], [1, 0], [1, 1]], 5] }""", "navigation.areas[1]")]
+    [InlineData("""{ "areas": [{ "area": 1 }] }""", "navigation.areas[0].points")]
+    [InlineData("""{ "areas": [{ "points": [[0, 0], [1, 0], [1, 1]], "area": 32 }] }""", "navigation.areas[0].area")]
+    [InlineData("""{ "areas": [{ "points": [[0, 0], [1, 0], [1, 1]], "area": 1.5 }] }""", "navigation.areas[0].area")]
+    [InlineData("""{ "areas": [{ "points": [[0, 0], [1, 0], [1, 1]], "holes": [[[0, 0]]] }] }""", "navigation.areas[0].holes[0]")]
+    [InlineData("""{ "areas": [{ "points": [[0, 0], [1, 0], [1, 1]], "cost": 2 }] }""", "navigation.areas[0].cost")]
+    public void BadNavigationDataFailsNamingTheField(string navigation, string field)
+    {
+        using var w = ContentWorld.Empty();
+        w.Write("Scenes/Bad.json", $$"""{ "roots": [], "navigation": {{navigation}} }""");
+        var e = Assert.Throws<ContentException>(() => w.Runtime.Scenes.Load("Bad"));
+        Assert.Equal(("Scenes/Bad.json", field), (e.File, e.Field));
+        Assert.True(e.Line > 0);
     }
 }
