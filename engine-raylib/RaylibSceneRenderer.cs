@@ -97,7 +97,10 @@ public sealed class RaylibSceneRenderer : ISceneRenderer
 
     void Draw(Visual v)
     {
-        if (Renderers.For(v.GetType()) is { } renderer) renderer.Draw(v, _context);
+        if (Renderers.For(v.GetType()) is not { } renderer) return;
+        // One broken visual must not take the frame or the window down with it.
+        try { renderer.Draw(v, _context); }
+        catch (Exception e) { _context.Runtime.ReportError(e, $"{v}: drawing failed"); }
     }
 
     static (int X, int Y, int Width, int Height) PixelArea(DesignViewport v)

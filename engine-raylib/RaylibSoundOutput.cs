@@ -45,7 +45,7 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
         try { clip = _runtime.Resources.Load<SoundClip>(path); }
         catch (Exception e) when (e is IOException or FormatException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
         {
-            Log.Error($"Sound '{path}' could not be read: {e.Message}", e);
+            _runtime.ReportError(e, $"Sound '{path}' could not be read");
             return null;
         }
         if (clip is null || clip.Frames == 0) return null;

@@ -36,17 +36,69 @@ public sealed class DrawList
     {
         var registry = runtime.Visuals;
         if (ReferenceEquals(registry, _source) && registry.Version == _version) return this;
+        if (!ReferenceEquals(registry, _source))
+        {
+            _world.Clear();
+            _ui.Clear();
+        }
         _source = registry;
         _version = registry.Version;
         _cameras.Clear();
-        _world.Clear();
-        _ui.Clear();
         _cameras.AddRange(registry.CameraList);
         _cameras.Sort(_byDepth);
+
+        // Keep the last order and mend it: most changes are a few visuals coming, going or
+        // changing keys, and an almost sorted list sorts in one pass.
+        var stamp = ++_stamps;
+        Keep(_world, DrawPass.World, stamp);
+        Keep(_ui, DrawPass.UI, stamp);
         foreach (var v in registry.VisualList)
-            (v.Pass == DrawPass.UI ? _ui : _world).Add(v);
-        _world.Sort(_order);
-        _ui.Sort(_order);
+            if (v.GatherStamp != stamp) (v.Pass == DrawPass.UI ? _ui : _world).Add(v);
+        Order(_world);
+        Order(_ui);
         return this;
+    }
+
+    // Stamps are unique across draw lists, so each list can tell what it already holds.
+    static int _stamps;
+
+    static void Keep(List<Visual> list, DrawPass pass, int stamp)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+        {
+            var v = list[r];
+            if (!v.IsRegistered || v.Pass != pass) continue;
+            v.GatherStamp = stamp;
+            list[w++] = v;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    const int FewOutOfPlace = 16;
+
+    static void Order(List<Visual> list)
+    {
+        var descents = 0;
+        for (var i = 1; i < list.Count && descents <= FewOutOfPlace; i++)
+            if (_order(list[i - 1], list[i]) > 0) descents++;
+        if (descents == 0) return;
+        if (descents > FewOutOfPlace)
+        {
+            list.Sort(_order);
+            return;
+        }
+        for (var i = 1; i < list.Count; i++)
+        {
+            var v = list[i];
+            var j = i - 1;
+            if (_order(list[j], v) <= 0) continue;
+            while (j >= 0 && _order(list[j], v) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = v;
+        }
     }
 }

@@ -56,7 +56,13 @@ public abstract class Visual : Behaviour, IDrawRegistered
     /// <summary>Set while registered: when, so equal keys keep a steady order.</summary>
     public long RegistrationOrder { get; private set; } = -1;
 
-    int IDrawRegistered.Slot { get; set; } = -1;
+    int IDrawRegistered.Slot { get => _slot; set => _slot = value; }
+    int _slot = -1;
+
+    internal bool IsRegistered => _slot >= 0;
+
+    // The last gather of a draw list that found this visual already in place.
+    internal int GatherStamp;
     long IDrawRegistered.Order { get => RegistrationOrder; set => RegistrationOrder = value; }
 }
 

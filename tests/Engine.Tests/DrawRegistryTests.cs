@@ -63,6 +63,29 @@ public sealed class DrawRegistryTests : IDisposable
         Assert.Contains(switcher, list.World);
     }
 
+    [Theory]
+    [InlineData(1, 0, 0)]
+    [InlineData(3, 2, 1)]
+    [InlineData(60, 0, 0)]
+    [InlineData(0, 30, 0)]
+    [InlineData(5, 5, 25)]
+    public void AGatheredListMendedAfterChangesMatchesAFreshSort(int rekeyed, int added, int removed)
+    {
+        var random = new Random(rekeyed * 1000 + added * 10 + removed);
+        var visuals = Enumerable.Range(0, 80).Select(i => Add<Marker>("v" + i, random.Next(3), random.Next(10))).ToList();
+        var list = new DrawList().Collect(_rig.Rt);
+        for (var i = 0; i < rekeyed; i++) visuals[random.Next(visuals.Count)].SortKey = random.Next(10);
+        for (var i = 0; i < added; i++) visuals.Add(Add<Marker>("n" + i, random.Next(3), random.Next(10)));
+        for (var i = 0; i < removed; i++)
+        {
+            var gone = visuals[random.Next(visuals.Count)];
+            gone.Enabled = false;
+            visuals.Remove(gone);
+        }
+        var expected = visuals.OrderBy(v => v.SortLayer).ThenBy(v => v.SortKey).ThenBy(v => v.RegistrationOrder).Select(v => v.Name);
+        Assert.Equal(expected, Names(list.Collect(_rig.Rt).World));
+    }
+
     sealed class Switcher : Visual
     {
         public Switcher() : base(DrawPass.UI) => SortLayer = -1;
