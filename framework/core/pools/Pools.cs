@@ -1,0 +1,240 @@
+using Engine;
+
+namespace Quenlit;
+
+/// <summary>
+/// Copies of one template handed out and taken back. Every copy bears the pool's name, so an object
+/// is given back by looking up the pool named like it. At its maximum the pool takes back its
+/// oldest handed-out copy.
+/// </summary>
+public class GameObjectPool
+{
+    readonly string _name;
+    readonly SceneObject _prefab;
+    readonly List<Transform?> _cachedObjects = [];
+    readonly List<Transform?> _usingObjects = [];
+    readonly List<Transform?> _spawnedObjects = [];
+    readonly int _max;
+
+    public GameObjectPool(string n, SceneObject p, int m)
+    {
+        _name = n;
+        _prefab = p;
+        _max = m;
+    }
+
+    public string GetName() => _name;
+
+    static bool IsGone(Transform? t) => t is null || t.Owner.Gone();
+
+    public Transform Spawn()
+    {
+        while (true)
+        {
+            Transform? t;
+            if (_max == -1 || _cachedObjects.Count + _usingObjects.Count < _max)
+            {
+                var gone = _cachedObjects.FindIndex(IsGone);
+                if (gone >= 0) _cachedObjects.RemoveAt(gone);
+                if (_cachedObjects.Count == 0) t = Create();
+                else
+                {
+                    t = _cachedObjects[0];
+                    _cachedObjects.RemoveAt(0);
+                    if (IsGone(t)) continue;
+                }
+            }
+            else if (_cachedObjects.Count == 0)
+            {
+                var oldest = _usingObjects[0];
+                if (IsGone(oldest))
+                {
+                    _usingObjects.RemoveAt(0);
+                    t = Create();
+                }
+                else
+                {
+                    // Taken from its user as a give-back ("OnPoolUnSpawn", then idle), so it can
+                    // tidy up before it serves again; the next pass hands it out.
+                    Despawn(oldest!);
+                    continue;
+                }
+            }
+            else
+            {
+                t = _cachedObjects[0];
+                _cachedObjects.RemoveAt(0);
+                if (IsGone(t)) continue;
+            }
+            if (IsGone(t)) return t!;
+            _usingObjects.Add(t);
+            t!.Owner.SetActive(true);
+            t.Owner.SendMessage("OnPoolSpawn");
+            return t;
+        }
+    }
+
+    Transform Create()
+    {
+        var copy = SceneObject.Copy(_prefab);
+        copy.Name = _name;
+        _spawnedObjects.Add(copy.Transform);
+        return copy.Transform;
+    }
+
+    public void Despawn(Transform t)
+    {
+        if (_usingObjects.Remove(t))
+        {
+            _cachedObjects.Add(t);
+            t.Owner.SendMessage("OnPoolUnSpawn");
+            t.Owner.SetActive(false);
+        }
+        else if (_cachedObjects.Contains(t))
+        {
+            if (!IsGone(t)) t.Owner.SetActive(false);
+        }
+        else Log.Error("No found in pool!");
+    }
+
+    public bool HasSpawned(Transform t) => _spawnedObjects.Contains(t);
+
+    public void Dispose()
+    {
+        for (var i = _spawnedObjects.Count - 1; i >= 0; i--)
+            if (!IsGone(_spawnedObjects[i])) _spawnedObjects[i]!.Owner.Destroy();
+        _spawnedObjects.Clear();
+        _cachedObjects.Clear();
+        _usingObjects.Clear();
+    }
+}
+
+/// <summary>The registry of named pools.</summary>
+public class PoolManager : Singleton<PoolManager>
+{
+    public readonly List<GameObjectPool> pools = [];
+
+    GameObjectPool? Find(string name)
+    {
+        foreach (var p in pools)
+            if (string.Equals(p.GetName(), name, StringComparison.Ordinal)) return p;
+        return null;
+    }
+
+    public bool HasPool(string name) => Find(name) is not null;
+
+    public void AddPool(string name, SceneObject prefab) => AddPool(name, prefab, -1);
+
+    public void AddPool(string name, SceneObject prefab, int max)
+    {
+        if (HasPool(name))
+        {
+            Log.Error("Pool with same name!");
+            return;
+        }
+        pools.Add(new GameObjectPool(name, prefab, max));
+    }
+
+    public GameObjectPool GetPool(string name) => Find(name) ?? throw new InvalidOperationException("No pool found!");
+
+    public Transform Spawn(string name) => (Find(name) ?? throw new InvalidOperationException("You Must AddPool First!")).Spawn();
+
+    public void Despawn(Transform t) => (Find(t.Owner.Name) ?? throw new InvalidOperationException("No pool found!")).Despawn(t);
+
+    public bool HasSpawned(Transform t) => Find(t.Owner.Name)?.HasSpawned(t) ?? false;
+
+    public void Dispose(string name) => Find(name)?.Dispose();
+
+    public void Dispose()
+    {
+        foreach (var p in pools) p.Dispose();
+    }
+}
+
+/// <summary>Loads a template from the resources and hands out its copies under a parent.</summary>
+public class GamePool
+{
+    public string prefabName;
+    public SceneObject? prefabGo;
+    public readonly List<SceneObject> gos = [];
+
+    public GamePool(string name, eAssetType aType)
+    {
+        prefabName = name;
+        Mgr.AssetMgr.LoadFromResourceAsync<SceneObject>(aType, name, go =>
+        {
+            prefabGo = go;
+            if (PoolManager.inst.HasPool(prefabName)) PoolManager.inst.Dispose(prefabName);
+        });
+    }
+
+    public Transform Get(SceneObject parent, System.Numerics.Vector3 pos, Action<Transform>? onResetCb = null)
+    {
+        if (!PoolManager.inst.HasPool(prefabName))
+            PoolManager.inst.AddPool(prefabName, prefabGo ?? throw new InvalidOperationException($"GamePool: the template \"{prefabName}\" was not found."));
+        var t = PoolManager.inst.Spawn(prefabName);
+        gos.Add(t.Owner);
+        t.Owner.SetParent(parent, false);
+        t.LocalPosition = pos;
+        t.LocalScale = System.Numerics.Vector3.One;
+        t.Owner.Name = prefabName;
+        t.Owner.SetActive(true);
+        onResetCb?.Invoke(t);
+        return t;
+    }
+
+    public static void Unspawn(Transform t, string n)
+    {
+        if (PoolManager.inst.HasPool(n)) PoolManager.inst.Despawn(t);
+        else Log.Error("Not in pool!");
+    }
+
+    public virtual void Dispose(bool destroyPool)
+    {
+        for (var i = gos.Count - 1; i >= 0; i--)
+            if (gos[i].Alive()) gos[i].Destroy();
+        if (destroyPool && PoolManager.inst.HasPool(prefabName)) PoolManager.inst.Dispose(prefabName);
+    }
+}
+
+/// <summary>Gives its object back to its pool (or destroys it) after a time of game time, or when deactivated.</summary>
+public class AutoDestroyCom : Behaviour
+{
+    public float startTime;
+    public float duration;
+
+    /// <summary>Kills the tweens of a transform without completing them; set by the tween layer.</summary>
+    public static Action<Transform>? KillTweens;
+
+    public static void AutoDestroy(SceneObject go, float sec)
+    {
+        var com = go.GetMissingComponent<AutoDestroyCom>();
+        com.duration = sec;
+        com.startTime = Clock.Time;
+    }
+
+    public void Reset() => startTime = Clock.Time;
+
+    protected override void OnFrame()
+    {
+        if (duration > 0 && Clock.Time - startTime > duration) DoDestroy();
+    }
+
+    protected override void OnDisabled() => DoDestroy();
+
+    public void DoDestroy()
+    {
+        if (IsDestroyed) return;
+        KillTweens?.Invoke(Transform);
+        var pools = PoolManager.inst;
+        if (pools.HasPool(Owner.Name))
+        {
+            if (pools.HasSpawned(Transform)) pools.Despawn(Transform);
+            else Owner.SetActive(false);
+            Destroy();
+            return;
+        }
+        Log.Info(Owner.Name);
+        Owner.Destroy();
+    }
+}
