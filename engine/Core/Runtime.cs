@@ -40,6 +40,8 @@ public sealed class Runtime
     readonly List<Behaviour?> _lateList = [];
     readonly List<Behaviour> _pendingStart = [];
     readonly List<EngineObject> _destroyQueue = [];
+    readonly List<IFixedStepSystem> _fixedSystems = [];
+    readonly Dictionary<Type, IFixedStepSystem> _systemsByType = [];
     int _tombstones;
     int _listGeneration;
     double _accumulator;
@@ -219,6 +221,7 @@ public sealed class Runtime
             try
             {
                 RunList(_fixedList, HookMask.FixedStep);
+                RunFixedSystems(fixedDelta);
                 Routines.ResumeFixed();
             }
             finally { t.InFixed = false; }
@@ -233,6 +236,33 @@ public sealed class Runtime
         Input.EndFrame();
         if (_tombstones > 64) Compact();
         PublishHeldBack(all: false);
+    }
+
+    /// <summary>The runtime's one system of type <typeparamref name="T"/>, made and registered on first use.</summary>
+    internal T System<T>(Func<Runtime, T> make) where T : class, IFixedStepSystem
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = make(this);
+        _systemsByType[typeof(T)] = made;
+        var at = _fixedSystems.FindIndex(s => s.Order > made.Order);
+        _fixedSystems.Insert(at < 0 ? _fixedSystems.Count : at, made);
+        return made;
+    }
+
+    internal T? ExistingSystem<T>() where T : class, IFixedStepSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var found) ? (T)found : null;
+
+    void RunFixedSystems(double seconds)
+    {
+        foreach (var s in _fixedSystems)
+        {
+            try { s.FixedStep((float)seconds); }
+            catch (Exception e)
+            {
+                UnhandledErrors++;
+                Log.Error($"{s.GetType().Name}: fixed step failed: {e.Message}", e);
+            }
+        }
     }
 
     void RunPendingStarts()

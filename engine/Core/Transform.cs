@@ -112,16 +112,21 @@ public sealed class Transform
     public Vector3 TransformVector(Vector3 localVector) => Vector3.TransformNormal(localVector, LocalToWorld);
     public Vector3 InverseTransformVector(Vector3 worldVector) => Vector3.TransformNormal(worldVector, WorldToLocal);
 
+    /// <summary>Moves on whenever any transform changes; lets a reader skip a scan when nothing moved.</summary>
+    internal static long ChangeStamp;
+
     internal void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        ChangeStamp++;
         foreach (var c in Owner.ChildList) c.Transform.MarkDirty();
     }
 
     internal void ForceDirty()
     {
         _dirty = true;
+        ChangeStamp++;
         foreach (var c in Owner.ChildList) c.Transform.ForceDirty();
     }
 

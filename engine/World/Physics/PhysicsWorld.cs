@@ -1,0 +1,548 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+using MassMode = Jitter2.Dynamics.MassInertiaUpdateMode;
+using MotionType = Jitter2.Dynamics.MotionType;
+
+namespace Engine;
+
+/// <summary>What a ray or line met: the collider, the world point and surface normal, and how far along it was.</summary>
+public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+{
+    public SceneObject Object => Collider.Owner;
+    public Transform Transform => Collider.Owner.Transform;
+    public RigidBody? Body => Collider.AttachedBody;
+}
+
+/// <summary>
+/// Told when trigger volumes start, go on and stop overlapping, once per fixed step. Both objects
+/// of a pair hear of it: each behaviour on them that implements this gets the other's collider.
+/// A pair whose collider was disabled or destroyed ends with an exit at the next fixed step,
+/// delivered to whichever object is still there.
+/// </summary>
+public interface ITriggerReceiver
+{
+    void TriggerEntered(Collider other) { }
+    void TriggerStays(Collider other) { }
+    void TriggerExited(Collider other) { }
+}
+
+/// <summary>A collider's volume in the physics world; it knows its collider.</summary>
+internal sealed class ColliderShape(RigidBodyShape inner, JVector offset, JMatrix turn, Collider collider)
+    : TransformedShape(inner, offset, turn)
+{
+    public readonly Collider Collider = collider;
+}
+
+/// <summary>
+/// The physics of one runtime: every enabled collider and rigid body, layers that may or may not
+/// collide, ray, line and sphere queries, and trigger events. It steps once per fixed step: moved
+/// transforms go into the world first, then it steps on the fixed time, then the bodies it moves
+/// write their placement back and the trigger overlaps are worked out.
+/// </summary>
+public sealed class PhysicsWorld : IFixedStepSystem
+{
+    public const int AllLayers = ~0;
+    const float MinExtent = 1e-4f;
+
+    readonly JWorld _world = new();
+    readonly Dictionary<SceneObject, BodyEntry> _bodies = [];
+    readonly List<BodyEntry> _entries = [];
+    readonly List<Collider> _triggers = [];
+    readonly uint[] _collides = new uint[32];
+    readonly List<IDynamicTreeProxy> _candidates = [];
+    Dictionary<long, (Collider A, Collider B)> _pairs = [], _lastPairs = [];
+    readonly List<(Collider A, Collider B, int Kind)> _events = [];
+    readonly DynamicTree.RayCastFilterPre _rayFilter;
+    long _syncedStamp = -1;
+    int _nextId = 1;
+    int _queryMask;
+    bool _queryTriggers;
+
+    PhysicsWorld()
+    {
+        Array.Fill(_collides, uint.MaxValue);
+        _world.AllowDeactivation = false;
+        _world.BroadPhaseFilter = new PairFilter(this);
+        _rayFilter = p => p is ColliderShape s && Accepts(s.Collider, _queryMask, _queryTriggers);
+    }
+
+    /// <summary>The physics of <paramref name="runtime"/>, made on first use.</summary>
+    public static PhysicsWorld Of(Runtime runtime) => runtime.System(static _ => new PhysicsWorld());
+
+    int IFixedStepSystem.Order => 10;
+
+    public Vector3 Gravity
+    {
+        get => ToVector(_world.Gravity);
+        set => _world.Gravity = ToJ(value);
+    }
+
+    // ---- layers ----
+
+    /// <summary>Whether colliders on these two layers (0 to 31) push each other and meet as triggers.</summary>
+    public bool LayersCollide(int a, int b) => (_collides[CheckLayer(a)] & (1u << CheckLayer(b))) != 0;
+
+    public void SetLayersCollide(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            _collides[a] |= 1u << b;
+            _collides[b] |= 1u << a;
+        }
+        else
+        {
+            _collides[a] &= ~(1u << b);
+            _collides[b] &= ~(1u << a);
+        }
+    }
+
+    static int CheckLayer(int layer) => layer is >= 0 and < 32
+        ? layer
+        : throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is a number from 0 to 31.");
+
+    static bool InMask(int layer, int mask) => layer is >= 0 and < 32 && (mask & (1 << layer)) != 0;
+
+    static bool Accepts(Collider c, int mask, bool triggers) => InMask(c.Layer, mask) && (triggers || !c.IsTrigger);
+
+    bool PairCollides(Collider a, Collider b) =>
+        a.Layer is >= 0 and < 32 && b.Layer is >= 0 and < 32 && (_collides[a.Layer] & (1u << b.Layer)) != 0;
+
+    sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            // Triggers never push: their overlaps are tested on their own after the step.
+            if (a.Collider.IsTrigger || b.Collider.IsTrigger) return false;
+            return owner.PairCollides(a.Collider, b.Collider);
+        }
+    }
+
+    // ---- bodies ----
+
+    internal sealed class BodyEntry(SceneObject owner, JBody body)
+    {
+        public readonly SceneObject Owner = owner;
+        public readonly JBody JBody = body;
+        public readonly List<Collider> Colliders = [];
+        public RigidBody? Body;
+        public Matrix4x4 Synced;
+        public Vector3 SyncedScale;
+        public int Index;
+        public bool Dynamic => Body is { IsKinematic: false };
+    }
+
+    BodyEntry EntryFor(SceneObject owner)
+    {
+        if (_bodies.TryGetValue(owner, out var entry)) return entry;
+        var jb = _world.CreateRigidBody();
+        jb.MotionType = MotionType.Static;
+        // Bodies keep their speed until something acts on them.
+        jb.Damping = (0, 0);
+        entry = new BodyEntry(owner, jb) { Index = _entries.Count };
+        jb.Tag = entry;
+        _bodies[owner] = entry;
+        _entries.Add(entry);
+        Place(entry);
+        return entry;
+    }
+
+    void ReleaseIfEmpty(BodyEntry entry)
+    {
+        if (entry.Colliders.Count > 0 || entry.Body is not null) return;
+        _world.Remove(entry.JBody);
+        _bodies.Remove(entry.Owner);
+        var last = _entries[^1];
+        _entries[entry.Index] = last;
+        last.Index = entry.Index;
+        _entries.RemoveAt(_entries.Count - 1);
+    }
+
+    /// <summary>Puts the body where its object is, remaking the shapes when the world scale changed.</summary>
+    void Place(BodyEntry entry)
+    {
+        var t = entry.Owner.Transform;
+        var m = t.LocalToWorld;
+        var scale = t.LossyScale;
+        if (scale != entry.SyncedScale)
+        {
+            entry.SyncedScale = scale;
+            foreach (var c in entry.Colliders) RebuildShape(c);
+        }
+        entry.JBody.Position = ToJ(m.Translation);
+        entry.JBody.Orientation = ToJ(t.Rotation);
+        entry.Synced = m;
+    }
+
+    void RefreshMotion(BodyEntry entry)
+    {
+        var jb = entry.JBody;
+        var rb = entry.Body;
+        if (rb is null) jb.MotionType = MotionType.Static;
+        else if (rb.IsKinematic)
+        {
+            jb.MotionType = MotionType.Kinematic;
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            jb.MotionType = MotionType.Dynamic;
+            jb.AffectedByGravity = rb.UseGravity;
+            jb.SetMassInertia(rb.Mass);
+        }
+    }
+
+    internal void Add(Collider c)
+    {
+        if (c.World is not null) return;
+        c.World = this;
+        c.Id = _nextId++;
+        var entry = EntryFor(c.Owner);
+        c.Entry = entry;
+        entry.Colliders.Add(c);
+        RebuildShape(c);
+        if (entry.Dynamic) entry.JBody.SetMassInertia(entry.Body!.Mass);
+        if (c.IsTrigger) AddTrigger(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.World != this || c.Entry is not { } entry) return;
+        if (c.Shape is not null) entry.JBody.RemoveShape(c.Shape, MassMode.Preserve);
+        c.Shape = null;
+        entry.Colliders.Remove(c);
+        if (c.TriggerSlot >= 0) RemoveTrigger(c);
+        c.World = null;
+        c.Entry = null;
+        if (entry.Dynamic) entry.JBody.SetMassInertia(entry.Body!.Mass);
+        ReleaseIfEmpty(entry);
+    }
+
+    internal void ShapeChanged(Collider c)
+    {
+        if (c.Entry is not { } entry) return;
+        RebuildShape(c);
+        if (entry.Dynamic) entry.JBody.SetMassInertia(entry.Body!.Mass);
+    }
+
+    internal void TriggerChanged(Collider c)
+    {
+        if (c.World != this) return;
+        if (c.IsTrigger && c.TriggerSlot < 0) AddTrigger(c);
+        else if (!c.IsTrigger && c.TriggerSlot >= 0) RemoveTrigger(c);
+        // The broad phase keeps pairs it has already let through: drop the body's contacts.
+        c.Entry?.JBody.ClearContactCache();
+    }
+
+    void AddTrigger(Collider c)
+    {
+        c.TriggerSlot = _triggers.Count;
+        _triggers.Add(c);
+    }
+
+    void RemoveTrigger(Collider c)
+    {
+        var last = _triggers[^1];
+        _triggers[c.TriggerSlot] = last;
+        last.TriggerSlot = c.TriggerSlot;
+        _triggers.RemoveAt(_triggers.Count - 1);
+        c.TriggerSlot = -1;
+    }
+
+    void RebuildShape(Collider c)
+    {
+        var entry = c.Entry!;
+        if (c.Shape is not null) entry.JBody.RemoveShape(c.Shape, MassMode.Preserve);
+        c.Shape = MakeShape(c, entry.SyncedScale);
+        entry.JBody.AddShape(c.Shape, MassMode.Preserve);
+    }
+
+    static ColliderShape MakeShape(Collider c, Vector3 scale)
+    {
+        var s = Vector3.Abs(scale);
+        var spec = c.Spec;
+        RigidBodyShape inner;
+        var turn = JMatrix.Identity;
+        switch (spec.Kind)
+        {
+            case Collider.ShapeKind.Box:
+                var size = Vector3.Max(spec.Size * s, new Vector3(MinExtent));
+                inner = new BoxShape(size.X, size.Y, size.Z);
+                break;
+            case Collider.ShapeKind.Sphere:
+                inner = new SphereShape(MathF.Max(spec.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), MinExtent));
+                break;
+            default:
+                // Along its axis the capsule takes that axis's scale; across it, the larger other one.
+                var (along, across) = spec.Axis switch
+                {
+                    0 => (s.X, MathF.Max(s.Y, s.Z)),
+                    2 => (s.Z, MathF.Max(s.X, s.Y)),
+                    _ => (s.Y, MathF.Max(s.X, s.Z)),
+                };
+                var radius = MathF.Max(spec.Radius * across, MinExtent);
+                var length = MathF.Max(spec.Height * along - 2 * radius, 0);
+                inner = new CapsuleShape(radius, length);
+                // Its own axis is Y; turn it onto X or Z.
+                if (spec.Axis == 0) turn = JMatrix.CreateRotationZ(MathF.PI / 2);
+                else if (spec.Axis == 2) turn = JMatrix.CreateRotationX(MathF.PI / 2);
+                break;
+        }
+        return new ColliderShape(inner, ToJ(c.Center * scale), turn, c);
+    }
+
+    internal void Attach(RigidBody rb)
+    {
+        if (rb.World is not null) return;
+        rb.World = this;
+        var entry = EntryFor(rb.Owner);
+        if (entry.Body is not null && entry.Body != rb)
+        {
+            // One body moves an object; a second one on it stays out of the world.
+            rb.World = null;
+            Log.Warning($"{rb.Owner.Path} has more than one rigid body; only the first moves it.");
+            return;
+        }
+        entry.Body = rb;
+        rb.Entry = entry;
+        RefreshMotion(entry);
+        if (entry.Dynamic)
+        {
+            entry.JBody.Velocity = ToJ(rb.StoredVelocity);
+            entry.JBody.AngularVelocity = ToJ(rb.StoredAngularVelocity);
+        }
+    }
+
+    internal void Detach(RigidBody rb)
+    {
+        if (rb.World != this || rb.Entry is not { } entry) return;
+        rb.StoredVelocity = ToVector(entry.JBody.Velocity);
+        rb.StoredAngularVelocity = ToVector(entry.JBody.AngularVelocity);
+        entry.Body = null;
+        rb.Entry = null;
+        rb.World = null;
+        RefreshMotion(entry);
+        ReleaseIfEmpty(entry);
+    }
+
+    internal void MotionChanged(RigidBody rb)
+    {
+        if (rb.Entry is { } entry) RefreshMotion(entry);
+    }
+
+    internal static Vector3 VelocityOf(RigidBody rb) => ToVector(rb.Entry!.JBody.Velocity);
+    internal static Vector3 AngularVelocityOf(RigidBody rb) => ToVector(rb.Entry!.JBody.AngularVelocity);
+
+    internal static void SetVelocity(RigidBody rb, Vector3 v, bool angular)
+    {
+        var jb = rb.Entry!.JBody;
+        if (jb.MotionType != MotionType.Dynamic) return;
+        if (angular) jb.AngularVelocity = ToJ(v);
+        else jb.Velocity = ToJ(v);
+    }
+
+    internal static void Impulse(RigidBody rb, Vector3 impulse)
+    {
+        var jb = rb.Entry!.JBody;
+        if (jb.MotionType != MotionType.Dynamic) return;
+        var j = ToJ(impulse);
+        jb.ApplyImpulse(in j, true);
+    }
+
+    internal (Vector3 Min, Vector3 Max) BoundsOf(Collider c)
+    {
+        SyncMoved();
+        var box = c.Shape!.WorldBoundingBox;
+        return (ToVector(box.Min), ToVector(box.Max));
+    }
+
+    // ---- stepping ----
+
+    /// <summary>Brings every body whose object moved to where the object now is.</summary>
+    void SyncMoved()
+    {
+        if (_syncedStamp == Transform.ChangeStamp) return;
+        foreach (var entry in _entries)
+            if (entry.Owner.Transform.LocalToWorld != entry.Synced) Place(entry);
+        _syncedStamp = Transform.ChangeStamp;
+    }
+
+    void IFixedStepSystem.FixedStep(float seconds)
+    {
+        _syncedStamp = -1;
+        SyncMoved();
+        if (_entries.Count > 0) _world.Step(seconds, false);
+        foreach (var entry in _entries)
+        {
+            if (!entry.Dynamic) continue;
+            var t = entry.Owner.Transform;
+            t.Position = ToVector(entry.JBody.Position);
+            t.Rotation = ToQuaternion(entry.JBody.Orientation);
+            entry.Synced = t.LocalToWorld;
+        }
+        _syncedStamp = Transform.ChangeStamp;
+        FindTriggerPairs();
+        DeliverTriggerEvents();
+    }
+
+    void FindTriggerPairs()
+    {
+        (_pairs, _lastPairs) = (_lastPairs, _pairs);
+        _pairs.Clear();
+        foreach (var t in _triggers)
+        {
+            if (t.Shape is not { } shape) continue;
+            var box = shape.WorldBoundingBox;
+            _candidates.Clear();
+            _world.DynamicTree.Query(_candidates, in box);
+            foreach (var proxy in _candidates)
+            {
+                if (proxy is not ColliderShape other || other == shape) continue;
+                var oc = other.Collider;
+                if (oc.Entry == t.Entry || !PairCollides(t, oc)) continue;
+                var key = oc.Id < t.Id ? ((long)oc.Id << 32) | (uint)t.Id : ((long)t.Id << 32) | (uint)oc.Id;
+                if (_pairs.ContainsKey(key)) continue; // two triggers find each other twice
+                if (Overlaps(shape, other)) _pairs[key] = (t, oc);
+            }
+        }
+        _events.Clear();
+        foreach (var (key, pair) in _pairs)
+            _events.Add((pair.A, pair.B, _lastPairs.Remove(key) ? 1 : 0));
+        foreach (var pair in _lastPairs.Values) _events.Add((pair.A, pair.B, 2));
+        _lastPairs.Clear();
+    }
+
+    static bool Overlaps(ColliderShape a, ColliderShape b)
+    {
+        var ba = a.RigidBody!;
+        var bb = b.RigidBody!;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    void DeliverTriggerEvents()
+    {
+        // Receivers may add, remove or destroy colliders: the list was made before any of them ran.
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var (a, b, kind) = _events[i];
+            Deliver(a.Owner, b, kind);
+            Deliver(b.Owner, a, kind);
+        }
+        _events.Clear();
+    }
+
+    static void Deliver(SceneObject target, Collider other, int kind)
+    {
+        if (target.IsDestroyed) return;
+        var list = target.BehaviourList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not ITriggerReceiver r || !list[i].IsActiveAndEnabled) continue;
+            try
+            {
+                if (kind == 0) r.TriggerEntered(other);
+                else if (kind == 1) r.TriggerStays(other);
+                else r.TriggerExited(other);
+            }
+            catch (Exception e)
+            {
+                target.Runtime?.CountUnhandled();
+                var hook = kind == 0 ? nameof(ITriggerReceiver.TriggerEntered) : kind == 1 ? nameof(ITriggerReceiver.TriggerStays) : nameof(ITriggerReceiver.TriggerExited);
+                Log.Error($"{list[i]}: {hook} failed: {e.Message}", e);
+            }
+        }
+    }
+
+    // ---- queries ----
+
+    /// <summary>The first collider along the ray within <paramref name="maxDistance"/>, on a layer of the mask.</summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = true)
+    {
+        hit = default;
+        if (!TryDirection(direction, out var dir) || !(maxDistance >= 0)) return false;
+        SyncMoved();
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (!_world.DynamicTree.RayCast(ToJ(origin), ToJ(dir), max, _rayFilter, null, out var proxy, out var normal, out var lambda)) return false;
+        var c = ((ColliderShape)proxy!).Collider;
+        hit = new RayHit(c, origin + dir * lambda, ToVector(normal), lambda);
+        return true;
+    }
+
+    /// <summary>Every collider along the ray, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int RayCastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = true)
+    {
+        results.Clear();
+        if (!TryDirection(direction, out var dir) || !(maxDistance >= 0)) return 0;
+        SyncMoved();
+        var o = ToJ(origin);
+        var d = ToJ(dir);
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, in o, in d);
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not ColliderShape s || !Accepts(s.Collider, layerMask, hitTriggers)) continue;
+            if (!s.RayCast(in o, in d, out var normal, out var lambda) || lambda > maxDistance) continue;
+            results.Add(new RayHit(s.Collider, origin + dir * lambda, ToVector(normal), lambda));
+        }
+        results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return results.Count;
+    }
+
+    /// <summary>The first collider on the segment from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public bool LineCast(Vector3 from, Vector3 to, out RayHit hit, int layerMask = AllLayers, bool hitTriggers = true) =>
+        RayCast(from, to - from, out hit, Vector3.Distance(from, to), layerMask, hitTriggers);
+
+    public int LineCastAll(Vector3 from, Vector3 to, List<RayHit> results, int layerMask = AllLayers, bool hitTriggers = true) =>
+        RayCastAll(from, to - from, results, Vector3.Distance(from, to), layerMask, hitTriggers);
+
+    /// <summary>Every collider that overlaps the ball, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = true)
+    {
+        results.Clear();
+        if (!(radius >= 0) || !float.IsFinite(radius)) return 0;
+        SyncMoved();
+        var r = MathF.Max(radius, MinExtent);
+        var c = ToJ(center);
+        var box = new JBoundingBox(c - new JVector(r, r, r), c + new JVector(r, r, r));
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, in box);
+        var ball = SupportPrimitives.CreateSphere(r);
+        var identity = JQuaternion.Identity;
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not ColliderShape s || !Accepts(s.Collider, layerMask, hitTriggers)) continue;
+            var body = s.RigidBody!;
+            var o = body.Orientation;
+            var p = body.Position;
+            if (NarrowPhase.Overlap(in ball, in s, in identity, in o, in c, in p)) results.Add(s.Collider);
+        }
+        return results.Count;
+    }
+
+    static bool TryDirection(Vector3 direction, out Vector3 unit)
+    {
+        var len = direction.Length();
+        unit = len > 1e-12f && float.IsFinite(len) ? direction / len : default;
+        return len > 1e-12f && float.IsFinite(len);
+    }
+
+    // ---- conversions ----
+
+    static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+    static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    static Vector3 ToVector(JVector v) => new(v.X, v.Y, v.Z);
+    static Quaternion ToQuaternion(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}
