@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Walks its object over the runtime's navigation mesh to a destination, on fixed steps of game
+/// time: it speeds up and slows down with <see cref="Acceleration"/>, stops
+/// <see cref="StoppingDistance"/> short of the end, keeps <see cref="Radius"/> away from other
+/// agents and never leaves the walkable ground. Its object faces the way it walks.
+/// </summary>
+public sealed class NavigationAgent : Behaviour
+{
+    float _speed = 3.5f, _acceleration = 8f, _radius = 0.5f, _stopping;
+    internal NavigationWorld? World;
+    internal int Slot = -1;
+    internal int Triangle = -1;
+    internal Vector3 Placed;          // where the agent last put its object
+    internal int Corner;              // the corner it walks to
+    internal int AreasVersion;
+    internal bool HasDestination;
+    internal float CurrentSpeed;
+    internal readonly NavigationPath Path = new();
+
+    /// <summary>Top speed in units per second.</summary>
+    public float Speed { get => _speed; set => _speed = NonNegative(value, nameof(Speed)); }
+
+    /// <summary>How fast it gains or loses speed, units per second per second.</summary>
+    public float Acceleration { get => _acceleration; set => _acceleration = NonNegative(value, nameof(Acceleration)); }
+
+    /// <summary>How close other agents may come (centre to centre: the sum of both radii).</summary>
+    public float Radius { get => _radius; set => _radius = NonNegative(value, nameof(Radius)); }
+
+    /// <summary>How far short of the path's end it stops.</summary>
+    public float StoppingDistance { get => _stopping; set => _stopping = NonNegative(value, nameof(StoppingDistance)); }
+
+    /// <summary>A stopped agent halts at once and keeps its path until it resumes.</summary>
+    public bool IsStopped { get; set; }
+
+    /// <summary>Turn the object to face the way it walks.</summary>
+    public bool TurnsToWalk { get; set; } = true;
+
+    /// <summary>The areas it may walk on.</summary>
+    public int AreaMask { get; set; } = NavigationMesh.AllAreas;
+
+    public Vector3 Velocity { get; internal set; }
+
+    /// <summary>Where it was last sent.</summary>
+    public Vector3 Destination { get; private set; }
+
+    public bool HasPath => HasDestination && Path.Status != NavigationPathStatus.Invalid;
+    public NavigationPathStatus PathStatus => Path.Status;
+
+    /// <summary>The path's corners from the start to the end, for drawing.</summary>
+    public IReadOnlyList<Vector3> Corners => Path.Corners;
+
+    /// <summary>Whether it stands on walkable ground of the current mesh.</summary>
+    public bool IsOnMesh => World is not null && Triangle >= 0;
+
+    /// <summary>What is left to walk along the path; 0 without one.</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!HasPath) return 0;
+            var corners = Path.CornerList;
+            var from = Transform.Position;
+            var sum = 0f;
+            for (var i = Math.Min(Corner, corners.Count - 1); i < corners.Count; i++)
+            {
+                sum += Vector3.Distance(from, corners[i]);
+                from = corners[i];
+            }
+            return sum;
+        }
+    }
+
+    static float NonNegative(float value, string name) =>
+        value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"An agent's {name} must be zero or more.");
+
+    /// <summary>Plans a path to <paramref name="destination"/> and starts along it; false when there is none (off the mesh, disabled).</summary>
+    public bool SetDestination(Vector3 destination)
+    {
+        Destination = destination;
+        if (World is null || !World.Locate(this)) return false;
+        HasDestination = true;
+        return World.Plan(this);
+    }
+
+    /// <summary>Forgets the path; the agent slows to a halt.</summary>
+    public void ResetPath()
+    {
+        HasDestination = false;
+        Path.Clear();
+        Corner = 0;
+    }
+
+    /// <summary>Moves at once by <paramref name="offset"/>, over the walkable ground only.</summary>
+    public void Move(Vector3 offset) => World?.MoveBy(this, offset);
+
+    /// <summary>Puts the agent at the walkable point nearest <paramref name="position"/> and plans again from there; false when none is near.</summary>
+    public bool Warp(Vector3 position) => World is not null && World.WarpTo(this, position);
+
+    protected internal override void OnEnabled()
+    {
+        if (Owner.Runtime is { } rt) NavigationWorld.Of(rt).Add(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        World?.Remove(this);
+        Velocity = Vector3.Zero;
+    }
+}
