@@ -257,11 +257,7 @@ public sealed class Runtime
         foreach (var s in _fixedSystems)
         {
             try { s.FixedStep((float)seconds); }
-            catch (Exception e)
-            {
-                UnhandledErrors++;
-                Log.Error($"{s.GetType().Name}: fixed step failed: {e.Message}", e);
-            }
+            catch (Exception e) { ReportError(e, $"{s.GetType().Name}: fixed step failed"); }
         }
     }
 

@@ -80,6 +80,8 @@ public class PhysicsTests
         Assert.Equal(14.5f, hit.Distance, 3);
         Assert.False(Physics.RayCast(from, Vector3.UnitZ, out _, maxDistance: 6));
         Assert.False(Physics.RayCast(from, Vector3.Zero, out _));
+        Assert.True(Physics.RayCast(new Ray(from, Vector3.UnitZ * 3), out hit, hitTriggers: false));
+        Assert.Same(near, hit.Collider);
 
         var all = new List<RayHit>();
         Assert.Equal(3, Physics.RayCastAll(from, Vector3.UnitZ, all));
@@ -188,6 +190,11 @@ public class PhysicsTests
         Assert.False(world.LayersCollide(6, 2));
         Assert.True(world.LayersCollide(2, 2));
         Assert.Throws<ArgumentOutOfRangeException>(() => world.SetLayersCollide(32, 0, false));
+        rig.Rt.Layers.Define("Ground", 9);
+        world.SetLayersCollide("Ground", "UI", false);
+        Assert.False(world.LayersCollide(5, 9));
+        Assert.True(world.LayersCollide("Default", "Ground"));
+        Assert.Contains("Nowhere", Assert.Throws<ArgumentException>(() => world.SetLayersCollide("Nowhere", "Default", false)).Message);
 
         var area = Put<BoxCollider>("Area", Vector3.Zero, b => { b.IsTrigger = true; b.Size = new Vector3(4); }, layer: 2);
         area.Owner.AddBehaviour<Listener>();

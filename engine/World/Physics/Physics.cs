@@ -12,6 +12,12 @@ public static class Physics
     public static bool RayCast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = true) =>
         World.RayCast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
 
+    public static bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = true) =>
+        World.RayCast(ray, out hit, maxDistance, layerMask, hitTriggers);
+
+    public static int RayCastAll(Ray ray, List<RayHit> results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = true) =>
+        World.RayCastAll(ray, results, maxDistance, layerMask, hitTriggers);
+
     public static int RayCastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = true) =>
         World.RayCastAll(origin, direction, results, maxDistance, layerMask, hitTriggers);
 

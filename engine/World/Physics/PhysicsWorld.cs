@@ -62,8 +62,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     int _queryMask;
     bool _queryTriggers;
 
-    PhysicsWorld()
+    readonly Runtime _runtime;
+
+    PhysicsWorld(Runtime runtime)
     {
+        _runtime = runtime;
         Array.Fill(_collides, uint.MaxValue);
         _world.AllowDeactivation = false;
         _world.BroadPhaseFilter = new PairFilter(this);
@@ -71,7 +74,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>The physics of <paramref name="runtime"/>, made on first use.</summary>
-    public static PhysicsWorld Of(Runtime runtime) => runtime.System(static _ => new PhysicsWorld());
+    public static PhysicsWorld Of(Runtime runtime) => runtime.System(static rt => new PhysicsWorld(rt));
 
     int IFixedStepSystem.Order => 10;
 
@@ -102,13 +105,22 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
     }
 
+    /// <summary>The same by layer names (see <see cref="Runtime.Layers"/>); an unknown name fails naming it.</summary>
+    public bool LayersCollide(string a, string b) => LayersCollide(LayerNamed(a), LayerNamed(b));
+
+    public void SetLayersCollide(string a, string b, bool collide) => SetLayersCollide(LayerNamed(a), LayerNamed(b), collide);
+
+    int LayerNamed(string name)
+    {
+        var layer = _runtime.Layers.NameToLayer(name);
+        return layer >= 0 ? layer : throw new ArgumentException($"There is no layer named \"{name}\".", nameof(name));
+    }
+
     static int CheckLayer(int layer) => layer is >= 0 and < 32
         ? layer
         : throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is a number from 0 to 31.");
 
-    static bool InMask(int layer, int mask) => layer is >= 0 and < 32 && (mask & (1 << layer)) != 0;
-
-    static bool Accepts(Collider c, int mask, bool triggers) => InMask(c.Layer, mask) && (triggers || !c.IsTrigger);
+    static bool Accepts(Collider c, int mask, bool triggers) => Layers.InMask(mask, c.Layer) && (triggers || !c.IsTrigger);
 
     bool PairCollides(Collider a, Collider b) =>
         a.Layer is >= 0 and < 32 && b.Layer is >= 0 and < 32 && (_collides[a.Layer] & (1u << b.Layer)) != 0;
@@ -457,9 +469,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
             catch (Exception e)
             {
-                target.Runtime?.CountUnhandled();
                 var hook = kind == 0 ? nameof(ITriggerReceiver.TriggerEntered) : kind == 1 ? nameof(ITriggerReceiver.TriggerStays) : nameof(ITriggerReceiver.TriggerExited);
-                Log.Error($"{list[i]}: {hook} failed: {e.Message}", e);
+                if (target.Runtime is { } rt) rt.ReportError(e, $"{list[i]}: {hook} failed");
+                else Log.Error($"{list[i]}: {hook} failed: {e.Message}", e);
             }
         }
     }
@@ -480,6 +492,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
         hit = new RayHit(c, origin + dir * lambda, ToVector(normal), lambda);
         return true;
     }
+
+    public bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = true) =>
+        RayCast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, hitTriggers);
+
+    public int RayCastAll(Ray ray, List<RayHit> results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = true) =>
+        RayCastAll(ray.Origin, ray.Direction, results, maxDistance, layerMask, hitTriggers);
 
     /// <summary>Every collider along the ray, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
     public int RayCastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = true)
