@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tests.Content;
 
 namespace Engine.Tests;
 
@@ -325,5 +326,40 @@ public class NavigationTests
         w.Rig.Rt.Time.TimeScale = 1;
         w.Seconds(0.5f);
         Assert.NotEqual(P(1, 1), a.Transform.Position);
+    }
+
+    [Fact]
+    public void The_mesh_comes_from_the_scene_that_gives_walkable_areas_until_code_sets_one()
+    {
+        using var w = ContentWorld.Empty();
+        w.Write("Scenes/Field.json", """{ "roots": [], "navigation": { "areas": [ [[0, 0], [10, 0], [10, 10], [0, 10]] ] } }""");
+        w.Write("Scenes/Hud.json", """{ "roots": [] }""");
+        w.Write("Scenes/Broken.json", """{ "roots": [], "navigation": { "areas": [ [[0, 0], [4, 4], [4, 0], [0, 4]] ] } }""");
+        var nav = NavigationWorld.Of(w.Runtime);
+        Assert.Null(nav.Mesh);
+        w.Runtime.Scenes.Load("Field");
+        Assert.True(nav.SamplePosition(P(5, 5, 1), 2, out var hit));
+        Assert.Equal(P(5, 5), hit.Position);
+        var field = nav.Mesh;
+        // An added scene without areas leaves the field's mesh in use.
+        w.Runtime.Scenes.Load("Hud", additive: true);
+        Assert.Same(field, nav.Mesh);
+
+        var o = new SceneObject("Walker");
+        var agent = o.AddBehaviour<NavigationAgent>();
+        Assert.True(agent.SetDestination(P(8, 8)));
+        var own = NavigationMesh.Build([Rect(100, 100, 110, 110)]);
+        nav.Mesh = own;
+        Assert.Same(own, nav.Mesh);
+        Assert.False(agent.IsOnMesh);
+        nav.Mesh = null;
+        Assert.Same(field, nav.Mesh);
+
+        // A scene whose areas cannot be cut into triangles is reported, and has no mesh.
+        w.Runtime.Scenes.Load("Broken");
+        Assert.Null(nav.Mesh);
+        Assert.Null(nav.Mesh);
+        Assert.Single(w.Entries(LogLevel.Error), e => e.Message.Contains("Scene Broken: the navigation mesh could not be built"));
+        Assert.Equal(1, w.Runtime.UnhandledErrors);
     }
 }

@@ -81,7 +81,7 @@ public sealed class NavigationAgent : Behaviour
     public bool SetDestination(Vector3 destination)
     {
         Destination = destination;
-        if (World is null || !World.Locate(this)) return false;
+        if (World is null || !World.LocateNow(this)) return false;
         HasDestination = true;
         return World.Plan(this);
     }

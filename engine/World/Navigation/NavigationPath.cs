@@ -13,25 +13,6 @@ public enum NavigationPathStatus
     Invalid,
 }
 
-/// <summary>A walkable polygon of a navigation mesh: its outline, holes cut out of it, and its area.</summary>
-public sealed class NavigationPolygon
-{
-    public NavigationPolygon(IReadOnlyList<Vector3> outline, int area = 0, IReadOnlyList<IReadOnlyList<Vector3>>? holes = null)
-    {
-        Outline = outline;
-        Area = area;
-        Holes = holes ?? [];
-    }
-
-    /// <summary>Corners in order (either way round); the mesh is walked over X and Z, Y is the ground height.</summary>
-    public IReadOnlyList<Vector3> Outline { get; }
-
-    /// <summary>Which switchable area the polygon belongs to, 0 to 31.</summary>
-    public int Area { get; }
-
-    public IReadOnlyList<IReadOnlyList<Vector3>> Holes { get; }
-}
-
 /// <summary>The nearest point on a navigation mesh to a sampled position.</summary>
 public readonly record struct NavigationHit(Vector3 Position, float Distance, int Area);
 

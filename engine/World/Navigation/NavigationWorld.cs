@@ -11,33 +11,71 @@ namespace Engine;
 public sealed class NavigationWorld : IFixedStepSystem
 {
     readonly List<NavigationAgent> _agents = [];
-    NavigationMesh? _mesh;
+    readonly Runtime _runtime;
+    readonly Dictionary<Scene, NavigationMesh?> _sceneMeshes = [];
+    NavigationMesh? _mesh, _assigned;
     Vector3[] _pos = [];
     Vector3[] _move = [];
     int[] _next = [];
     int[] _head = [];
     int[] _cellOf = [];
 
-    NavigationWorld() { }
+    NavigationWorld(Runtime runtime) => _runtime = runtime;
 
-    public static NavigationWorld Of(Runtime runtime) => runtime.System(static _ => new NavigationWorld());
+    public static NavigationWorld Of(Runtime runtime) => runtime.System(static rt => new NavigationWorld(rt));
 
     int IFixedStepSystem.Order => 0;
 
-    /// <summary>The walkable ground agents and path queries use; agents find their place again when it changes.</summary>
+    /// <summary>
+    /// The walkable ground agents and path queries use: the one set here, else the one built from
+    /// the navigation data of the active scene, or of the newest loaded scene that has some. Agents
+    /// find their place again when it changes.
+    /// </summary>
     public NavigationMesh? Mesh
     {
-        get => _mesh;
+        get
+        {
+            Refresh();
+            return _mesh;
+        }
         set
         {
-            if (_mesh == value) return;
-            _mesh = value;
-            foreach (var a in _agents)
-            {
-                a.Triangle = -1;
-                if (a.HasDestination && Locate(a)) Plan(a);
-            }
+            _assigned = value;
+            Refresh();
         }
+    }
+
+    void Refresh()
+    {
+        var mesh = _assigned ?? SceneMesh();
+        if (_mesh == mesh) return;
+        _mesh = mesh;
+        foreach (var a in _agents)
+        {
+            a.Triangle = -1;
+            if (a.HasDestination && Locate(a)) Plan(a);
+        }
+    }
+
+    NavigationMesh? SceneMesh()
+    {
+        var scenes = _runtime.Scenes;
+        var scene = scenes.ActiveScene is { Navigation: not null, IsLoaded: true } active ? active : null;
+        for (var i = scenes.Loaded.Count - 1; i >= 0 && scene is null; i--)
+            if (scenes.Loaded[i].Navigation is not null) scene = scenes.Loaded[i];
+        if (_sceneMeshes.Count > 0 && (scene is null || !_sceneMeshes.ContainsKey(scene)))
+            foreach (var gone in _sceneMeshes.Keys.Where(s => !s.IsLoaded).ToArray()) _sceneMeshes.Remove(gone);
+        if (scene is null) return null;
+        if (_sceneMeshes.TryGetValue(scene, out var mesh)) return mesh;
+        try { mesh = NavigationMesh.Build(scene.Navigation!.Polygons); }
+        catch (ArgumentException e)
+        {
+            // Kept as none, so the fault is reported once and not at every step.
+            _runtime.ReportError(e, $"Scene {scene.Name}: the navigation mesh could not be built");
+            mesh = null;
+        }
+        _sceneMeshes[scene] = mesh;
+        return mesh;
     }
 
     public IReadOnlyList<NavigationAgent> Agents => _agents;
@@ -45,12 +83,12 @@ public sealed class NavigationWorld : IFixedStepSystem
     public bool SamplePosition(Vector3 position, float maxDistance, out NavigationHit hit, int areaMask = NavigationMesh.AllAreas)
     {
         hit = default;
-        return _mesh is not null && _mesh.SamplePosition(position, maxDistance, out hit, areaMask);
+        return Mesh is { } mesh && mesh.SamplePosition(position, maxDistance, out hit, areaMask);
     }
 
     public NavigationPathStatus CalculatePath(Vector3 from, Vector3 to, NavigationPath path, int areaMask = NavigationMesh.AllAreas)
     {
-        if (_mesh is not null) return _mesh.CalculatePath(from, to, path, areaMask);
+        if (Mesh is { } mesh) return mesh.CalculatePath(from, to, path, areaMask);
         path.Clear();
         return NavigationPathStatus.Invalid;
     }
@@ -64,7 +102,7 @@ public sealed class NavigationWorld : IFixedStepSystem
         a.Slot = _agents.Count;
         a.Triangle = -1;
         _agents.Add(a);
-        if (Locate(a) && a.HasDestination) Plan(a);
+        if (LocateNow(a) && a.HasDestination) Plan(a);
     }
 
     internal void Remove(NavigationAgent a)
@@ -81,6 +119,13 @@ public sealed class NavigationWorld : IFixedStepSystem
     }
 
     /// <summary>Finds the agent's triangle when it has none or its object was moved by something else; puts it on the ground.</summary>
+    /// <summary>As <see cref="Locate"/>, after taking up a changed mesh (for calls from game code).</summary>
+    internal bool LocateNow(NavigationAgent a)
+    {
+        Refresh();
+        return Locate(a);
+    }
+
     internal bool Locate(NavigationAgent a)
     {
         if (_mesh is null) return false;
@@ -121,13 +166,14 @@ public sealed class NavigationWorld : IFixedStepSystem
 
     internal void MoveBy(NavigationAgent a, Vector3 offset)
     {
-        if (!Locate(a)) return;
+        if (!LocateNow(a)) return;
         var t = _mesh!.MoveAlong(a.Triangle, a.Placed, a.Placed + offset, a.AreaMask, out var end);
         Put(a, t, end);
     }
 
     internal bool WarpTo(NavigationAgent a, Vector3 position)
     {
+        Refresh();
         if (_mesh is null) return false;
         var t = _mesh.Nearest(position, NavigationMesh.SnapDistance, a.AreaMask, out var q, out _);
         if (t < 0) return false;
@@ -141,6 +187,8 @@ public sealed class NavigationWorld : IFixedStepSystem
 
     void IFixedStepSystem.FixedStep(float seconds)
     {
+        if (_agents.Count == 0) return;
+        Refresh();
         var mesh = _mesh;
         var n = _agents.Count;
         if (mesh is null || n == 0) return;
