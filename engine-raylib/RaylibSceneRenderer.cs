@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -9,19 +10,23 @@ namespace Engine.Raylib;
 /// as each enabled camera sees it (by depth, each in its part of the design area), then the UI
 /// pass in design units. Each kind of visual is drawn by the renderer registered for its type.
 /// </summary>
-public sealed class RaylibSceneRenderer : ISceneRenderer
+public sealed class RaylibSceneRenderer : ISceneRenderer, IDisposable
 {
     readonly DrawList _list = new();
     readonly RenderContext _context = new();
 
     public RaylibSceneRenderer()
     {
-        _context.Measurer = Measurer;
+        _context.TextEngine = TextEngine;
+        _context.Text = _text;
         Renderers.Register<ShapeVisual>(new ShapeRenderer());
         Renderers.Register<ScreenText>(new ScreenTextRenderer());
     }
 
-    public RaylibTextMeasurer Measurer { get; } = new();
+    readonly TextRenderer _text = new();
+
+    /// <summary>Lays out every text this window draws; the host measures with it too, as the headless host does.</summary>
+    public TextEngine TextEngine { get; } = TextEngine.Shared;
 
     /// <summary>The renderer of each kind of visual.</summary>
     public VisualKinds<IVisualRenderer> Renderers { get; } = new();
@@ -115,31 +120,6 @@ public sealed class RaylibSceneRenderer : ISceneRenderer
         (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f),
         (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f),
         (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
-}
 
-/// <summary>Measures with the window library's built-in font, in design units.</summary>
-public sealed class RaylibTextMeasurer : ITextMeasurer
-{
-    public const float SpacingPerFontSize = 0.1f;
-    Font? _font;
-
-    internal Font Font
-    {
-        get
-        {
-            if (_font is null)
-            {
-                var f = RL.GetFontDefault();
-                RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                _font = f;
-            }
-            return _font.Value;
-        }
-    }
-
-    public Vector2 Measure(string text, float fontSize)
-    {
-        if (string.IsNullOrEmpty(text) || !(fontSize > 0)) return Vector2.Zero;
-        return RL.MeasureTextEx(Font, text, fontSize, fontSize * SpacingPerFontSize);
-    }
+    public void Dispose() => _text.Dispose();
 }

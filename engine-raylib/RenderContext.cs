@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Text;
 
 namespace Engine.Raylib;
 
@@ -7,7 +8,10 @@ public sealed class RenderContext
 {
     public Runtime Runtime { get; internal set; } = null!;
     public DesignViewport Viewport { get; internal set; }
-    public RaylibTextMeasurer Measurer { get; internal set; } = null!;
+    /// <summary>Lays text out (the engine both hosts measure with).</summary>
+    public TextEngine TextEngine { get; internal set; } = null!;
+    /// <summary>Draws laid-out text; one for the window, so atlas pages are uploaded once.</summary>
+    public TextRenderer Text { get; internal set; } = null!;
 
     /// <summary>The camera of this world pass; null in the UI pass.</summary>
     public Camera? Camera { get; internal set; }

@@ -33,17 +33,3 @@ sealed class ShapeRenderer : VisualRenderer<ShapeVisual>
         }
     }
 }
-
-/// <summary>Draws a screen text in the built-in font, scaled from design units.</summary>
-sealed class ScreenTextRenderer : VisualRenderer<ScreenText>
-{
-    protected override void Draw(ScreenText t, RenderContext context)
-    {
-        if (string.IsNullOrEmpty(t.Text)) return;
-        var measurer = context.Measurer;
-        var bounds = ScreenText.Place(measurer.Measure(t.Text, t.FontSize), t.Position, t.Alignment);
-        var at = context.Viewport.DesignToWindow(new Vector2(bounds.X, bounds.Y));
-        var size = context.Viewport.DesignToWindowLength(t.FontSize);
-        RL.DrawTextEx(measurer.Font, t.Text, at, size, size * RaylibTextMeasurer.SpacingPerFontSize, RaylibSceneRenderer.ToNative(t.Color));
-    }
-}

@@ -69,7 +69,7 @@ public sealed class WindowHost : IHost
             // Escape is the game's back key, not a way to close the window.
             RL.SetExitKey(KeyboardKey.Null);
             var services = HostServices.Of(runtime);
-            services.Text = renderer.Measurer;
+            services.Text = new Engine.Text.TextEngineMeasurer(renderer.TextEngine);
             sound = new RaylibSoundOutput(runtime);
             services.Sound = sound;
             var targetFps = int.MinValue;
@@ -121,6 +121,8 @@ public sealed class WindowHost : IHost
         }
         var code = HostExit.Finish(runtime, escaped);
         sound?.Dispose();
+        // The atlas textures go while the window's graphics context is still there.
+        renderer.Dispose();
         RL.CloseWindow();
         return code;
     }

@@ -18,7 +18,8 @@ public sealed class HeadlessHost : IHost
     /// <summary>Optional: draws after each frame.</summary>
     public ISceneRenderer? Renderer { get; init; }
 
-    public ITextMeasurer Text { get; init; } = new FixedAdvanceTextMeasurer();
+    /// <summary>Text measurement; the text engine, as in the window, unless a test picks another.</summary>
+    public ITextMeasurer Text { get; init; } = new Engine.Text.TextEngineMeasurer();
 
     /// <summary>Frames stepped by the last run.</summary>
     public int FramesRun { get; private set; }

@@ -44,7 +44,8 @@ public sealed class SilentSoundOutput : ISoundOutput
 
 /// <summary>
 /// An estimate with no font: every character advances a fixed share of the font size, and each
-/// line is a fixed share of it tall. Good enough for layout on a host without a window.
+/// line is a fixed share of it tall. Only for tests that want sizes they can work out by hand;
+/// the hosts measure with the text engine.
 /// </summary>
 public sealed class FixedAdvanceTextMeasurer : ITextMeasurer
 {
@@ -64,13 +65,13 @@ public sealed class FixedAdvanceTextMeasurer : ITextMeasurer
 
 /// <summary>
 /// The services the current host gives a runtime: text measurement and sound. A runtime with no
-/// host (tests) gets the fixed-advance measurer and silence.
+/// host (tests) gets the text engine's measurer and silence.
 /// </summary>
 public sealed class HostServices
 {
     static readonly ConditionalWeakTable<Runtime, HostServices> _byRuntime = new();
 
-    public ITextMeasurer Text { get; set; } = new FixedAdvanceTextMeasurer();
+    public ITextMeasurer Text { get; set; } = new Engine.Text.TextEngineMeasurer();
     public ISoundOutput Sound { get; set; } = new SilentSoundOutput();
 
     /// <summary>The current window size in pixels and where the design area sits in it.</summary>

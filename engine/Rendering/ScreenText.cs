@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Text;
 
 namespace Engine;
 
@@ -20,6 +21,26 @@ public sealed class ScreenText : Visual
 
     /// <summary>The rectangle the text covers, in design units.</summary>
     public DesignRect Bounds(ITextMeasurer measurer) => Place(measurer.Measure(Text, FontSize), Position, Alignment);
+
+    /// <summary>
+    /// Lays a screen text out in the default font, unwrapped, with its anchor at the origin: lines
+    /// start, centre or end at x = 0 as the alignment says, the first line's top at y = 0.
+    /// </summary>
+    public static TextLayout LayOut(TextEngine engine, string text, float fontSize, Color color, TextAlignment alignment, TextLayout into)
+    {
+        var settings = new TextSettings
+        {
+            Size = fontSize,
+            Color = color,
+            Horizontal = alignment switch
+            {
+                TextAlignment.Center => HorizontalAlign.Center,
+                TextAlignment.Right => HorizontalAlign.Right,
+                _ => HorizontalAlign.Left,
+            },
+        };
+        return engine.Layout(text, settings, Vector2.Zero, into);
+    }
 
     public static DesignRect Place(Vector2 size, Vector2 anchor, TextAlignment alignment)
     {

@@ -37,7 +37,7 @@ public sealed class TitleSceneTests : IDisposable
         Assert.True(cam.Sees(box.Owner.Layer));
         var title = Assert.IsType<ScreenText>(Assert.Single(after.UI));
         Assert.Equal("Ardenhold", title.Text);
-        var bounds = title.Bounds(new FixedAdvanceTextMeasurer());
+        var bounds = title.Bounds(new Engine.Text.TextEngineMeasurer());
         Assert.True(bounds.X >= 0 && bounds.X + bounds.Width <= DesignViewport.DesignWidth, "the title fits across the design area");
         Assert.True(bounds.Y + bounds.Height < onScreen.Y, "the title sits above the box");
     }
