@@ -39,6 +39,7 @@ try
     runtime = new Runtime(new RuntimeOptions
     {
         ContentFolder = contentFolder,
+        ApplicationName = "Ardenhold",
         DataFolder = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
         LogToFile = true,
     });

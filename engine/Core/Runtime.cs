@@ -6,8 +6,11 @@ public sealed class RuntimeOptions
     /// <summary>The content folder (holding Resources/, Scenes/, StreamingAssets/).</summary>
     public string ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>The player's data folder; default: the user's data directory, "Ardenhold".</summary>
+    /// <summary>The player's data folder; default: the user's data directory, then <see cref="ApplicationName"/>.</summary>
     public string? DataFolder { get; set; }
+
+    /// <summary>Names the default data folder.</summary>
+    public string ApplicationName { get; set; } = "Engine";
 
     public IRandomSource? Random { get; set; }
     public IWallClock? WallClock { get; set; }

@@ -5,7 +5,6 @@ namespace Engine;
 /// <summary>Facts about the running application: its folders, version, platform and language.</summary>
 public sealed class AppInfo
 {
-    public const string ApplicationFolderName = "Ardenhold";
     public const string StreamingAssetsFolderName = "StreamingAssets";
 
     readonly Runtime _runtime;
@@ -16,7 +15,7 @@ public sealed class AppInfo
         _runtime = runtime;
         if (options.DataFolder is { } given && string.IsNullOrWhiteSpace(given))
             throw new ArgumentException("The data folder is set to an empty path.", nameof(options));
-        DataFolder = Path.GetFullPath(options.DataFolder ?? DefaultDataFolder());
+        DataFolder = Path.GetFullPath(options.DataFolder ?? DefaultDataFolder(options.ApplicationName));
         Directory.CreateDirectory(DataFolder);
         ContentFolder = Path.GetFullPath(options.ContentFolder);
         Version = options.Version;
@@ -25,12 +24,14 @@ public sealed class AppInfo
         _launcher = options.AddressLauncher ?? new DesktopAddressLauncher();
     }
 
-    /// <summary>The user's own data directory, then "Ardenhold".</summary>
-    public static string DefaultDataFolder()
+    /// <summary>The user's own data directory, then the application's name.</summary>
+    public static string DefaultDataFolder(string applicationName)
     {
+        if (string.IsNullOrWhiteSpace(applicationName) || applicationName.IndexOfAny(['/', '\\']) >= 0 || applicationName is "." or "..")
+            throw new ArgumentException($"'{applicationName}' cannot name the application's data folder.", nameof(applicationName));
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, ApplicationFolderName);
+        return Path.Combine(root, applicationName);
     }
 
     /// <summary>Where the player's data lives (storage, log, downloaded files).</summary>

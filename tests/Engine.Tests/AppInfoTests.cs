@@ -61,12 +61,21 @@ public class AppInfoTests
     [Fact]
     public void TheDefaultDataFolderIsInTheUsersDataDirectory()
     {
-        var folder = AppInfo.DefaultDataFolder();
+        var folder = AppInfo.DefaultDataFolder("Ardenhold");
         Assert.True(Path.IsPathFullyQualified(folder));
         Assert.Equal("Ardenhold", Path.GetFileName(folder));
         var userData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         if (userData.Length > 0) Assert.Equal(Path.Combine(userData, "Ardenhold"), folder);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    public void AnApplicationNameThatIsNoFolderNameIsRefused(string name) =>
+        Assert.Throws<ArgumentException>(() => AppInfo.DefaultDataFolder(name));
 
     [Fact]
     public void ThePlatformIsADesktop()
