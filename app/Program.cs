@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ardenhold.App;
 using Engine;
 using Engine.Raylib;
@@ -42,7 +43,13 @@ try
         ApplicationName = "Ardenhold",
         DataFolder = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
         LogToFile = true,
+        LockDataFolder = true,
     });
+}
+catch (DataFolderInUseException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return ExitCodes.HostUnavailable;
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
 {
@@ -50,12 +57,18 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     return ExitCodes.HostUnavailable;
 }
 
-// Ctrl+C ends the run the way closing the window does: quit hooks run and storage is written.
+// Ctrl+C and SIGTERM end the run the way closing the window does: quit hooks run, storage is
+// written and the run ends with its own exit code.
 Console.CancelKeyPress += (_, e) =>
 {
     e.Cancel = true;
     runtime.MainThread.Post(runtime.RequestQuit);
 };
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+{
+    signal.Cancel = true;
+    runtime.MainThread.Post(runtime.RequestQuit);
+});
 
 try
 {

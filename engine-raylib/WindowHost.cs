@@ -33,9 +33,7 @@ public sealed class WindowHost : IHost
     {
         if (OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture == Architecture.Arm64)
             return "the window library has no native build for 64-bit Arm Linux";
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+        if (DisplayProbe.WhyUnavailable() is { } noDisplay) return noDisplay;
         try
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);

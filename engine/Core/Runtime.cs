@@ -21,6 +21,12 @@ public sealed class RuntimeOptions
     /// <summary>Write the log to "log.txt" in the data folder.</summary>
     public bool LogToFile { get; set; }
 
+    /// <summary>
+    /// Hold the data folder for the run (<see cref="DataFolderLock"/>): a runtime on a folder another
+    /// program holds throws <see cref="DataFolderInUseException"/> before it reads or writes anything there.
+    /// </summary>
+    public bool LockDataFolder { get; set; }
+
     public string Version { get; set; } = "1.0.0";
 
     /// <summary>The system's user-interface culture; default: the current one.</summary>
@@ -50,6 +56,7 @@ public sealed class Runtime
     double _accumulator;
     bool _quitDone;
     string? _logFile;
+    DataFolderLock? _folderLock;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -60,6 +67,7 @@ public sealed class Runtime
         WallClock = Options.WallClock ?? new SystemWallClock();
         Routines = new RoutineRunner(this);
         App = new AppInfo(this, Options);
+        if (Options.LockDataFolder) _folderLock = DataFolderLock.Acquire(App.DataFolder);
         if (Options.LogToFile) OpenLogFile(Path.Combine(App.DataFolder, LogFileName));
         Storage = new KeyValueStore(Path.Combine(App.DataFolder, KeyValueStore.DefaultFileName), () => WallClock.Now, MainThread.Post);
         ContentReader.ReadLayers(this, Layers);
@@ -501,6 +509,8 @@ public sealed class Runtime
         // Another runtime may have taken the log file over since; leave its file alone.
         if (_logFile is not null && Log.FilePath == _logFile) Log.CloseFile();
         _logFile = null;
+        _folderLock?.Dispose();
+        _folderLock = null;
     }
 
     public void SetFocus(bool hasFocus)

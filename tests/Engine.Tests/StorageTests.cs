@@ -443,6 +443,31 @@ public class StorageTests
     }
 
     [Fact]
+    public void ARuntimeOnAFolderAnotherHoldsTouchesNothingThereUntilTheFirstQuits()
+    {
+        using var s = new PlatformScratch();
+        Runtime Open() => new(new RuntimeOptions { DataFolder = s.Folder, ContentFolder = s.Folder, LockDataFolder = true, LogToFile = true });
+        var first = Open();
+        try
+        {
+            Log.Info("first run");
+            first.Storage.SetString("k", "first");
+            Assert.True(first.Storage.Flush());
+            var files = Directory.GetFiles(s.Folder).Order().ToArray();
+
+            var e = Assert.Throws<DataFolderInUseException>(Open);
+            Assert.Equal(s.Folder, e.Folder);
+            Assert.Equal(files, Directory.GetFiles(s.Folder).Order().ToArray());
+            Assert.Contains("first run", System.IO.File.ReadAllText(s.File("log.txt")));
+        }
+        finally { first.Shutdown(); }
+
+        var second = Open();
+        Assert.Equal("first", second.Storage.GetString("k"));
+        second.Shutdown();
+    }
+
+    [Fact]
     public void NullKeysAndValuesAreRejected()
     {
         using var s = new PlatformScratch();
