@@ -23,6 +23,9 @@ public abstract class Behaviour : EngineObject
     public Transform Transform => Owner.Transform;
     public string Name => Owner.Name;
 
+    /// <summary>The runtime whose scene holds this behaviour's object; throws once the object is in none.</summary>
+    public Runtime Runtime => Owner?.Runtime ?? throw new InvalidOperationException($"{GetType().Name} is not in a scene of a running game.");
+
     /// <summary>A disabled behaviour gets no per-frame hooks; its object is unaffected.</summary>
     public bool Enabled
     {

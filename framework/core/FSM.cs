@@ -182,5 +182,5 @@ public class BaseBehavior : BaseFSMCom
 /// <summary>Keeps its object alive across scene changes.</summary>
 public class DontDestroyCom : Behaviour
 {
-    protected override void OnWake() => (Owner.Scene?.Runtime ?? Runtime.Current).Scenes.KeepAcrossScenes(Owner);
+    protected override void OnWake() => Runtime.Scenes.KeepAcrossScenes(Owner);
 }

@@ -70,7 +70,7 @@ public class S0 : Behaviour
             return;
         }
         Log.Info("[S0]:Scene change finished");
-        var enter = Runtime.Current.Scenes.FindBehaviour<SceneEnter>();
+        var enter = Runtime.Scenes.FindBehaviour<SceneEnter>();
         if (enter is null)
         {
             Log.Error("[S0]:No script to init");

@@ -12,7 +12,7 @@ public class S1 : SceneEnter
 
     public override void Init()
     {
-        Runtime.Current.TargetFrameRate = DefaultGameFrameRate;
+        Runtime.TargetFrameRate = DefaultGameFrameRate;
         isStarted = true;
         // The game flow takes over from here once it exists: the tutorial chapter on a first
         // run, the menu otherwise.

@@ -17,6 +17,19 @@ public class CoreObjectTests
     }
 
     [Fact]
+    public void A_behaviour_reaches_the_runtime_of_its_own_scene_not_the_newest_one()
+    {
+        using var first = new Rig();
+        var marker = new SceneObject("m").AddBehaviour<Marker>();
+        using var second = new Rig();
+        Assert.Same(second.Rt, Runtime.Current);
+        Assert.Same(first.Rt, marker.Runtime);
+
+        var loose = new SceneObject("loose", scene: null).AddBehaviour<Marker>();
+        Assert.Throws<InvalidOperationException>(() => loose.Runtime);
+    }
+
+    [Fact]
     public void A_new_object_is_an_empty_active_root_of_the_active_scene()
     {
         using var rig = new Rig();

@@ -5,7 +5,7 @@ namespace Quenlit;
 /// <summary>Records when the player leaves the application and asks how long they were away.</summary>
 public class OfflineTimeCounter : SingletonCom<OfflineTimeCounter>
 {
-    protected override void OnWake() => Runtime.Current.Scenes.KeepAcrossScenes(Owner);
+    protected override void OnWake() => Runtime.Scenes.KeepAcrossScenes(Owner);
 
     protected override void OnFirstFrame() => HandleOfflineReward();
 

@@ -12,7 +12,7 @@ public class VibrationTest : Behaviour
 {
     protected override void OnFrame()
     {
-        if (Runtime.Current.Input.PointerReleased) VibrationUtils.VibrateLight();
+        if (Runtime.Input.PointerReleased) VibrationUtils.VibrateLight();
     }
 }
 

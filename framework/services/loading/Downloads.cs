@@ -189,7 +189,7 @@ public class DownloadHelper : Behaviour
         }
     }
 
-    protected override void OnWake() => Runtime.Current.Scenes.KeepAcrossScenes(Owner);
+    protected override void OnWake() => Runtime.Scenes.KeepAcrossScenes(Owner);
 
     public WebloadHandler? StartDownload(string url, string savePath)
     {

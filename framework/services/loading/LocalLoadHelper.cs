@@ -40,7 +40,7 @@ public class LocalLoadHelper : Behaviour
     /// <summary>The request being read; during its callbacks, the one that just finished.</summary>
     internal FileRequest? CurrentRequest => _request;
 
-    protected override void OnWake() => Runtime.Current.Scenes.KeepAcrossScenes(Owner);
+    protected override void OnWake() => Runtime.Scenes.KeepAcrossScenes(Owner);
 
     internal static ReadKind KindOf(eAssetType type) => type switch
     {
