@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 
 namespace Engine;
@@ -14,15 +15,32 @@ public readonly record struct LogEntry(LogLevel Level, string Message, Exception
 }
 
 /// <summary>
-/// The engine's log. Callable from any thread: subscribers are held in a copy-on-write array and
-/// each write to the console or file sink is serialised by one lock.
+/// The engine's log. Callable from any thread, and no thread waits on a lock to log a line:
+/// subscribers are held in a copy-on-write array and called on the logging thread; console and
+/// file lines are queued and written, in order, by one background writer. <see cref="Flush"/>
+/// writes out what is queued (the process's end and closing the file do it too).
 /// </summary>
 public static class Log
 {
+    // Held by whoever writes queued lines out: the writer thread, Flush, opening and closing the file.
     static readonly object _writeLock = new();
+    static readonly object _subscribeLock = new();
     static Subscription[] _subscribers = [];
     static StreamWriter? _file;
     static string? _filePath;
+
+    readonly record struct Pending(LogEntry Entry, bool ToConsole);
+
+    static readonly ConcurrentQueue<Pending> _pending = new();
+    static readonly AutoResetEvent _wake = new(false);
+    static int _signalled;
+    static Thread? _writer;
+
+    static Log()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => Flush();
+    }
 
     /// <summary>Console output can be turned off (tests turn it down to errors only).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -41,7 +59,7 @@ public static class Log
     {
         ArgumentNullException.ThrowIfNull(subscriber);
         var subscription = new Subscription(subscriber);
-        lock (_writeLock) _subscribers = [.. _subscribers, subscription];
+        lock (_subscribeLock) _subscribers = [.. _subscribers, subscription];
         return subscription;
     }
 
@@ -52,7 +70,7 @@ public static class Log
 
         public void Dispose()
         {
-            lock (_writeLock)
+            lock (_subscribeLock)
             {
                 var i = Array.IndexOf(_subscribers, this);
                 if (i >= 0) _subscribers = [.. _subscribers[..i], .. _subscribers[(i + 1)..]];
@@ -68,10 +86,12 @@ public static class Log
     {
         lock (_writeLock)
         {
+            // Lines logged before belong to the file that was open then.
+            WriteOutQueued();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var opened = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            var opened = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
             _file?.Dispose();
-            _file = opened;
+            Volatile.Write(ref _file, opened);
             _filePath = path;
         }
     }
@@ -80,33 +100,72 @@ public static class Log
     {
         lock (_writeLock)
         {
+            WriteOutQueued();
             _file?.Dispose();
-            _file = null;
+            Volatile.Write(ref _file, null);
             _filePath = null;
         }
+    }
+
+    /// <summary>Writes every queued line to the console and the file before returning.</summary>
+    public static void Flush()
+    {
+        lock (_writeLock) WriteOutQueued();
     }
 
     public static void Write(LogLevel level, string message, Exception? exception)
     {
         var entry = new LogEntry(level, message, exception, DateTime.Now);
-        string? line = null;
-        lock (_writeLock)
+        var toConsole = ConsoleEnabled && level >= ConsoleLevel;
+        if (toConsole || Volatile.Read(ref _file) is not null)
         {
-            if (ConsoleEnabled && level >= ConsoleLevel)
-            {
-                line = entry.ToString();
-                (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(line);
-            }
-            if (_file is not null)
-            {
-                try { _file.WriteLine(line ?? entry.ToString()); }
-                catch (IOException) { /* a full disk must not take the game down */ }
-            }
+            _pending.Enqueue(new Pending(entry, toConsole));
+            if (Interlocked.Exchange(ref _signalled, 1) == 0) WakeWriter();
         }
-        foreach (var s in _subscribers)
+        foreach (var s in Volatile.Read(ref _subscribers))
         {
             try { s.Receive(entry); }
             catch { /* a broken subscriber must not break logging */ }
         }
+    }
+
+    static void WakeWriter()
+    {
+        if (Volatile.Read(ref _writer) is null)
+        {
+            var thread = new Thread(WriterLoop) { IsBackground = true, Name = "Log writer" };
+            if (Interlocked.CompareExchange(ref _writer, thread, null) is null) thread.Start();
+        }
+        _wake.Set();
+    }
+
+    static void WriterLoop()
+    {
+        while (true)
+        {
+            _wake.WaitOne();
+            Volatile.Write(ref _signalled, 0);
+            lock (_writeLock) WriteOutQueued();
+        }
+    }
+
+    // Under _writeLock.
+    static void WriteOutQueued()
+    {
+        var any = false;
+        while (_pending.TryDequeue(out var p))
+        {
+            var line = p.Entry.ToString();
+            if (p.ToConsole)
+                (p.Entry.Level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(line);
+            if (_file is not null)
+            {
+                try { _file.WriteLine(line); any = true; }
+                catch (IOException) { /* a full disk must not take the game down */ }
+            }
+        }
+        if (!any) return;
+        try { _file!.Flush(); }
+        catch (IOException) { }
     }
 }

@@ -18,6 +18,7 @@ public class S0 : Behaviour
     public int errorLineLength = 44;
 
     string? _shownError;
+    Runtime? _runtime;
 
     public virtual void Init(MgrConfig config) => Mgr.Inst.Init(config, OnMgrInited);
 
@@ -27,7 +28,12 @@ public class S0 : Behaviour
     /// <summary>Runs on a first start only, right after the scene switch was asked for.</summary>
     public virtual void OnAfterInit() { }
 
-    public void LoadAndGoToNextScene() => SceneStatic.ChangeToS1(OnSceneChanged);
+    public void LoadAndGoToNextScene()
+    {
+        // The switch ends after this object (in the start scene) is gone; keep its runtime.
+        _runtime = Runtime;
+        SceneStatic.ChangeToS1(OnSceneChanged);
+    }
 
     // A step that fails ends the sequence there: the later steps, the scene switch among them, do
     // not run, and the start counts as failed with the step's error shown.
@@ -70,7 +76,7 @@ public class S0 : Behaviour
             return;
         }
         Log.Info("[S0]:Scene change finished");
-        var enter = Runtime.Scenes.FindBehaviour<SceneEnter>();
+        var enter = (_runtime ?? Runtime.Current).Scenes.FindBehaviour<SceneEnter>();
         if (enter is null)
         {
             Log.Error("[S0]:No script to init");

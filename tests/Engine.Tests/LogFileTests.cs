@@ -9,6 +9,8 @@ public class LogFileTests
 
     static string ReadShared(string path)
     {
+        // Lines reach the file from a background writer.
+        Log.Flush();
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(stream).ReadToEnd();
     }
@@ -147,6 +149,52 @@ public class LogFileTests
             Assert.Null(Log.FilePath);
         }
         finally { Log.CloseFile(); }
+    }
+
+    /// <summary>A console that holds every line until it is let go.</summary>
+    sealed class HeldConsole : TextWriter
+    {
+        public readonly ManualResetEventSlim Gate = new(false);
+        public readonly List<string> Lines = [];
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void WriteLine(string? value)
+        {
+            Gate.Wait(TimeSpan.FromSeconds(10));
+            lock (Lines) Lines.Add(value ?? "");
+        }
+    }
+
+    [Fact]
+    public void LoggingGoesOnWhileTheConsoleIsStuckAndTheLinesComeOutInOrder()
+    {
+        var console = Console.Out;
+        var (enabled, level) = (Log.ConsoleEnabled, Log.ConsoleLevel);
+        var held = new HeldConsole();
+        try
+        {
+            Console.SetOut(held);
+            (Log.ConsoleEnabled, Log.ConsoleLevel) = (true, LogLevel.Info);
+            var logging = new Thread(() =>
+            {
+                for (var i = 0; i < 200; i++) Log.Info("line " + i);
+            });
+            logging.Start();
+            // A logger that waited for the console could not finish while it is held.
+            Assert.True(logging.Join(TimeSpan.FromSeconds(5)), "logging waited for the console");
+
+            held.Gate.Set();
+            Log.Flush();
+            lock (held.Lines)
+                Assert.Equal(Enumerable.Range(0, 200).Select(i => "line " + i), held.Lines.Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]));
+        }
+        finally
+        {
+            held.Gate.Set();
+            Log.Flush();
+            (Log.ConsoleEnabled, Log.ConsoleLevel) = (enabled, level);
+            Console.SetOut(console);
+        }
     }
 
     [Fact]
