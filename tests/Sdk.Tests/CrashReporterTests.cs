@@ -52,3 +52,10 @@ public class CrashReporterTests
         Assert.Contains("Could not write crash report", line.Message);
     }
 }
+
+public class SdkLayerTests
+{
+    [Fact]
+    public void TheServiceClientsReferenceNoProjectOfTheGame() =>
+        Assert.DoesNotContain(typeof(ServiceLog).Assembly.GetReferencedAssemblies(), a => a.Name is "Engine" or "Quenlit" or "Ardenhold");
+}
