@@ -498,23 +498,28 @@ public static class Icons
 
     static void Farm(Pen p)
     {
-        // A sheaf of wheat: the food production upgrade.
-        foreach (var (a, len) in new[] { (-28f, 70f), (0f, 80f), (28f, 70f) })
-            p.Rotated(a, 64, 112, () =>
+        // A red barn with a sheaf of wheat: the food production upgrade.
+        p.C.Save();
+        p.C.Translate(-4, 14);
+        p.C.Scale(0.88f);
+        using var body = Pen.Poly(14, 116, 14, 58, 54, 26, 94, 58, 94, 116);
+        p.Shape(body, Pal.Enemy, shadow: true);
+        using var roof = Pen.Poly(6, 62, 54, 20, 102, 62, 94, 68, 54, 34, 14, 68);
+        p.Shape(roof, Pal.Hex("#F4ECD8"));
+        using var door = Pen.Rect(34, 78, 74, 116);
+        p.Shape(door, Pal.Hex("#F4ECD8"), 4);
+        p.Line(36, 80, 72, 114, Pal.Enemy, 5, outlined: false);
+        p.Line(72, 80, 36, 114, Pal.Enemy, 5, outlined: false);
+        using var loft = Pen.Round(46, 46, 62, 60, 3);
+        p.Shape(loft, Pal.Ink, 2);
+        p.C.Restore();
+        foreach (var (x, a) in new[] { (90f, -8f), (101f, 0f), (110f, 8f) })
+            p.Rotated(a, x, 116, () =>
             {
-                p.Line(64, 112, 64, 112 - len + 18, Pal.Hex("#C99A2E"), 5);
-                for (var k = 0; k < 4; k++)
-                {
-                    var y = 112 - len + 8 + k * 11;
-                    using var grainL = Pen.Oval(57, y, 6, 9);
-                    using var grainR = Pen.Oval(71, y, 6, 9);
-                    p.Shape(grainL, Pal.Gold, 3);
-                    p.Shape(grainR, Pal.Gold, 3);
-                }
-                using var tip = Pen.Oval(64, 112 - len + 2, 6, 9);
-                p.Shape(tip, Pal.Gold, 3);
+                p.Line(x, 116, x, 74, Pal.Hex("#C99A2E"), 4);
+                using var ear = Pen.Oval(x, 62, 6, 15);
+                p.Shape(ear, Pal.Gold, 3.5f);
+                for (var k = 0; k < 3; k++) p.Line(x - 4, 56 + k * 7, x, 60 + k * 7, Pal.Dark(Pal.Gold, 0.35f), 2, outlined: false);
             });
-        using var tie = Pen.Round(46, 84, 82, 94, 4);
-        p.Shape(tie, Pal.Enemy, 3.5f);
     }
 }
