@@ -50,6 +50,7 @@ public sealed class Runtime
     readonly List<Behaviour> _pendingStart = [];
     readonly List<EngineObject> _destroyQueue = [];
     readonly List<IFixedStepSystem> _fixedSystems = [];
+    IFixedStepSystem[] _fixedSystemsInOrder = [];
     readonly Dictionary<Type, IFixedStepSystem> _systemsByType = [];
     int _tombstones;
     int _listGeneration;
@@ -257,15 +258,14 @@ public sealed class Runtime
         _systemsByType[typeof(T)] = made;
         var at = _fixedSystems.FindIndex(s => s.Order > made.Order);
         _fixedSystems.Insert(at < 0 ? _fixedSystems.Count : at, made);
+        // A system made during a fixed step (one system asking for another) steps from the next one.
+        _fixedSystemsInOrder = [.. _fixedSystems];
         return made;
     }
 
-    internal T? ExistingSystem<T>() where T : class, IFixedStepSystem =>
-        _systemsByType.TryGetValue(typeof(T), out var found) ? (T)found : null;
-
     void RunFixedSystems(double seconds)
     {
-        foreach (var s in _fixedSystems)
+        foreach (var s in _fixedSystemsInOrder)
         {
             try { s.FixedStep((float)seconds); }
             catch (Exception e) { ReportError(e, $"{s.GetType().Name}: fixed step failed"); }

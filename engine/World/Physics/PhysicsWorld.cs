@@ -54,8 +54,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     readonly List<Collider> _triggers = [];
     readonly uint[] _collides = new uint[32];
     readonly List<IDynamicTreeProxy> _candidates = [];
-    Dictionary<long, (Collider A, Collider B)> _pairs = [], _lastPairs = [];
-    readonly List<(Collider A, Collider B, int Kind)> _events = [];
+    readonly TriggerPairs<Collider> _pairs = new();
     readonly DynamicTree.RayCastFilterPre _rayFilter;
     long _syncedStamp = -1;
     int _nextId = 1;
@@ -122,8 +121,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     static bool Accepts(Collider c, int mask, bool triggers) => Layers.InMask(mask, c.Layer) && (triggers || !c.IsTrigger);
 
-    bool PairCollides(Collider a, Collider b) =>
-        a.Layer is >= 0 and < 32 && b.Layer is >= 0 and < 32 && (_collides[a.Layer] & (1u << b.Layer)) != 0;
+    bool PairCollides(Collider a, Collider b) => PairCollides(a.Layer, b.Layer);
+
+    internal bool PairCollides(int a, int b) => a is >= 0 and < 32 && b is >= 0 and < 32 && (_collides[a] & (1u << b)) != 0;
 
     sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
@@ -176,8 +176,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _entries.RemoveAt(_entries.Count - 1);
     }
 
-    /// <summary>Puts the body where its object is, remaking the shapes when the world scale changed.</summary>
-    void Place(BodyEntry entry)
+    /// <summary>
+    /// Puts the body where its object is, remaking the shapes when the world scale changed. The
+    /// world's step refreshes the broad phase for moving bodies itself; otherwise it is done here,
+    /// so queries see the new place at once.
+    /// </summary>
+    void Place(BodyEntry entry, bool stepFollows = false)
     {
         var t = entry.Owner.Transform;
         var m = t.LocalToWorld;
@@ -187,9 +191,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
             entry.SyncedScale = scale;
             foreach (var c in entry.Colliders) RebuildShape(c);
         }
-        entry.JBody.Position = ToJ(m.Translation);
-        entry.JBody.Orientation = ToJ(t.Rotation);
+        ref var data = ref entry.JBody.Data;
+        data.Position = ToJ(m.Translation);
+        data.Orientation = ToJ(t.Rotation);
         entry.Synced = m;
+        if (stepFollows && entry.Body is not null) return;
+        var shapes = entry.JBody.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].UpdateWorldBoundingBox(0);
+            _world.DynamicTree.Update(shapes[i]);
+        }
     }
 
     void RefreshMotion(BodyEntry entry)
@@ -378,18 +390,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
     // ---- stepping ----
 
     /// <summary>Brings every body whose object moved to where the object now is.</summary>
-    void SyncMoved()
+    void SyncMoved(bool stepFollows = false)
     {
         if (_syncedStamp == Transform.ChangeStamp) return;
         foreach (var entry in _entries)
-            if (entry.Owner.Transform.LocalToWorld != entry.Synced) Place(entry);
+            if (entry.Owner.Transform.LocalToWorld != entry.Synced) Place(entry, stepFollows);
         _syncedStamp = Transform.ChangeStamp;
     }
 
     void IFixedStepSystem.FixedStep(float seconds)
     {
         _syncedStamp = -1;
-        SyncMoved();
+        SyncMoved(stepFollows: _entries.Count > 0);
         if (_entries.Count > 0) _world.Step(seconds, false);
         foreach (var entry in _entries)
         {
@@ -401,13 +413,22 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
         _syncedStamp = Transform.ChangeStamp;
         FindTriggerPairs();
-        DeliverTriggerEvents();
+        _pairs.Deliver<ITriggerReceiver>(static (r, other, kind) =>
+        {
+            if (kind == TriggerEvent.Enter) r.TriggerEntered(other);
+            else if (kind == TriggerEvent.Stay) r.TriggerStays(other);
+            else r.TriggerExited(other);
+        }, static kind => kind switch
+        {
+            TriggerEvent.Enter => nameof(ITriggerReceiver.TriggerEntered),
+            TriggerEvent.Stay => nameof(ITriggerReceiver.TriggerStays),
+            _ => nameof(ITriggerReceiver.TriggerExited),
+        });
     }
 
     void FindTriggerPairs()
     {
-        (_pairs, _lastPairs) = (_lastPairs, _pairs);
-        _pairs.Clear();
+        _pairs.Begin();
         foreach (var t in _triggers)
         {
             if (t.Shape is not { } shape) continue;
@@ -419,16 +440,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 if (proxy is not ColliderShape other || other == shape) continue;
                 var oc = other.Collider;
                 if (oc.Entry == t.Entry || !PairCollides(t, oc)) continue;
-                var key = oc.Id < t.Id ? ((long)oc.Id << 32) | (uint)t.Id : ((long)t.Id << 32) | (uint)oc.Id;
-                if (_pairs.ContainsKey(key)) continue; // two triggers find each other twice
-                if (Overlaps(shape, other)) _pairs[key] = (t, oc);
+                var key = TriggerPairs<Collider>.Key(t.Id, oc.Id);
+                if (_pairs.Has(key)) continue; // two triggers find each other twice
+                if (Overlaps(shape, other)) _pairs.Add(key, t, oc);
             }
         }
-        _events.Clear();
-        foreach (var (key, pair) in _pairs)
-            _events.Add((pair.A, pair.B, _lastPairs.Remove(key) ? 1 : 0));
-        foreach (var pair in _lastPairs.Values) _events.Add((pair.A, pair.B, 2));
-        _lastPairs.Clear();
     }
 
     static bool Overlaps(ColliderShape a, ColliderShape b)
@@ -440,40 +456,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var pa = ba.Position;
         var pb = bb.Position;
         return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
-    }
-
-    void DeliverTriggerEvents()
-    {
-        // Receivers may add, remove or destroy colliders: the list was made before any of them ran.
-        for (var i = 0; i < _events.Count; i++)
-        {
-            var (a, b, kind) = _events[i];
-            Deliver(a.Owner, b, kind);
-            Deliver(b.Owner, a, kind);
-        }
-        _events.Clear();
-    }
-
-    static void Deliver(SceneObject target, Collider other, int kind)
-    {
-        if (target.IsDestroyed) return;
-        var list = target.BehaviourList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not ITriggerReceiver r || !list[i].IsActiveAndEnabled) continue;
-            try
-            {
-                if (kind == 0) r.TriggerEntered(other);
-                else if (kind == 1) r.TriggerStays(other);
-                else r.TriggerExited(other);
-            }
-            catch (Exception e)
-            {
-                var hook = kind == 0 ? nameof(ITriggerReceiver.TriggerEntered) : kind == 1 ? nameof(ITriggerReceiver.TriggerStays) : nameof(ITriggerReceiver.TriggerExited);
-                if (target.Runtime is { } rt) rt.ReportError(e, $"{list[i]}: {hook} failed");
-                else Log.Error($"{list[i]}: {hook} failed: {e.Message}", e);
-            }
-        }
     }
 
     // ---- queries ----

@@ -1,0 +1,111 @@
+// The cost of one fixed step of the world with 100, 400 and 1,600 agents walking to random
+// points of a large navigation mesh, each with a capsule collider on a kinematic body (as the
+// battle's units have), and how that cost grows with the number of agents. Run in Release:
+//   dotnet run -c Release --project tools/WorldBench [-- --steps N --warmup N --agents-only]
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+var steps = 500;
+var warmup = 200;
+var bodies = true;
+for (var i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--steps": steps = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--warmup": warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+    }
+}
+// Agents alone, without their colliders and bodies.
+if (args.Contains("--agents-only")) bodies = false;
+
+#if DEBUG
+Console.WriteLine("warning: a Debug build; run with -c Release for figures worth comparing");
+#endif
+
+// 200 x 200 units of ground in 5 x 5 tiles, with a pillar-sized gap every sixth tile each way.
+const int Tiles = 40;
+const float Tile = 5;
+var polygons = new List<NavigationPolygon>();
+for (var z = 0; z < Tiles; z++)
+    for (var x = 0; x < Tiles; x++)
+    {
+        if (x % 6 == 3 && z % 6 == 3) continue;
+        float x0 = x * Tile, z0 = z * Tile;
+        polygons.Add(new NavigationPolygon([new(x0, 0, z0), new(x0 + Tile, 0, z0), new(x0 + Tile, 0, z0 + Tile), new(x0, 0, z0 + Tile)]));
+    }
+var build = Stopwatch.StartNew();
+var mesh = NavigationMesh.Build(polygons);
+Console.WriteLine($"mesh: {mesh.TriangleCount} triangles from {polygons.Count} polygons, built in {build.Elapsed.TotalMilliseconds:0} ms");
+
+Log.ConsoleLevel = LogLevel.Warning;
+var data = Path.Combine(Path.GetTempPath(), "world-bench-" + Environment.ProcessId);
+var results = new List<(int Agents, double Micros)>();
+try
+{
+    foreach (var count in new[] { 100, 400, 1600 })
+        results.Add((count, Run(count)));
+}
+finally
+{
+    try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+}
+
+foreach (var (agents, micros) in results)
+    Console.WriteLine($"{agents,5} agents: {micros,8:0.0} us per fixed step ({micros / agents:0.00} us per agent)");
+var growth = Math.Log(results[^1].Micros / results[0].Micros) / Math.Log((double)results[^1].Agents / results[0].Agents);
+Console.WriteLine($"growth exponent 100 -> 1600: {growth:0.00} (goal: at most 1.15)");
+for (var i = 1; i < results.Count; i++)
+    Console.WriteLine($"  {results[i - 1].Agents} -> {results[i].Agents}: {Math.Log(results[i].Micros / results[i - 1].Micros) / Math.Log((double)results[i].Agents / results[i - 1].Agents):0.00}");
+
+double Run(int count)
+{
+    var rt = new Runtime(new RuntimeOptions { DataFolder = data, ContentFolder = data });
+    NavigationWorld.Of(rt).Mesh = mesh;
+    var random = new Random(17);
+    var agents = new NavigationAgent[count];
+    for (var i = 0; i < count; i++)
+    {
+        var o = new SceneObject("Unit" + i);
+        o.Transform.Position = RandomPoint(random);
+        if (bodies)
+        {
+            var capsule = o.AddBehaviour<CapsuleCollider>();
+            capsule.Center = new Vector3(0, 0.8f, 0);
+            capsule.Radius = 0.4f;
+            capsule.Height = 1.7f;
+            var body = o.AddBehaviour<RigidBody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+        }
+        var agent = o.AddBehaviour<NavigationAgent>();
+        agent.Radius = 0.5f;
+        agent.Speed = 3.5f;
+        agent.SetDestination(RandomPoint(random));
+        agents[i] = agent;
+    }
+    var clock = new Stopwatch();
+    for (var s = 0; s < warmup + steps; s++)
+    {
+        if (s == warmup) clock.Restart();
+        else if (s > warmup) clock.Start();
+        rt.Step(rt.Time.FixedDeltaTime);
+        clock.Stop();
+        // New errands for those that got there; outside the timing.
+        foreach (var a in agents)
+            if (!a.HasPath || a.RemainingDistance <= a.StoppingDistance + 0.2f) a.SetDestination(RandomPoint(random));
+    }
+    rt.Shutdown();
+    return clock.Elapsed.TotalMilliseconds * 1000 / steps;
+}
+
+Vector3 RandomPoint(Random random)
+{
+    while (true)
+    {
+        var p = new Vector3((float)random.NextDouble() * Tiles * Tile, 0, (float)random.NextDouble() * Tiles * Tile);
+        if (mesh.SamplePosition(p, 0.01f, out var hit)) return hit.Position;
+    }
+}
