@@ -54,7 +54,9 @@ public sealed class NavigationAgent : Behaviour
     public IReadOnlyList<Vector3> Corners => Path.Corners;
 
     /// <summary>Whether it stands on walkable ground of the current mesh.</summary>
-    public bool IsOnMesh => World is not null && Triangle >= 0;
+    public bool IsOnMesh => Live is not null && Triangle >= 0;
+
+    NavigationWorld? Live => World is { } w && w.Holds(this) ? w : null;
 
     /// <summary>What is left to walk along the path; 0 without one.</summary>
     public float RemainingDistance
@@ -81,9 +83,9 @@ public sealed class NavigationAgent : Behaviour
     public bool SetDestination(Vector3 destination)
     {
         Destination = destination;
-        if (World is null || !World.LocateNow(this)) return false;
+        if (Live is not { } world || !world.LocateNow(this)) return false;
         HasDestination = true;
-        return World.Plan(this);
+        return world.Plan(this);
     }
 
     /// <summary>Forgets the path; the agent slows to a halt.</summary>
@@ -95,10 +97,10 @@ public sealed class NavigationAgent : Behaviour
     }
 
     /// <summary>Moves at once by <paramref name="offset"/>, over the walkable ground only.</summary>
-    public void Move(Vector3 offset) => World?.MoveBy(this, offset);
+    public void Move(Vector3 offset) => Live?.MoveBy(this, offset);
 
     /// <summary>Puts the agent at the walkable point nearest <paramref name="position"/> and plans again from there; false when none is near.</summary>
-    public bool Warp(Vector3 position) => World is not null && World.WarpTo(this, position);
+    public bool Warp(Vector3 position) => Live is { } world && world.WarpTo(this, position);
 
     protected internal override void OnEnabled()
     {

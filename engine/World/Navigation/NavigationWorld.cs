@@ -95,9 +95,14 @@ public sealed class NavigationWorld : IFixedStepSystem
 
     // ---- agents ----
 
+    // A copy of a live object carries its original's slot and place; only what this world holds counts.
+    internal bool Holds(NavigationAgent a) => a.World == this && a.Slot >= 0 && a.Slot < _agents.Count && _agents[a.Slot] == a;
+
     internal void Add(NavigationAgent a)
     {
-        if (a.World is not null) return;
+        if (Holds(a)) return;
+        a.CurrentSpeed = 0;
+        a.Velocity = Vector3.Zero;
         a.World = this;
         a.Slot = _agents.Count;
         a.Triangle = -1;
@@ -107,7 +112,7 @@ public sealed class NavigationWorld : IFixedStepSystem
 
     internal void Remove(NavigationAgent a)
     {
-        if (a.World != this) return;
+        if (!Holds(a)) return;
         var last = _agents[^1];
         _agents[a.Slot] = last;
         last.Slot = a.Slot;

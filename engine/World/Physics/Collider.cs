@@ -38,12 +38,12 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body that moves this collider, when its object has one.</summary>
-    public RigidBody? AttachedBody => Entry?.Body;
+    public RigidBody? AttachedBody => World is { } w && w.Holds(this) ? Entry!.Body : null;
 
     public int Layer => Owner.Layer;
 
     /// <summary>The world box that holds the volume.</summary>
-    public (Vector3 Min, Vector3 Max) Bounds => World is { } w && Shape is not null ? w.BoundsOf(this) : (Transform.Position, Transform.Position);
+    public (Vector3 Min, Vector3 Max) Bounds => World is { } w ? w.BoundsOf(this) : (Transform.Position, Transform.Position);
 
     protected void ShapeChanged() => World?.ShapeChanged(this);
 

@@ -223,9 +223,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
     }
 
+    // A copy of a live object carries its original's links; only what this world really holds counts.
+    internal bool Holds(Collider c) => c.World == this && c.Shape is { } shape && shape.Collider == c;
+
+    internal bool Holds(RigidBody rb) => rb.World == this && rb.Entry is { } entry && entry.Body == rb;
+
     internal void Add(Collider c)
     {
-        if (c.World is not null) return;
+        if (Holds(c)) return;
+        c.Shape = null;
+        c.Entry = null;
+        c.TriggerSlot = -1;
         c.World = this;
         c.Id = _nextId++;
         var entry = EntryFor(c.Owner);
@@ -238,7 +246,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal void Remove(Collider c)
     {
-        if (c.World != this || c.Entry is not { } entry) return;
+        if (!Holds(c) || c.Entry is not { } entry) return;
         if (c.Shape is not null) entry.JBody.RemoveShape(c.Shape, MassMode.Preserve);
         c.Shape = null;
         entry.Colliders.Remove(c);
@@ -251,14 +259,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal void ShapeChanged(Collider c)
     {
-        if (c.Entry is not { } entry) return;
+        if (!Holds(c) || c.Entry is not { } entry) return;
         RebuildShape(c);
         if (entry.Dynamic) entry.JBody.SetMassInertia(entry.Body!.Mass);
     }
 
     internal void TriggerChanged(Collider c)
     {
-        if (c.World != this) return;
+        if (!Holds(c)) return;
         if (c.IsTrigger && c.TriggerSlot < 0) AddTrigger(c);
         else if (!c.IsTrigger && c.TriggerSlot >= 0) RemoveTrigger(c);
         // The broad phase keeps pairs it has already let through: drop the body's contacts.
@@ -324,7 +332,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal void Attach(RigidBody rb)
     {
-        if (rb.World is not null) return;
+        if (Holds(rb)) return;
+        rb.Entry = null;
         rb.World = this;
         var entry = EntryFor(rb.Owner);
         if (entry.Body is not null && entry.Body != rb)
@@ -346,7 +355,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal void Detach(RigidBody rb)
     {
-        if (rb.World != this || rb.Entry is not { } entry) return;
+        if (!Holds(rb) || rb.Entry is not { } entry) return;
         rb.StoredVelocity = ToVector(entry.JBody.Velocity);
         rb.StoredAngularVelocity = ToVector(entry.JBody.AngularVelocity);
         entry.Body = null;
@@ -358,7 +367,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal void MotionChanged(RigidBody rb)
     {
-        if (rb.Entry is { } entry) RefreshMotion(entry);
+        if (Holds(rb)) RefreshMotion(rb.Entry!);
     }
 
     internal static Vector3 VelocityOf(RigidBody rb) => ToVector(rb.Entry!.JBody.Velocity);
@@ -382,6 +391,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal (Vector3 Min, Vector3 Max) BoundsOf(Collider c)
     {
+        if (!Holds(c)) return (c.Transform.Position, c.Transform.Position);
         SyncMoved();
         var box = c.Shape!.WorldBoundingBox;
         return (ToVector(box.Min), ToVector(box.Max));

@@ -54,21 +54,23 @@ public sealed class RigidBody : Behaviour
     /// <summary>Metres per second in world axes. A kinematic body keeps none: its transform moves it.</summary>
     public Vector3 Velocity
     {
-        get => Entry is not null ? PhysicsWorld.VelocityOf(this) : StoredVelocity;
+        get => InWorld ? PhysicsWorld.VelocityOf(this) : StoredVelocity;
         set
         {
-            if (Entry is not null) PhysicsWorld.SetVelocity(this, value, angular: false);
+            if (InWorld) PhysicsWorld.SetVelocity(this, value, angular: false);
             else StoredVelocity = value;
         }
     }
 
+    bool InWorld => World is { } w && w.Holds(this);
+
     /// <summary>Radians per second about world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => Entry is not null ? PhysicsWorld.AngularVelocityOf(this) : StoredAngularVelocity;
+        get => InWorld ? PhysicsWorld.AngularVelocityOf(this) : StoredAngularVelocity;
         set
         {
-            if (Entry is not null) PhysicsWorld.SetVelocity(this, value, angular: true);
+            if (InWorld) PhysicsWorld.SetVelocity(this, value, angular: true);
             else StoredAngularVelocity = value;
         }
     }
@@ -76,7 +78,7 @@ public sealed class RigidBody : Behaviour
     /// <summary>Changes the velocity at once by impulse / mass; nothing for a kinematic body or one out of the world.</summary>
     public void AddImpulse(Vector3 impulse)
     {
-        if (Entry is not null) PhysicsWorld.Impulse(this, impulse);
+        if (InWorld) PhysicsWorld.Impulse(this, impulse);
     }
 
     protected internal override void OnEnabled()

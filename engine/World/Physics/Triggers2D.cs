@@ -152,9 +152,12 @@ public sealed class Physics2DWorld : IFixedStepSystem
 
     int IFixedStepSystem.Order => 20;
 
+    // A copy of a live object carries its original's slot; only what this world really holds counts.
+    bool Holds(Collider2D c) => c.World == this && c.Slot >= 0 && c.Slot < _colliders.Count && _colliders[c.Slot] == c;
+
     internal void Add(Collider2D c)
     {
-        if (c.World is not null) return;
+        if (Holds(c)) return;
         c.World = this;
         c.Id = _nextId++;
         c.Slot = _colliders.Count;
@@ -163,7 +166,7 @@ public sealed class Physics2DWorld : IFixedStepSystem
 
     internal void Remove(Collider2D c)
     {
-        if (c.World != this) return;
+        if (!Holds(c)) return;
         var last = _colliders[^1];
         _colliders[c.Slot] = last;
         last.Slot = c.Slot;
