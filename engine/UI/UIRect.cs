@@ -314,7 +314,7 @@ static class UIErrors
     /// <summary>An error thrown by game code called from the UI: logged and counted, and the UI goes on.</summary>
     public static void Report(Behaviour where, string what, Exception e)
     {
-        Log.Error($"{where}: {what} failed: {e.Message}", e);
-        where.Owner?.Scene?.Runtime.CountUnhandled();
+        if (where.Owner?.Scene?.Runtime is { } runtime) runtime.ReportError(e, $"{where}: {what} failed");
+        else CaughtErrors.Report(e, $"{where}: {what} failed");
     }
 }

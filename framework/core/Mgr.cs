@@ -161,6 +161,8 @@ public class Mgr
     internal static void Reset()
     {
         if (_inst is not null) SupportBehavior.RemoveUpdateListener(_inst.InitUpdate);
+        // The start installs a process-wide handler; a fresh start must not find it left over.
+        OrvelUtils.StopCatchingExceptionsWithinTasks();
         _inst = null;
         _inited = false;
         WebMgr = null!;

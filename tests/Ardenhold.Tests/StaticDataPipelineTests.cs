@@ -115,16 +115,22 @@ public class StaticDataPipelineTests
     [Fact]
     public void TheManagerLoadsTheCommittedFileForTheDictionaries()
     {
-        var rt = new Runtime(new RuntimeOptions { ContentFolder = Repo.Content, DataFolder = Path.Combine(Path.GetTempPath(), "ah-static-" + Guid.NewGuid().ToString("N")) });
-        StaticProtoDataManager.PROTO_PATH = StaticProtoDataManager.DefaultProtoPath;
-        StaticProtoDataManager.EMF_PATH = StaticProtoDataManager.DefaultEmfPath;
-        var mgr = new StaticProtoDataManager(typeof(DataSources));
-        mgr.Init();
-        for (var i = 0; i < 3 && !mgr.IsInited(); i++) rt.Step(0.02f);
+        var data = Path.Combine(Path.GetTempPath(), "ah-static-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var rt = new Runtime(new RuntimeOptions { ContentFolder = Repo.Content, DataFolder = data });
+            StaticProtoDataManager.PROTO_PATH = StaticProtoDataManager.DefaultProtoPath;
+            StaticProtoDataManager.EMF_PATH = StaticProtoDataManager.DefaultEmfPath;
+            var mgr = new StaticProtoDataManager(typeof(DataSources));
+            mgr.Init();
+            for (var i = 0; i < 3 && !mgr.IsInited(); i++) rt.Step(0.02f);
 
-        Assert.True(mgr.IsInited());
-        Assert.Equal("ok", mgr.GetEmfData()?.status);
-        DicStatic.Init(mgr.GetData<DataSources>(), mgr.LoadError);
-        Assert.Equal(Tables(TableSet.Read(TablesFolder)), AllTables(get => Json(get())));
+            Assert.True(mgr.IsInited());
+            Assert.Equal("ok", mgr.GetEmfData()?.status);
+            DicStatic.Init(mgr.GetData<DataSources>(), mgr.LoadError);
+            Assert.Equal(Tables(TableSet.Read(TablesFolder)), AllTables(get => Json(get())));
+            rt.Shutdown();
+        }
+        finally { try { Directory.Delete(data, true); } catch (DirectoryNotFoundException) { } }
     }
 }

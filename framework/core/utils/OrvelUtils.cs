@@ -22,6 +22,9 @@ public static class OrvelUtils
         TaskScheduler.UnobservedTaskException += UnobservedHandler;
     }
 
+    /// <summary>Removes that handler again (a fresh start in the same process: tests).</summary>
+    internal static void StopCatchingExceptionsWithinTasks() => TaskScheduler.UnobservedTaskException -= UnobservedHandler;
+
     /// <summary>The innermost failure of an aggregate (first branch), or the failure itself.</summary>
     public static Exception? GetFirstRealException(Exception? exception)
     {

@@ -7,10 +7,11 @@ public sealed class EngineFixture : IDisposable
 {
     readonly IDisposable _logSub;
     readonly string _dir;
+    readonly (LogLevel Level, bool Enabled) _console = (Log.ConsoleLevel, Log.ConsoleEnabled);
 
     public EngineFixture(IRandomSource? random = null)
     {
-        _dir = Path.Combine(Path.GetTempPath(), "quenlit-tests", Guid.NewGuid().ToString("N"));
+        _dir = Path.Combine(Path.GetTempPath(), "quenlit-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         Log.ConsoleLevel = LogLevel.Error;
         Log.ConsoleEnabled = false;
@@ -45,6 +46,7 @@ public sealed class EngineFixture : IDisposable
     {
         _logSub.Dispose();
         EvtDispatcher.RemoveAllListener();
+        (Log.ConsoleLevel, Log.ConsoleEnabled) = _console;
         // A save still being written would land in the folder being removed.
         if (Runtime.HasCurrent) Runtime.Current.Storage.WaitForWrites();
         try { Directory.Delete(_dir, true); } catch (IOException) { }

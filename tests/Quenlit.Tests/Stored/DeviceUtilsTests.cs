@@ -275,7 +275,11 @@ public class DeviceUtilsTests : IDisposable
         _fx.Step();
         Assert.Contains(_fx.Errors, e => e.Contains("disk full"));
 
-        OrvelUtils.CatchExceptionsWithinTasks();
-        OrvelUtils.CatchExceptionsWithinTasks();
+        try
+        {
+            OrvelUtils.CatchExceptionsWithinTasks();
+            OrvelUtils.CatchExceptionsWithinTasks();
+        }
+        finally { OrvelUtils.StopCatchingExceptionsWithinTasks(); }
     }
 }
