@@ -494,13 +494,6 @@ public sealed class NavigationMesh
         return p - n * Vector3.Dot(p - a, n);
     }
 
-    /// <summary>Whether the point lies over triangle t (seen from above), with a little slack.</summary>
-    internal bool Over(int t, Vector3 p)
-    {
-        var (a, b, c) = Corners(t);
-        return InTriangle(Flat(p), Flat(a), Flat(b), Flat(c), 1e-5f);
-    }
-
     /// <summary>The ground height of triangle t under the point.</summary>
     internal float HeightAt(int t, Vector3 p)
     {

@@ -113,10 +113,7 @@ public sealed class NavigationWorld : IFixedStepSystem
     internal void Remove(NavigationAgent a)
     {
         if (!Holds(a)) return;
-        var last = _agents[^1];
-        _agents[a.Slot] = last;
-        last.Slot = a.Slot;
-        _agents.RemoveAt(_agents.Count - 1);
+        SlotList.RemoveAt(_agents, a.Slot, static (x, i) => x.Slot = i);
         a.Slot = -1;
         a.World = null;
         a.Triangle = -1;

@@ -72,6 +72,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _rayFilter = p => p is ColliderShape s && Accepts(s.Collider, _queryMask, _queryTriggers);
     }
 
+    // The solver keeps its bodies in unmanaged memory that only disposing gives back; a runtime's
+    // physics lives as long as the runtime, so that is when nothing can reach it any more.
+    ~PhysicsWorld() => _world.Dispose();
+
     /// <summary>The physics of <paramref name="runtime"/>, made on first use.</summary>
     public static PhysicsWorld Of(Runtime runtime) => runtime.System(static rt => new PhysicsWorld(rt));
 
@@ -170,10 +174,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (entry.Colliders.Count > 0 || entry.Body is not null) return;
         _world.Remove(entry.JBody);
         _bodies.Remove(entry.Owner);
-        var last = _entries[^1];
-        _entries[entry.Index] = last;
-        last.Index = entry.Index;
-        _entries.RemoveAt(_entries.Count - 1);
+        SlotList.RemoveAt(_entries, entry.Index, static (x, i) => x.Index = i);
     }
 
     /// <summary>
@@ -281,10 +282,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     void RemoveTrigger(Collider c)
     {
-        var last = _triggers[^1];
-        _triggers[c.TriggerSlot] = last;
-        last.TriggerSlot = c.TriggerSlot;
-        _triggers.RemoveAt(_triggers.Count - 1);
+        SlotList.RemoveAt(_triggers, c.TriggerSlot, static (x, i) => x.TriggerSlot = i);
         c.TriggerSlot = -1;
     }
 

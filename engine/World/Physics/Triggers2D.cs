@@ -167,10 +167,7 @@ public sealed class Physics2DWorld : IFixedStepSystem
     internal void Remove(Collider2D c)
     {
         if (!Holds(c)) return;
-        var last = _colliders[^1];
-        _colliders[c.Slot] = last;
-        last.Slot = c.Slot;
-        _colliders.RemoveAt(_colliders.Count - 1);
+        SlotList.RemoveAt(_colliders, c.Slot, static (x, i) => x.Slot = i);
         c.Slot = -1;
         c.World = null;
     }
