@@ -168,7 +168,7 @@ public sealed class SpriteSetTests : IDisposable
     }
 
     [Fact]
-    public void PicturesAreRgbaWithTransparentCorners()
+    public void IconCornersAreTransparent()
     {
         // Icons sit on anything: their corners must be see-through, or they show as boxes.
         foreach (var folder in new[] { "Unit", "Hero", "Skill", "Res", "Shop", "Civil", "Chapter" })
