@@ -60,6 +60,8 @@ public sealed class ResourceStore
     readonly Dictionary<(string Kind, string Path), object> _loading = [];
     readonly List<(string Kind, string Path)> _provisional = [];
 
+    readonly string? _folder;
+
     internal ResourceStore(Runtime runtime)
     {
         _runtime = runtime;
@@ -70,7 +72,15 @@ public sealed class ResourceStore
         UI.Sprite.Register(this);
     }
 
-    public string Folder => System.IO.Path.Combine(_runtime.Options.ContentFolder, "Resources");
+    /// <summary>A store over another folder (a bundle's files) that knows the same kinds of resource as the runtime's own.</summary>
+    internal ResourceStore(Runtime runtime, string folder)
+    {
+        _runtime = runtime;
+        _folder = folder;
+        foreach (var kind in runtime.Resources._kinds.Values) RegisterKind(kind);
+    }
+
+    public string Folder => _folder ?? System.IO.Path.Combine(_runtime.Options.ContentFolder, "Resources");
 
     internal Runtime Runtime => _runtime;
 

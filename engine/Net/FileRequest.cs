@@ -175,23 +175,13 @@ public sealed class SoundRequest(string path, Runtime? runtime = null) : FileReq
     protected override void Decode(byte[] bytes) => Clip = WavDecoder.Decode(bytes, System.IO.Path.GetFileNameWithoutExtension(Path));
 }
 
-/// <summary>A packed set of assets. Such packs cannot be read on this platform, so none is ever made.</summary>
-public sealed class ContentBundle
-{
-    ContentBundle() { }
-}
-
-/// <summary>Asks for a packed asset set; always fails, since this platform has none.</summary>
+/// <summary>Reads a bundle file (see <see cref="ContentBundle"/>).</summary>
 public sealed class BundleRequest(string path, Runtime? runtime = null) : FileRequest(path, runtime)
 {
-    public const string NotAvailable = "Asset bundles are not available on this platform.";
+    readonly Runtime _owner = runtime ?? Runtime.Current;
 
-    /// <summary>Always null: see <see cref="NotAvailable"/>.</summary>
-    public ContentBundle? Bundle => null;
+    /// <summary>The bundle once done; null before and on failure.</summary>
+    public ContentBundle? Bundle { get; private set; }
 
-    protected override bool CanRead(out string why)
-    {
-        why = $"{NotAvailable} ({Path})";
-        return false;
-    }
+    protected override void Decode(byte[] bytes) => Bundle = ContentBundle.FromBytes(Path, bytes, _owner);
 }

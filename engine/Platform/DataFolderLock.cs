@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>Another running program holds the data folder.</summary>
 public sealed class DataFolderInUseException(string folder)
-    : Exception($"The data folder {folder} is in use by another running Ardenhold; close it first, or give this one another folder with --data-dir.")
+    : Exception($"The data folder {folder} is in use by another running program; close it first, or give this one another folder with --data-dir.")
 {
     public string Folder { get; } = folder;
 }

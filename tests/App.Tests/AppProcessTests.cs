@@ -95,7 +95,7 @@ public sealed class AppProcessTests : IDisposable
 
         var (code, error) = Finish(Start(null, "--headless", "--frames", "10", "--data-dir", _data));
         Assert.Equal(3, code);
-        Assert.Contains("is in use by another running Ardenhold", error);
+        Assert.Contains("is in use by another running program", error);
         // The second one neither started its log afresh nor wrote to the first one's.
         var logAfter = ReadShared(LogPath);
         Assert.StartsWith(logBefore, logAfter);

@@ -53,6 +53,46 @@ public sealed class DataBuildTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_content, TableSet.StatusFile)));
     }
 
+    /// <summary>Sets one cell (1-based column) of the row with this id; returns the row's line.</summary>
+    int SetCell(string table, int id, int column, string value)
+    {
+        var lines = File.ReadAllText(Table(table)).TrimEnd('\n').Split('\n');
+        var at = Array.FindIndex(lines, l => l.Split('\t')[0] == id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var cells = lines[at].Split('\t');
+        cells[column - 1] = value;
+        lines[at] = string.Join('\t', cells);
+        File.WriteAllText(Table(table), string.Join("\n", lines) + "\n");
+        return at + 1;
+    }
+
+    // Texts each kind reads in its own shape, which the start-up would otherwise fail on.
+    public static TheoryData<string, int, int, string, string> ShapeFaults => new()
+    {
+        { "ShopItemData", 1, 9, "ten", "\"ten\" does not start with an amount" },
+        { "ShopItemData", 11, 9, "", "\"\" does not start with an amount" },
+        { "ShopItemData", 5, 9, "3,0", "\"3,0\" is not the card counts of a HeroChest: three whole numbers" },
+        { "ShopItemData", 7, 9, "5,2,1.5", "\"5,2,1.5\" is not the card counts of a HeroChestPack" },
+        { "SkillData", 1, 5, "1.5", "\"1.5\" is not the parameters of a ABomb skill: 2 entries: a number, a number" },
+        { "SkillData", 2, 5, "lots", "\"lots\" is not the parameters of a AddHP skill: 1 entry: a number" },
+        { "DailyQuestData", 1, 4, "10", "\"10\" is not the target of a SummonXUnitY quest" },
+        { "DailyQuestData", 2, 4, "many", "\"many\" is not the target of a KillXEnemy quest" },
+        { "DailyQuestData", 1, 6, "1.5x", "\"1.5x\" is not an amount of coins" },
+        { "DailyQuestData", 3, 6, "5.5", "\"5.5\" is not a number of gems" },
+        { "EventData", 1, 4, "200,999", "no chapter with id 999" },
+        { "EventData", 1, 5, "2_10,x", "\"x\" is not a reward" },
+        { "ChapterData", 1000, 6, "", "\"\" is not a reward" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeFaults))]
+    public void A_text_not_in_its_kinds_shape_fails_the_build_naming_table_row_and_column(string table, int id, int column, string value, string problem)
+    {
+        var line = SetCell(table, id, column, value);
+        var e = Assert.Throws<TableErrorsException>(() => TableSet.Build(_content));
+        Assert.StartsWith($"{table}.tsv, line {line}, column {column}: {problem}", Assert.Single(e.Errors));
+        Assert.False(File.Exists(Path.Combine(_content, TableSet.DataFile)));
+    }
+
     [Fact]
     public void EveryBadLineIsReportedAtOnce()
     {

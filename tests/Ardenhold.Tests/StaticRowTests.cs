@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using ProtoBuf;
 using Quenlit;
@@ -49,6 +50,49 @@ public class StaticRowTests
             }
         }
     }
+
+    // Each column holds a value no other column could give, so a field read from the wrong cell shows.
+    static string CellFor(Type type, int column) => type switch
+    {
+        _ when type == typeof(int) => (1000 + column).ToString(CultureInfo.InvariantCulture),
+        _ when type == typeof(float) => (column + 0.25f).ToString(CultureInfo.InvariantCulture),
+        _ when type == typeof(string) => $"cell{column}",
+        _ when type == typeof(int[]) => $"{2000 + column},{3000 + column}",
+        _ when type == typeof(string[]) => $"cell{column}a,cell{column}b",
+        _ => throw new NotSupportedException($"no test cell for {type.Name}"),
+    };
+
+    static object ExpectedFor(Type type, int column) => type switch
+    {
+        _ when type == typeof(int) => 1000 + column,
+        _ when type == typeof(float) => column + 0.25f,
+        _ when type == typeof(string) => $"cell{column}",
+        _ when type == typeof(int[]) => new[] { 2000 + column, 3000 + column },
+        _ when type == typeof(string[]) => new[] { $"cell{column}a", $"cell{column}b" },
+        _ => throw new NotSupportedException(type.Name),
+    };
+
+    [Theory]
+    [MemberData(nameof(RowTypes))]
+    public void EachTableColumnFillsTheFieldOfTheSameNumber(Type type)
+    {
+        var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+            .Select(f => (Field: f, Tag: f.GetCustomAttribute<ProtoMemberAttribute>()?.Tag ?? 0))
+            .Where(x => x.Tag > 0)
+            .OrderBy(x => x.Tag)
+            .ToList();
+        Assert.Equal(Enumerable.Range(1, fields.Count), fields.Select(x => x.Tag));
+        var line = string.Join('\t', fields.Select(x => CellFor(x.Field.FieldType, x.Tag)));
+        var read = type.GetMethod("GetData", BindingFlags.Public | BindingFlags.Static, [typeof(DataRow)])!;
+
+        var row = read.Invoke(null, [new DataRow(line)])!;
+
+        foreach (var (field, tag) in fields)
+            Assert.True(Equals(ExpectedFor(field.FieldType, tag), field.GetValue(row)) || field.GetValue(row) is Array a && ((Array)ExpectedFor(field.FieldType, tag)).Cast<object>().SequenceEqual(a.Cast<object>()),
+                $"{type.Name}.{field.Name} (field {tag}) was not read from column {tag}: {Describe(field.GetValue(row))}");
+    }
+
+    static string Describe(object? v) => v is Array a ? string.Join(",", a.Cast<object>()) : v?.ToString() ?? "null";
 
     [Fact]
     public void RepeatedNumbersAreWrittenOnePerKeyAndReadPackedToo()

@@ -51,7 +51,7 @@ public class RequestTests
         { "missing", "File not found" },
         { "bad png", "not a PNG file" },
         { "bad wav", "not a WAV file" },
-        { "bundle", BundleRequest.NotAvailable },
+        { "bundle", "is not a bundle" },
     };
 
     [Theory]

@@ -102,13 +102,25 @@ public class AssetManagerTests
         Assert.Empty(f.Complaints());
     }
 
+    static byte[] BundleBytes(params (string Entry, string Text)[] files)
+    {
+        using var memory = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(memory, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+            foreach (var (entry, text) in files)
+            {
+                using var w = new StreamWriter(zip.CreateEntry(entry).Open());
+                w.Write(text);
+            }
+        return memory.ToArray();
+    }
+
     [Theory]
     [InlineData("maps")]
     [InlineData("maps.ab")]
-    public void Bundles_are_not_available_and_say_so_through_the_callback(string name)
+    public void A_bundle_from_the_data_folder_reaches_the_callback_and_reads_its_files(string name)
     {
         using var f = new LoadFixture();
-        f.Data("AssetBundle/maps.ab", [1, 2, 3]);
+        f.Data("AssetBundle/maps.ab", BundleBytes(("Prefab/Map.json", """{ "name": "Map" }"""), ("Text/legend.txt", "here be dragons")));
         var mgr = NewManager();
         var calls = 0;
         ContentBundle? bundle = null;
@@ -117,10 +129,48 @@ public class AssetManagerTests
         f.Step(3);
 
         Assert.Equal(1, calls);
+        Assert.NotNull(bundle);
+        try
+        {
+            Assert.Equal("Map", bundle.LoadTemplate("Prefab/Map")!.Name);
+            Assert.Equal("here be dragons", bundle.LoadText("Text/legend"));
+            Assert.Empty(f.Logged(LogLevel.Error));
+        }
+        finally { bundle.Unload(); }
+    }
+
+    [Theory]
+    [InlineData("not a zip")]
+    [InlineData("escaping entry")]
+    public void A_bad_bundle_is_refused_through_the_callback_naming_the_file(string what)
+    {
+        using var f = new LoadFixture();
+        f.Data("AssetBundle/maps.ab", what == "not a zip" ? [1, 2, 3] : BundleBytes(("../../outside.txt", "x")));
+        var mgr = NewManager();
+        var calls = 0;
+        ContentBundle? bundle = null;
+        mgr.LoadAssetBundleFromSD("maps", b => { bundle = b; calls++; }, null);
+        f.StepUntil(() => calls > 0);
+
         Assert.Null(bundle);
         var error = Assert.Single(f.Logged(LogLevel.Error));
-        Assert.StartsWith("LoadFromSD() => LoadError!" + BundleRequest.NotAvailable, error);
-        Assert.EndsWith(f.DataPath("AssetBundle/maps.ab") + ")", error);
+        Assert.StartsWith("LoadFromSD() => LoadError!", error);
+        Assert.Contains(f.DataPath("AssetBundle/maps.ab"), error);
+        Assert.False(File.Exists(f.DataPath("outside.txt")));
+    }
+
+    [Fact]
+    public void LoadABFrom_reads_a_bundle_at_once_and_gives_none_for_a_missing_file()
+    {
+        using var f = new LoadFixture();
+        f.Data("AssetBundle/maps.ab", BundleBytes(("Text/legend.txt", "here be dragons")));
+        var bundle = IOHelper.LoadABFrom(f.DataPath("AssetBundle/maps.ab"));
+        Assert.NotNull(bundle);
+        Assert.Equal("here be dragons", bundle.LoadText("Text/legend"));
+        bundle.Unload();
+
+        Assert.Null(IOHelper.LoadABFrom(f.DataPath("AssetBundle/gone.ab")));
+        Assert.Contains("gone.ab", Assert.Single(f.Logged(LogLevel.Error)));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Ardenhold;
@@ -126,15 +127,28 @@ public static class TableSet
         {
             foreach (var id in c.RequireUnitIds)
                 if (!units.Contains(id)) r.Error(c, 9, $"no unit with id {id}");
-            foreach (var reward in c.Reward)
-                if (reward.Length > 0 && !IsReward(reward))
-                    r.Error(c, 6, $"\"{reward}\" is not a reward: a resource type and an amount joined by \"_\"");
+            Rewards(r, c, 6, c.Reward);
         }
 
         r.Enum<DailyQuestData, eQuestType>(d.m_DailyQuestData, 2, x => x.Type);
+        foreach (var q in d.m_DailyQuestData)
+        {
+            if (QuestTargets.TryGetValue((eQuestType)q.Type, out var target) && !Matches(q.Value, target.Shape))
+                r.Error(q, 4, $"\"{q.Value}\" is not the target of a {(eQuestType)q.Type} quest: {target.Says}");
+            if (q.RewardId == RewardGems && !BigInteger.TryParse(q.RewardNum, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                r.Error(q, 6, $"\"{q.RewardNum}\" is not a number of gems (a whole number)");
+            if (q.RewardId == RewardCoins && !IsNumber(q.RewardNum))
+                r.Error(q, 6, $"\"{q.RewardNum}\" is not an amount of coins (a number of minutes of income)");
+        }
 
         foreach (var e in d.m_EventData)
+        {
             if (!civils.Contains(e.CivilId)) r.Error(e, 2, $"no civilization with id {e.CivilId}");
+            if (e.RewardChapters.Length == 0) r.Error(e, 4, "an event needs at least one reward chapter");
+            foreach (var id in e.RewardChapters)
+                if (!chapters.Contains(id)) r.Error(e, 4, $"no chapter with id {id}");
+            Rewards(r, e, 5, e.Rewards);
+        }
 
         r.Enum<HeroData, eQuality>(d.m_HeroData, 5, x => x.Quality);
         r.Enum<HeroData, eHeroType>(d.m_HeroData, 6, x => x.HeroType);
@@ -145,12 +159,82 @@ public static class TableSet
         r.Enum<ShopItemData, eCostType>(d.m_ShopItemData, 6, x => x.CostType);
         r.Enum<ShopItemData, eShopItemType>(d.m_ShopItemData, 8, x => x.ShopItemType);
         r.Enum<ShopItemData, eQuality>(d.m_ShopItemData, 10, x => x.Quality);
+        foreach (var s in d.m_ShopItemData)
+        {
+            // Every item is ordered by its first amount; chests and packs give three card counts.
+            var cards = s.ShopItemType is (int)eShopItemType.HeroChest or (int)eShopItemType.HeroChestPack;
+            var text = string.Join(',', s.ResNum);
+            if (cards && !Matches(text, "iii", exact: false))
+                r.Error(s, 9, $"\"{text}\" is not the card counts of a {(eShopItemType)s.ShopItemType}: three whole numbers (Common,Rare,Epic)");
+            else if (!cards && !Matches(text, "f", exact: false))
+                r.Error(s, 9, $"\"{text}\" does not start with an amount (a number)");
+        }
 
         r.Enum<SkillData, eSkillType>(d.m_SkillData, 4, x => x.SkillType);
+        foreach (var k in d.m_SkillData)
+            if (SkillParams.TryGetValue((eSkillType)k.SkillType, out var shape) && !Matches(string.Join(',', k.Params), shape, exact: false))
+                r.Error(k, 5, $"\"{string.Join(',', k.Params)}\" is not the parameters of a {(eSkillType)k.SkillType} skill: {Describe(shape)}");
 
         r.Enum<UnitData, eBattleResType>(d.m_UnitData, 5, x => x.BattleResType);
         r.BigNumber(d.m_UnitData, 7, x => x.HP);
         r.BigNumber(d.m_UnitData, 8, x => x.Atk);
+    }
+
+    const int RewardCoins = 1;
+    const int RewardGems = 2;
+
+    // What each kind reads from its texts, one letter an entry: i a whole number, f a number.
+    static readonly Dictionary<eSkillType, string> SkillParams = new()
+    {
+        [eSkillType.Summon] = "iif",
+        [eSkillType.Freeze] = "f",
+        [eSkillType.Missile] = "ii",
+        [eSkillType.AddHP] = "f",
+        [eSkillType.AddAtk] = "f",
+        [eSkillType.RockRoll] = "if",
+        [eSkillType.CreateMine] = "ii",
+        [eSkillType.ABomb] = "ff",
+        [eSkillType.SummonGod] = "i",
+    };
+
+    static readonly Dictionary<eQuestType, (string Shape, string Says)> QuestTargets = new()
+    {
+        [eQuestType.SummonXUnitY] = ("ii", "a unit position and a count, as \"position,count\""),
+        [eQuestType.KillXEnemy] = ("i", "a whole number of enemies"),
+        [eQuestType.PassChapter] = ("i", "a whole number of chapters"),
+        [eQuestType.SummonXUnits] = ("i", "a whole number of units"),
+    };
+
+    /// <summary>
+    /// Whether the comma-separated entries read as the shape says; with <paramref name="exact"/> off,
+    /// more entries than the shape names are allowed (they are not read).
+    /// </summary>
+    static bool Matches(string text, string shape, bool exact = true)
+    {
+        var parts = text.Split(',');
+        if (parts.Length < shape.Length || (exact && parts.Length != shape.Length)) return false;
+        for (var i = 0; i < shape.Length; i++)
+        {
+            var ok = shape[i] == 'i'
+                ? int.TryParse(parts[i].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+                : IsNumber(parts[i]);
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    static bool IsNumber(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v);
+
+    static string Describe(string shape) =>
+        shape.Length + (shape.Length == 1 ? " entry: " : " entries: ")
+        + string.Join(", ", shape.Select(c => c == 'i' ? "a whole number" : "a number"));
+
+    static void Rewards(Reader r, BaseData row, int column, string[] rewards)
+    {
+        foreach (var reward in rewards)
+            if (!IsReward(reward))
+                r.Error(row, column, $"\"{reward}\" is not a reward: a resource type and an amount joined by \"_\"");
     }
 
     static bool IsReward(string text)

@@ -1,3 +1,4 @@
+using Engine;
 using System.Security.Cryptography;
 using System.Text;
 using Newtonsoft.Json;
@@ -20,6 +21,17 @@ public static class IOHelper
 
     /// <summary>Creates or overwrites the file with the text (UTF-8, no byte-order mark).</summary>
     public static void CreateFile(string fileName, string content) => File.WriteAllText(fileName, content, Utf8NoBom);
+
+    /// <summary>The bundle in the file, read at once; none, with the reason logged, when it cannot be read.</summary>
+    public static ContentBundle? LoadABFrom(string path)
+    {
+        try { return ContentBundle.Load(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error("LoadABFrom: " + e.Message);
+            return null;
+        }
+    }
 
     /// <summary>Writes the bytes to a new file; an existing file keeps its old content.</summary>
     public static void CreateAssetBundle(string fileName, byte[] data)
