@@ -21,12 +21,15 @@ public sealed class RaylibSceneRenderer : ISceneRenderer, IDisposable
         _context.Text = _text;
         Renderers.Register<ShapeVisual>(new ShapeRenderer());
         Renderers.Register<ScreenText>(new ScreenTextRenderer());
+        Renderers.Register<Engine.UI.UICanvas>(UI);
     }
 
     readonly TextRenderer _text = new();
 
     /// <summary>Lays out every text this window draws; the host measures with it too, as the headless host does.</summary>
     public TextEngine TextEngine { get; } = TextEngine.Shared;
+
+    internal UICanvasRenderer UI { get; } = new();
 
     /// <summary>The renderer of each kind of visual.</summary>
     public VisualKinds<IVisualRenderer> Renderers { get; } = new();

@@ -17,8 +17,10 @@ public enum CanvasMode
 /// one draws with it unless it overrides the sorting, when it becomes its own layer at
 /// <see cref="SortOrder"/>. Canvases draw and take the pointer in sort order, then in hierarchy order.
 /// </summary>
-public sealed class UICanvas : Behaviour
+public sealed class UICanvas : Visual
 {
+    public UICanvas() : base(DrawPass.UI) { }
+
     Vector2 _canvasSize;
     int _seenVersion = -1;
     UICanvas? _parentCanvas;

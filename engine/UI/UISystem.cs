@@ -65,6 +65,8 @@ public sealed class UISystem
         if (_lateTicked == _runtime.Time.FrameCount) return;
         _lateTicked = _runtime.Time.FrameCount;
         Layout.RunPending();
+        // Sets the canvases' draw order for this frame's drawing.
+        _ = Layers;
     }
 
     // ---- layers ----
@@ -96,6 +98,12 @@ public sealed class UISystem
                 var j = i - 1;
                 while (j >= 0 && _scratch[j].EffectiveSortOrder > x.EffectiveSortOrder) { _scratch[j + 1] = _scratch[j]; j--; }
                 _scratch[j + 1] = x;
+            }
+            // The host draws each layer as a visual of the UI pass in this order.
+            for (var i = 0; i < _scratch.Count; i++)
+            {
+                _scratch[i].SortLayer = _scratch[i].EffectiveSortOrder;
+                _scratch[i].SortKey = i;
             }
             return _scratch;
         }
@@ -136,18 +144,26 @@ public sealed class UISystem
     public IReadOnlyList<UIDrawLayer> BuildDrawLayers()
     {
         _drawn.Clear();
-        foreach (var canvas in Layers)
-        {
-            if (!_drawLayers.TryGetValue(canvas, out var layer)) _drawLayers[canvas] = layer = new UIDrawLayer(canvas);
-            _mesh.Begin(layer);
-            _clipStack.Clear();
-            _clipStack.Add(null);
-            BuildNode(canvas.Owner, canvas, 1f);
-            _drawn.Add(layer);
-        }
-        if (_drawLayers.Count > _drawn.Count * 2 + 8)
-            foreach (var k in _drawLayers.Keys.Where(k => !_drawn.Contains(_drawLayers[k])).ToArray()) _drawLayers.Remove(k);
+        foreach (var canvas in Layers) _drawn.Add(BuildLayer(canvas));
         return _drawn;
+    }
+
+    /// <summary>Builds what one canvas layer draws now (a canvas that draws with its parent's layer draws nothing of its own).</summary>
+    public UIDrawLayer BuildLayer(UICanvas canvas)
+    {
+        if (!_drawLayers.TryGetValue(canvas, out var layer))
+        {
+            // Forget layers of canvases that are gone before they pile up.
+            if (_drawLayers.Count > _canvases.Count * 2 + 8)
+                foreach (var k in _drawLayers.Keys.Where(k => !_canvases.Contains(k)).ToArray()) _drawLayers.Remove(k);
+            _drawLayers[canvas] = layer = new UIDrawLayer(canvas);
+        }
+        _mesh.Begin(layer);
+        if (!canvas.IsLayer || !canvas.IsActiveAndEnabled) return layer;
+        _clipStack.Clear();
+        _clipStack.Add(null);
+        BuildNode(canvas.Owner, canvas, 1f);
+        return layer;
     }
 
     void BuildNode(SceneObject o, UICanvas layer, float alpha)
