@@ -24,8 +24,8 @@ public abstract class UIGraphic : Behaviour
     /// <summary>Whether a canvas-space point hits this graphic, before masks and groups are asked.</summary>
     public virtual bool HitsCanvasPoint(Vector2 canvasPoint) => Rect.ContainsCanvasPoint(canvasPoint);
 
-    /// <summary>Adds what this graphic draws to the mesh, in canvas space.</summary>
-    internal abstract void Build(UIMeshBuilder mesh, Color color);
+    /// <summary>Adds what this graphic draws to the mesh, in canvas space: <paramref name="color"/> is its colour, tint and the groups' alpha together.</summary>
+    internal abstract void Build(UIMeshBuilder mesh, Color color, float groupAlpha);
 
     protected internal override void OnWake() => _ = Rect;
 
@@ -117,7 +117,7 @@ public sealed class UIImage : UIGraphic
         Rect.SetSize(new Vector2(Sprite.Width, Sprite.Height));
     }
 
-    internal override void Build(UIMeshBuilder mesh, Color color)
+    internal override void Build(UIMeshBuilder mesh, Color color, float groupAlpha)
     {
         var r = Rect.Rect;
         var m = Rect.ToCanvas;
@@ -167,7 +167,7 @@ public sealed class UIRawImage : UIGraphic
     public Texture? Texture { get; set; }
     public UIBox UvRect { get; set; } = new(0, 0, 1, 1);
 
-    internal override void Build(UIMeshBuilder mesh, Color color) => mesh.Quad(Texture, Rect.Rect, Rect.ToCanvas, UvRect, color);
+    internal override void Build(UIMeshBuilder mesh, Color color, float groupAlpha) => mesh.Quad(Texture, Rect.Rect, Rect.ToCanvas, UvRect, color);
 }
 
 public enum DimHole { None, Circle, Rectangle }
@@ -186,5 +186,5 @@ public sealed class UIDim : UIGraphic
     public Vector2 HoleCenter { get; set; }
     public Vector2 HoleSize { get; set; }
 
-    internal override void Build(UIMeshBuilder mesh, Color color) => mesh.Dim(Rect.Rect, Rect.ToCanvas, Hole, HoleCenter, HoleSize, color);
+    internal override void Build(UIMeshBuilder mesh, Color color, float groupAlpha) => mesh.Dim(Rect.Rect, Rect.ToCanvas, Hole, HoleCenter, HoleSize, color);
 }

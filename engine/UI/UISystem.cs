@@ -198,7 +198,7 @@ public sealed class UISystem
             if (list[i] is UIGraphic gr && gr.Enabled && !gr.IsDestroyed)
             {
                 var col = UIGraphic.Mul(gr.Color, gr.Tint);
-                gr.Build(_mesh, col with { A = col.A * alpha });
+                gr.Build(_mesh, col with { A = col.A * alpha }, alpha);
             }
         var kids = o.ChildList;
         for (var i = 0; i < kids.Count; i++) BuildNode(kids[i], layer, alpha);
