@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Text;
 using Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -18,8 +19,7 @@ sealed class UICanvasRenderer : VisualRenderer<UICanvas>
     int _maskDepth;
     bool _stencilWarned;
 
-    /// <summary>Gives the texture to draw for an engine object of a kind it knows; false for none.</summary>
-    public Func<object, (Func<int> Version, Func<Image> Upload, Action<Texture2D> Update)?>? MoreTextures { get; set; }
+    byte[] _upload = [];
 
     protected override void Draw(UICanvas canvas, RenderContext context)
     {
@@ -58,13 +58,15 @@ sealed class UICanvasRenderer : VisualRenderer<UICanvas>
 
     static void DrawTriangles(List<UIVertex> verts, int start, int count, uint texture, DesignViewport vp)
     {
+        // Each run starts a fresh batch: the library ties a texture to a draw only when it is set
+        // right after the draw begins, and a fresh batch has room for a whole run.
         const int Chunk = 3 * 1000;
         for (var s = start; s < start + count; s += Chunk)
         {
             var n = Math.Min(Chunk, start + count - s);
-            Rlgl.CheckRenderBatchLimit(n);
-            Rlgl.SetTexture(texture);
+            Rlgl.DrawRenderBatchActive();
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(texture);
             for (var i = s; i < s + n; i++)
             {
                 var v = verts[i];
@@ -75,7 +77,7 @@ sealed class UICanvasRenderer : VisualRenderer<UICanvas>
                 Rlgl.Vertex2f(p.X, p.Y);
             }
             Rlgl.End();
-            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
         }
     }
 
@@ -177,24 +179,38 @@ sealed class UICanvasRenderer : VisualRenderer<UICanvas>
             }
             return known.Texture.Id;
         }
-        if (MoreTextures?.Invoke(source) is { } more)
+        if (source is AtlasPage page)
         {
-            var version = more.Version();
-            if (!_textures.TryGetValue(source, out var known))
-            {
-                var image = more.Upload();
-                known = (RL.LoadTextureFromImage(image), version);
-                RL.SetTextureFilter(known.Texture, TextureFilter.Bilinear);
-                _textures[source] = known;
-            }
-            else if (known.Version != version)
-            {
-                more.Update(known.Texture);
-                _textures[source] = (known.Texture, version);
-            }
+            if (!_textures.TryGetValue(page, out var known) || known.Version != page.Version)
+                _textures[page] = known = (UploadPage(page, known.Texture.Id != 0 ? known.Texture : null), page.Version);
             return known.Texture.Id;
         }
         return Rlgl.GetTextureIdDefault();
+    }
+
+    // White ink whose coverage is the alpha, so the vertex colour tints it.
+    unsafe Texture2D UploadPage(AtlasPage p, Texture2D? existing)
+    {
+        var n = p.Width * p.Height;
+        if (_upload.Length < 2 * n) _upload = new byte[2 * n];
+        var alpha = p.Alpha;
+        for (var k = 0; k < n; k++)
+        {
+            _upload[2 * k] = 255;
+            _upload[2 * k + 1] = alpha[k];
+        }
+        fixed (byte* data = _upload)
+        {
+            if (existing is { } t)
+            {
+                RL.UpdateTexture(t, data);
+                return t;
+            }
+            var image = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var tex = RL.LoadTextureFromImage(image);
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
     }
 
     internal static unsafe Texture2D Upload(int width, int height, byte[] rgba)

@@ -38,6 +38,18 @@ public sealed class UIDriver(Runtime runtime)
         return canvas.CanvasToScreen(rect.CanvasCenter);
     }
 
+    /// <summary>The label on the object at a path (or on its first descendant that has one).</summary>
+    public UILabel Label(string path)
+    {
+        var o = Get(path);
+        return o.GetBehaviour<UILabel>() ?? o.GetBehaviourInChildren<UILabel>() ?? throw new InvalidOperationException($"No label at '{path}'.");
+    }
+
+    public string LabelText(string path) => Label(path).Text;
+
+    /// <summary>The size the label's text takes in its rectangle, in UI units.</summary>
+    public Vector2 LabelSize(string path) => Label(path).MeasuredSize;
+
     /// <summary>The top graphic's object at a screen point now.</summary>
     public SceneObject? HitAt(Vector2 screen) => UISystem.Of(Runtime).Raycast(screen)?.Object;
 
