@@ -329,3 +329,13 @@ public static partial class Extend
     public static bool SegmentIntersection(out Vector2 intersection, Vector2 p0, Vector2 p1, Vector2 q0, Vector2 q1) =>
         Math2d.SegmentIntersection(out intersection, p0, p1, q0, q1);
 }
+
+public static partial class Extend
+{
+    /// <summary>Stops a body: angular velocity, then velocity, to zero.</summary>
+    public static void ResetDynamics(this Engine.RigidBody body)
+    {
+        body.AngularVelocity = Vector3.Zero;
+        body.Velocity = Vector3.Zero;
+    }
+}
