@@ -81,9 +81,10 @@ public sealed class FontFace
             }
             catch (Exception e)
             {
-                Log.Error($"Could not open the font {this}: {e.Message}", e);
+                _failed = true;
+                CaughtErrors.Report(e, $"Could not open the font {this}; its characters are drawn from the fallback fonts");
             }
-            if (_loaded is null)
+            if (_loaded is null && !_failed)
             {
                 _failed = true;
                 Log.Error($"Could not open the font {this}; its characters are drawn from the fallback fonts.");

@@ -243,7 +243,7 @@ public sealed class FontLibrary
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Could not list the font folder {folder}: {e.Message}");
+                CaughtErrors.Report(e, $"Could not list the font folder {folder}");
                 continue;
             }
             files.Sort(StringComparer.Ordinal);

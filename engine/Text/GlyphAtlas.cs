@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Engine.Text;
@@ -49,10 +50,14 @@ public sealed class GlyphAtlas : IDisposable
     const int Pad = 1;
 
     readonly Dictionary<GlyphKey, AtlasGlyph> _glyphs = [];
-    readonly Dictionary<(FontFace, int), SKFont> _fonts = [];
+    readonly Dictionary<(FontFace, int, bool), SKFont> _fonts = [];
+    readonly ushort[] _one = new ushort[1];
+    readonly float[] _width = new float[1];
+    readonly SKRect[] _bounds = new SKRect[1];
     readonly List<AtlasPage> _pages = [];
     readonly SKPaint _paint = new() { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill };
-    readonly SKPaint _boldPaint = new() { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.StrokeAndFill };
+    SKBitmap? _scratch;
+    SKCanvas? _scratchCanvas;
 
     public GlyphAtlas(int pageSize = DefaultPageSize, int maxPages = 16)
     {
@@ -101,38 +106,52 @@ public sealed class GlyphAtlas : IDisposable
     {
         var typeface = face.Typeface;
         if (typeface is null || glyph > ushort.MaxValue) return new AtlasGlyph(0, default, 0, 0, bucket);
-        if (!_fonts.TryGetValue((face, bucket), out var font))
+        if (!_fonts.TryGetValue((face, bucket, bold), out var font))
         {
-            font = new SKFont(typeface, bucket) { Hinting = SKFontHinting.None, Subpixel = true, Edging = SKFontEdging.Antialias };
-            _fonts[(face, bucket)] = font;
+            // Synthetic bold thickens the outline (for families without a bold face).
+            font = new SKFont(typeface, bucket) { Hinting = SKFontHinting.None, Subpixel = true, Edging = SKFontEdging.Antialias, Embolden = bold };
+            _fonts[(face, bucket, bold)] = font;
         }
-        using var path = font.GetGlyphPath((ushort)glyph);
-        if (path is null || path.IsEmpty) return new AtlasGlyph(0, default, 0, 0, bucket);
-        var stroke = bold ? Math.Max(0.5f, bucket / 28f) : 0f;
-        var b = path.Bounds;
-        var left = (int)MathF.Floor(b.Left - stroke / 2) - Pad;
-        var top = (int)MathF.Floor(b.Top - stroke / 2) - Pad;
-        var w = (int)MathF.Ceiling(b.Right + stroke / 2) + Pad - left;
-        var h = (int)MathF.Ceiling(b.Bottom + stroke / 2) + Pad - top;
-        w = Math.Min(w, PageSize - Pad);
-        h = Math.Min(h, PageSize - Pad);
+        _one[0] = (ushort)glyph;
+        font.GetGlyphWidths(_one, _width, _bounds, null);
+        var b = _bounds[0];
+        if (!(b.Width > 0) || !(b.Height > 0)) return new AtlasGlyph(0, default, 0, 0, bucket);
+        var left = (int)MathF.Floor(b.Left) - Pad;
+        var top = (int)MathF.Floor(b.Top) - Pad;
+        var w = Math.Min((int)MathF.Ceiling(b.Right) + Pad - left, PageSize - 2 * Pad);
+        var h = Math.Min((int)MathF.Ceiling(b.Bottom) + Pad - top, PageSize - 2 * Pad);
 
         var (page, x, y) = Place(w, h);
-        using (var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul)))
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Translate(-left, -top);
-            if (bold) _boldPaint.StrokeWidth = stroke;
-            canvas.DrawPath(path, bold ? _boldPaint : _paint);
-            canvas.Flush();
-            var src = bitmap.GetPixelSpan();
-            var stride = bitmap.RowBytes;
-            for (var row = 0; row < h; row++)
-                src.Slice(row * stride, w).CopyTo(page.Alpha.AsSpan((y + row) * page.Width + x, w));
-        }
+        var canvas = Scratch(w, h);
+        canvas.Clear(SKColors.Transparent);
+        using (var blob = SKTextBlob.Create(MemoryMarshal.AsBytes(_one.AsSpan()), SKTextEncoding.GlyphId, font, new SKPoint(0, 0)))
+            if (blob is not null) canvas.DrawText(blob, -left, -top, _paint);
+        canvas.Flush();
+        var src = _scratch!.GetPixelSpan();
+        var stride = _scratch.RowBytes;
+        for (var row = 0; row < h; row++)
+            src.Slice(row * stride, w).CopyTo(page.Alpha.AsSpan((y + row) * page.Width + x, w));
         page.Version++;
         return new AtlasGlyph(page.Index, new AtlasRect(x, y, w, h), left, top, bucket);
+    }
+
+    // One drawing surface for every glyph, grown to the largest asked for; clipped to the glyph's box.
+    SKCanvas Scratch(int w, int h)
+    {
+        if (_scratch is null || _scratch.Width < w || _scratch.Height < h)
+        {
+            var size = Math.Max(64, Math.Max(w, h));
+            if (_scratch is not null) size = Math.Max(size, Math.Max(_scratch.Width, _scratch.Height));
+            _scratchCanvas?.Dispose();
+            _scratch?.Dispose();
+            _scratch = new SKBitmap(new SKImageInfo(size, size, SKColorType.Alpha8, SKAlphaType.Premul));
+            _scratchCanvas = new SKCanvas(_scratch);
+        }
+        var canvas = _scratchCanvas!;
+        canvas.RestoreToCount(1);
+        canvas.Save();
+        canvas.ClipRect(new SKRect(0, 0, w, h));
+        return canvas;
     }
 
     (AtlasPage Page, int X, int Y) Place(int w, int h)
@@ -165,7 +184,8 @@ public sealed class GlyphAtlas : IDisposable
         foreach (var f in _fonts.Values) f.Dispose();
         _fonts.Clear();
         _paint.Dispose();
-        _boldPaint.Dispose();
+        _scratchCanvas?.Dispose();
+        _scratch?.Dispose();
     }
 
     readonly record struct GlyphKey(FontFace Face, uint Glyph, int Bucket, bool Bold);

@@ -72,6 +72,23 @@ public class TextLanguageTests
     }
 
     [Fact]
+    public void GlyphsGrowingInSizeRasteriseEachAtItsOwnSize()
+    {
+        var engine = TextSupport.NewEngine();
+        var heights = new List<float>();
+        foreach (var size in new[] { 12f, 64f, GlyphAtlas.MaxBucket, 400f })
+        {
+            var layout = engine.Layout("H", new TextSettings { Size = size }, Vector2.Zero, new TextLayout());
+            var q = Assert.Single(layout.Quads);
+            Assert.InRange(q.Destination.Height / size, 0.7f, 1f); // the cap height plus a pixel of border
+            heights.Add(q.Source.Height);
+        }
+        // Up to the largest bucket the atlas holds the glyph at its size; beyond it, the same pixels are scaled.
+        Assert.True(heights[0] < heights[1] && heights[1] < heights[2]);
+        Assert.Equal(heights[2], heights[3], 0);
+    }
+
+    [Fact]
     public void AFullAtlasStartsOverAndLayoutsAreMadeAgainAgainstIt()
     {
         var engine = new TextEngine(TextSupport.Fonts, new GlyphAtlas(pageSize: 128, maxPages: 1));
