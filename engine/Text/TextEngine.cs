@@ -457,15 +457,10 @@ public sealed class TextEngine
         return l;
     }
 
+    // Three full stops, in the face and style the cut line ends in.
     void AppendEllipsis(FontFace face, int style)
     {
         var bold = _text.Styles[style].Bold && !face.IsBold && Fonts.BoldOf(face) is null;
-        var glyph = face.GlyphOf(0x2026);
-        if (glyph != 0)
-        {
-            AddEllipsisGlyph(face, bold, glyph, style);
-            return;
-        }
         var dot = face.GlyphOf('.');
         for (var i = 0; i < 3; i++) AddEllipsisGlyph(face, bold, dot, style);
     }

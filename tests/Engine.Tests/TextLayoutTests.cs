@@ -156,10 +156,12 @@ public class TextLayoutTests
         Assert.True(layout.Size.Y <= box.Y);
         Assert.All(layout.Lines, l => Assert.True(l.Width <= box.X + 0.01f));
         Assert.True(full.LineCount > layout.LineCount);
-        // The kept lines draw what they did, plus the ellipsis glyph on the last one.
+        // The kept lines draw what they did, and the last one ends in "...".
         var last = layout.Lines[^1];
         var shownChars = layout.Lines.Sum(l => text.Substring(l.Start, l.Length).Count(c => c != ' '));
-        Assert.Equal(shownChars + 1, layout.Quads.Count);
+        Assert.Equal(shownChars + 3, layout.Quads.Count);
+        var dot = Engine.Layout(".", At(40), Vector2.Zero, new TextLayout()).Quads[0];
+        Assert.All(layout.Quads.TakeLast(3), q => Assert.Equal(dot.Destination.Height, q.Destination.Height));
         Assert.True(last.Length <= full.Lines[layout.LineCount - 1].Length);
     }
 
