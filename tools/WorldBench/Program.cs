@@ -45,6 +45,8 @@ var data = Path.Combine(Path.GetTempPath(), "world-bench-" + Environment.Process
 var results = new List<(int Agents, double Micros)>();
 try
 {
+    // A first pass only to let the runtime compile the hot code fully; its time is not counted.
+    Run(100);
     foreach (var count in new[] { 100, 400, 1600 })
         results.Add((count, Run(count)));
 }
