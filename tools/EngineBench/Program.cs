@@ -8,7 +8,8 @@ using System.Numerics;
 using Engine;
 
 var frames = 3000;
-var warmup = 600;
+// Long enough for the JIT to finish optimising the frame; shorter, the first figure reads high.
+var warmup = 3000;
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
