@@ -339,3 +339,9 @@ public static partial class Extend
         body.Velocity = Vector3.Zero;
     }
 }
+
+public static partial class Extend
+{
+    /// <summary>The node's UI rectangle; null when it has none.</summary>
+    public static Engine.UI.UIRect? RectTransform(this Transform transform) => transform.Owner.GetBehaviour<Engine.UI.UIRect>();
+}

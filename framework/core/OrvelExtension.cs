@@ -1,3 +1,4 @@
+using Engine.UI;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
@@ -376,4 +377,25 @@ public static partial class OrvelExtension
     /// <summary>The first T above the transform's own object; null when none.</summary>
     public static T? GetParentComponent<T>(this Transform t) where T : class =>
         t.Owner.Parent is { } parent ? parent.GetComFromParent<T>() : null;
+}
+
+public static partial class OrvelExtension
+{
+    /// <summary>Keeps the image's width and sets its height to show its sprite undistorted.</summary>
+    public static void AutoAdjustWeight(this UIImage image)
+    {
+        if (image.Sprite is not { Width: > 0 } s) return;
+        var rect = image.Owner.GetBehaviour<UIRect>();
+        if (rect is null) return;
+        rect.SetSize(1, rect.Size.X * s.Height / s.Width);
+    }
+
+    /// <summary>Keeps the image's height and sets its width to show its sprite undistorted.</summary>
+    public static void AutoAdjustHeight(this UIImage image)
+    {
+        if (image.Sprite is not { Height: > 0 } s) return;
+        var rect = image.Owner.GetBehaviour<UIRect>();
+        if (rect is null) return;
+        rect.SetSize(0, rect.Size.Y * s.Width / s.Height);
+    }
 }

@@ -212,3 +212,28 @@ public sealed class OrvelExtensionTests : IDisposable
         Assert.Equal(2, calls);
     }
 }
+
+public sealed class ImageFitTests : IDisposable
+{
+    readonly EngineFixture _f = new();
+    public void Dispose() => _f.Dispose();
+
+    [Theory]
+    [InlineData(true, 300, 80, 300, 150)]   // keep width 300: height = 300 x 50 / 100
+    [InlineData(false, 300, 80, 160, 80)]   // keep height 80: width = 80 x 100 / 50
+    public void AnImageTakesItsSpritesProportions(bool keepWidth, float w, float h, float expectW, float expectH)
+    {
+        var root = new SceneObject("Canvas");
+        root.AddBehaviour<Engine.UI.UIRect>().Size = new System.Numerics.Vector2(1080, 1920);
+        root.AddBehaviour<Engine.UI.UICanvas>();
+        var node = new SceneObject("Icon");
+        node.SetParent(root, false);
+        var rect = node.AddBehaviour<Engine.UI.UIRect>();
+        rect.Size = new System.Numerics.Vector2(w, h);
+        var image = node.AddBehaviour<Engine.UI.UIImage>();
+        image.Sprite = new Engine.UI.Sprite(new Engine.Media.Texture(100, 50, new byte[100 * 50 * 4]), "Test/icon");
+        Assert.Same(rect, node.Transform.RectTransform());
+        if (keepWidth) image.AutoAdjustWeight(); else image.AutoAdjustHeight();
+        Assert.Equal(new System.Numerics.Vector2(expectW, expectH), rect.Rect.Size);
+    }
+}
