@@ -121,8 +121,11 @@ public sealed class UILabel : UIGraphic, ILayoutSource
         var r = Rect.Rect;
         var m = Rect.ToCanvas;
         var pages = atlas.Pages;
-        foreach (var q in layout.Quads)
+        var quads = layout.Quads;
+        // By index: a foreach over the read-only list would box its enumerator for every label, every frame.
+        for (var i = 0; i < quads.Count; i++)
         {
+            var q = quads[i];
             if ((uint)q.Page >= (uint)pages.Count) continue;
             var page = pages[q.Page];
             var d = q.Destination;
