@@ -20,6 +20,7 @@ public class Mgr
     public static AssetManager AssetMgr = null!;
     public static StaticProtoDataManager ProtoMgr = null!;
     public static SaveManager SaveMgr = null!;
+    public static EffectManager EffectMgr = null!;
     public static SceneManager SceneMgr = null!;
     public static LocalizationManager LocalizationMgr = null!;
     public static RemoteConfigManager RemoteMgr = null!;
@@ -69,6 +70,7 @@ public class Mgr
         AssetMgr = Take(config.AssetMgr, nameof(MgrConfig.AssetMgr));
         ProtoMgr = Take(config.ProtoMgr, nameof(MgrConfig.ProtoMgr));
         SaveMgr = Take(config.SaveMgr, nameof(MgrConfig.SaveMgr));
+        EffectMgr = Take(config.EffectMgr, nameof(MgrConfig.EffectMgr));
         SceneMgr = Take(config.SceneMgr, nameof(MgrConfig.SceneMgr));
         LocalizationMgr = Take(config.LocalizationMgr, nameof(MgrConfig.LocalizationMgr));
         RemoteMgr = Take(config.RemoteMgr, nameof(MgrConfig.RemoteMgr));
@@ -170,6 +172,7 @@ public class Mgr
         AssetMgr = null!;
         ProtoMgr = null!;
         SaveMgr = null!;
+        EffectMgr = null!;
         SceneMgr = null!;
         LocalizationMgr = null!;
         RemoteMgr = null!;

@@ -12,6 +12,7 @@ public class MgrConfig
     public StaticProtoDataManager? ProtoMgr;
     public LocalizationManager? LocalizationMgr;
     public SaveManager? SaveMgr;
+    public EffectManager? EffectMgr;
     public SceneManager? SceneMgr;
     public AnalyticsManager? AnalyMgr;
     public RemoteConfigManager? RemoteMgr;
@@ -22,6 +23,7 @@ public class MgrConfig
     public MgrConfig Add(StaticProtoDataManager mgr) { ProtoMgr = mgr; return this; }
     public MgrConfig Add(LocalizationManager mgr) { LocalizationMgr = mgr; return this; }
     public MgrConfig Add(SaveManager mgr) { SaveMgr = mgr; return this; }
+    public MgrConfig Add(EffectManager mgr) { EffectMgr = mgr; return this; }
     public MgrConfig Add(SceneManager mgr) { SceneMgr = mgr; return this; }
     public MgrConfig Add(AnalyticsManager mgr) { AnalyMgr = mgr; return this; }
     public MgrConfig Add(RemoteConfigManager mgr) { RemoteMgr = mgr; return this; }

@@ -16,6 +16,7 @@ public class GameS0 : S0
             .Add(assetMgr)
             .Add(new StaticProtoDataManager(typeof(DataSources)))
             .Add(saveMgr)
+            .Add(new EffectManager(assetMgr))
             .Add(new SceneManager())
             .Add(new LocalizationManager([
                 Language.De, Language.En, Language.Es, Language.Fr, Language.It, Language.Ja,

@@ -300,16 +300,18 @@ public sealed class MgrRegistryTests : IDisposable
         var remote = new RemoteConfigManager(Config.GetRCConfig());
         var analy = new AnalyticsManager();
         var web = new WebManager();
-        var config = new MgrConfig().Add(analy).Add(remote).Add(l10n).Add(scene).Add(save).Add(proto).Add(asset).Add(load).Add(web);
+        var effect = new EffectManager(asset);
+        var config = new MgrConfig().Add(analy).Add(remote).Add(l10n).Add(scene).Add(save).Add(proto).Add(asset).Add(load).Add(web).Add(effect);
 
         Mgr.Inst.Init(config, null);
 
-        Assert.Equal<IMgr>([web, load, asset, proto, save, scene, l10n, remote, analy], Mgr.Inst.Managers);
+        Assert.Equal<IMgr>([web, load, asset, proto, save, effect, scene, l10n, remote, analy], Mgr.Inst.Managers);
         Assert.Same(web, Mgr.WebMgr);
         Assert.Same(load, Mgr.LoadMgr);
         Assert.Same(asset, Mgr.AssetMgr);
         Assert.Same(proto, Mgr.ProtoMgr);
         Assert.Same(save, Mgr.SaveMgr);
+        Assert.Same(effect, Mgr.EffectMgr);
         Assert.Same(scene, Mgr.SceneMgr);
         Assert.Same(l10n, Mgr.LocalizationMgr);
         Assert.Same(remote, Mgr.RemoteMgr);
@@ -325,7 +327,7 @@ public sealed class MgrRegistryTests : IDisposable
         var load = new LoadManager();
         var save = new SaveManager();
         Mgr.Inst.Init(new MgrConfig()
-            .Add(new WebManager()).Add(load).Add(new AssetManager(load)).Add(new StaticProtoDataManager(typeof(TinySet))).Add(save)
+            .Add(new WebManager()).Add(load).Add(new AssetManager(load)).Add(new StaticProtoDataManager(typeof(TinySet))).Add(save).Add(new EffectManager(new AssetManager(load)))
             .Add(new SceneManager()).Add(new LocalizationManager([Language.En]))
             .Add(new RemoteConfigManager(Config.GetRCConfig())).Add(new AnalyticsManager()), null);
         var later = new SaveManager();

@@ -16,6 +16,7 @@ public class TestS0 : S0
         .Add(new AssetManager(new LoadManager()))
         .Add(new StaticProtoDataManager(typeof(TinySet)))
         .Add(new SaveManager())
+        .Add(new EffectManager(new AssetManager(new LoadManager())))
         .Add(new SceneManager())
         .Add(new LocalizationManager([Language.En]))
         .Add(new RemoteConfigManager(Config.GetRCConfig()))
