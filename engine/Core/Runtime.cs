@@ -127,6 +127,10 @@ public sealed class Runtime
     public ResourceStore Resources { get; }
     internal RoutineRunner Routines { get; }
 
+    /// <summary>The runtime's tweens, stepped each frame after the routines and before the late hooks.</summary>
+    public global::Engine.Tweens.TweenRunner Tweens => _tweens ??= new global::Engine.Tweens.TweenRunner(this);
+    global::Engine.Tweens.TweenRunner? _tweens;
+
     /// <summary>Frames per second the host aims for; -1 for as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -242,6 +246,7 @@ public sealed class Runtime
 
         RunList(_frameList, HookMask.Frame);
         Routines.ResumeFrame();
+        _tweens?.Step();
         RunList(_lateList, HookMask.LateFrame);
 
         DestroyQueued();

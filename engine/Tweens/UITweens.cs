@@ -1,0 +1,33 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tweens;
+
+/// <summary>Tweens of the UI: graphics' colour and alpha, canvas groups' alpha, rectangles' size, place and scale. Each is bound to its behaviour.</summary>
+public static class UITweens
+{
+    static Tweener<T> On<T>(Behaviour b, Func<T> get, Action<T> set, Func<T, T, float, T> lerp, T end, float duration)
+    {
+        var t = new Tweener<T>(get, set, lerp, end, duration) { Target = b, BoundTo = b };
+        return Tween.RunnerFor(b.Owner).Add(t);
+    }
+
+    public static Tweener<Color> ColorTo(this UIGraphic g, Color end, float duration) =>
+        On(g, () => g.Color, v => g.Color = v, Tween.Lerp, end, duration);
+
+    /// <summary>Fades the graphic's colour alpha, leaving its hue.</summary>
+    public static Tweener<float> FadeTo(this UIGraphic g, float alpha, float duration) =>
+        On(g, () => g.Color.A, v => g.Color = g.Color with { A = v }, Tween.Lerp, alpha, duration);
+
+    public static Tweener<float> FadeTo(this UICanvasGroup g, float alpha, float duration) =>
+        On(g, () => g.Alpha, v => g.Alpha = v, Tween.Lerp, alpha, duration);
+
+    public static Tweener<Vector2> SizeTo(this UIRect r, Vector2 end, float duration) =>
+        On(r, () => r.Size, v => r.Size = v, Tween.Lerp, end, duration);
+
+    public static Tweener<Vector2> AnchoredPositionTo(this UIRect r, Vector2 end, float duration) =>
+        On(r, () => r.AnchoredPosition, v => r.AnchoredPosition = v, Tween.Lerp, end, duration);
+
+    public static Tweener<Vector2> ScaleTo(this UIRect r, Vector2 end, float duration) =>
+        On(r, () => r.Scale, v => r.Scale = v, Tween.Lerp, end, duration);
+}
