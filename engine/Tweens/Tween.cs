@@ -139,6 +139,7 @@ public abstract partial class Tween
     internal void Advance(float seconds) => GoTo(_position + seconds, fire: true);
 
     internal bool Started => _started;
+    internal double Position => _position;
 
     /// <summary>Puts the tween at <paramref name="position"/> seconds from its start; callbacks fire only going forward.</summary>
     internal void GoTo(double position, bool fire)

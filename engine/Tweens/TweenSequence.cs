@@ -106,8 +106,8 @@ public sealed class TweenSequence : Tween
                 var t = item.Tween!;
                 if (t.IsKilled || t.BoundTo is { IsDestroyed: true }) continue;
                 var childTime = local - item.Start;
-                if (childTime < 0 && !t.Started) continue;
-                t.GoTo(Math.Clamp(childTime, 0, t.TotalDuration), fire: true);
+                if (childTime < 0) continue;
+                Put(t, Math.Clamp(childTime, 0, t.TotalDuration), fire: true);
             }
         }
         else
@@ -116,8 +116,15 @@ public sealed class TweenSequence : Tween
             {
                 var t = _items[i].Tween;
                 if (t is null || !t.Started || t.IsKilled || t.BoundTo is { IsDestroyed: true }) continue;
-                t.GoTo(Math.Clamp(local - _items[i].Start, 0, t.TotalDuration), fire: false);
+                Put(t, Math.Clamp(local - _items[i].Start, 0, t.TotalDuration), fire: false);
             }
         }
+    }
+
+    // A child already where it should be is left alone, so it does not undo a later child on the same value.
+    static void Put(Tween child, double time, bool fire)
+    {
+        if (child.Started && child.Position == time) return;
+        child.GoTo(time, fire);
     }
 }
