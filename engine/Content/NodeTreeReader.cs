@@ -17,6 +17,8 @@ internal sealed class NodeTreeReader
     readonly bool _isScene;
     readonly List<SceneObject> _roots = [];
     readonly List<PendingFields> _pending = [];
+    // The behaviour whose fields are being read: the plain objects made for it are recorded on it.
+    Behaviour? _reading;
 
     sealed record PendingFields(Behaviour Target, JObject Fields, string NodePath, SceneObject Root);
 
@@ -197,6 +199,7 @@ internal sealed class NodeTreeReader
     {
         foreach (var p in _pending)
         {
+            _reading = p.Target;
             var type = p.Target.GetType();
             foreach (var f in p.Fields.Properties())
             {
@@ -207,6 +210,7 @@ internal sealed class NodeTreeReader
             }
         }
         _pending.Clear();
+        _reading = null;
     }
 
     void SetMember(MemberInfo member, object target, object? value, string path, string field, JToken at)
@@ -289,7 +293,7 @@ internal sealed class NodeTreeReader
                 SetMember(member, target, ReadValue(ContentMembers.TypeOf(member), p.Value, path, sub, root), path, sub, p.Value);
             }
             // Copies of a template copy the objects its file made rather than share them.
-            if (!type.IsValueType) ContentMade.Mark(target);
+            if (!type.IsValueType) (_reading!.ContentObjects ??= []).Add(target);
             return target;
         }
         throw Fail(path, field, $"fields of {Describe(type)} cannot be set from a content file", v);

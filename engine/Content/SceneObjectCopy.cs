@@ -88,7 +88,12 @@ public sealed partial class SceneObject
     {
         if (original.IsDestroyed) throw new InvalidOperationException($"Cannot copy '{original.Name}': it is destroyed.");
         var copy = CopyStructure(original, null, map);
-        foreach (var (from, to) in map.Behaviours) TypeCopier.For(from.GetType()).CopyFields(from, to, map);
+        foreach (var (from, to) in map.Behaviours)
+        {
+            map.From = from;
+            map.To = to;
+            TypeCopier.For(from.GetType()).CopyFields(from, to, map);
+        }
         return copy;
     }
 
@@ -143,24 +148,29 @@ internal sealed class CopyMap
     {
         m.Objects.Clear();
         m.Behaviours.Clear();
+        m.From = m.To = null;
         m._cloned.Clear();
         _spare = m;
     }
 
+    /// <summary>The behaviour whose fields are being copied, and its new counterpart.</summary>
+    public Behaviour? From, To;
+
+    /// <summary>Whether the content file made this object for the behaviour being copied.</summary>
+    public bool ContentMade(object o)
+    {
+        if (From?.ContentObjects is not { } made) return false;
+        foreach (var m in made)
+            if (ReferenceEquals(m, o)) return true;
+        return false;
+    }
+
+    /// <summary>Records the copy of a content-made object, so a copy of the copy copies it again.</summary>
+    public void MarkContentMade(object copy) => (To!.ContentObjects ??= []).Add(copy);
+
     public bool TryCloned(object original, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out object? copy) => _cloned.TryGetValue(original, out copy);
 
     public void AddCloned(object original, object copy) => _cloned[original] = copy;
-}
-
-/// <summary>Objects of plain content classes that a content file made, and copies of them.</summary>
-internal static class ContentMade
-{
-    static readonly ConditionalWeakTable<object, object> _made = new();
-    static readonly object Mark_ = new();
-
-    public static void Mark(object o) => _made.TryAdd(o, Mark_);
-
-    public static bool Has(object o) => _made.TryGetValue(o, out _);
 }
 
 /// <summary>
@@ -268,12 +278,12 @@ internal static class CopyOps
     public static T? CopyOwnedPlain<T>(T? from, T? current, CopyMap m) where T : class
     {
         if (from is null) return null;
-        return current is not null && !ReferenceEquals(current, from) || ContentMade.Has(from) ? (T)ClonePlain(from, m) : from;
+        return current is not null && !ReferenceEquals(current, from) || m.ContentMade(from) ? (T)ClonePlain(from, m) : from;
     }
 
     /// <summary>An element or struct member of a plain content class: copied when a content file made it.</summary>
     public static T? CopyMadePlain<T>(T? from, CopyMap m) where T : class =>
-        from is not null && ContentMade.Has(from) ? (T)ClonePlain(from, m) : from;
+        from is not null && m.ContentMade(from) ? (T)ClonePlain(from, m) : from;
 
     /// <summary>
     /// A field that content cannot set: the new object keeps what its constructor made for itself;
@@ -293,7 +303,7 @@ internal static class CopyOps
         var copy = copier.New();
         m.AddCloned(from, copy);
         copier.CopyFields(from, copy, m);
-        if (ContentMade.Has(from)) ContentMade.Mark(copy);
+        if (m.ContentMade(from)) m.MarkContentMade(copy);
         return copy;
     }
 }

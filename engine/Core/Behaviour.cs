@@ -16,6 +16,10 @@ public abstract class Behaviour : EngineObject
     // Where it sat in the hook lists when last disabled, in which frame and list generation.
     internal int VacatedFrameSlot = -1, VacatedFixedSlot = -1, VacatedLateSlot = -1, VacatedFrame = -1, VacatedGeneration;
     internal HookMask Hooks;
+    // Its running routines, so stopping them never looks at anyone else's.
+    internal List<Routine>? RoutineList;
+    // Plain objects its content file made for its fields (and their copies): a copy copies these rather than sharing them.
+    internal List<object>? ContentObjects;
 
     /// <summary>The object this behaviour is attached to.</summary>
     public SceneObject Owner { get; internal set; } = null!;

@@ -433,8 +433,22 @@ public sealed class Runtime
     /// <summary>Refreshes every behaviour of an object and its descendants.</summary>
     internal void RefreshTree(SceneObject root)
     {
-        foreach (var b in root.Behaviours.ToArray()) RefreshBehaviour(b);
-        foreach (var c in root.ChildList.ToArray()) RefreshTree(c);
+        OverCopy(root.BehaviourList, this, static (rt, b) => rt.RefreshBehaviour(b));
+        OverCopy(root.ChildList, this, static (rt, c) => rt.RefreshTree(c));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="act"/> over a copy of the list, since hooks may add or remove behaviours
+    /// and children; the copy is pooled, so hiding and showing a tree leaves no garbage.
+    /// </summary>
+    static void OverCopy<T>(List<T> list, Runtime rt, Action<Runtime, T> act)
+    {
+        var n = list.Count;
+        if (n == 0) return;
+        var copy = global::System.Buffers.ArrayPool<T>.Shared.Rent(n);
+        list.CopyTo(copy);
+        try { for (var i = 0; i < n; i++) act(rt, copy[i]); }
+        finally { global::System.Buffers.ArrayPool<T>.Shared.Return(copy, clearArray: true); }
     }
 
     // ---- destruction ----

@@ -13,8 +13,11 @@ public class FileRequest : IDisposable
     public const int DefaultChunkSize = 256 * 1024;
 
     readonly Runtime _runtime;
+    readonly Action _readChunk;
     FileStream? _stream;
-    MemoryStream? _buffer;
+    // The file's bytes, read straight into the array the request hands out: no chunk buffers, no final copy.
+    byte[]? _reading;
+    int _read;
     byte[]? _bytes;
     string? _text;
     bool _sent;
@@ -24,6 +27,7 @@ public class FileRequest : IDisposable
     {
         Path = path;
         _runtime = runtime ?? Runtime.Current;
+        _readChunk = ReadChunk;
     }
 
     public string Path { get; }
@@ -54,7 +58,7 @@ public class FileRequest : IDisposable
     {
         if (_sent) throw new InvalidOperationException($"The request for {Path} was sent already.");
         _sent = true;
-        _runtime.MainThread.Post(ReadChunk);
+        _runtime.MainThread.Post(_readChunk);
         return this;
     }
 
@@ -71,21 +75,24 @@ public class FileRequest : IDisposable
                     return;
                 }
                 _stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-                _buffer = new MemoryStream((int)Math.Min(_stream.Length, int.MaxValue));
+                _reading = _stream.Length == 0 ? [] : new byte[CheckedLength(_stream.Length)];
+                _read = 0;
             }
             var stream = _stream;
-            var buffer = _buffer!;
-            var chunk = new byte[Math.Max(1, ChunkSize)];
-            var n = stream.Read(chunk, 0, chunk.Length);
-            if (n > 0) buffer.Write(chunk, 0, n);
+            // A file that grew since it was opened is read to its new end.
             var length = stream.Length;
-            DownloadProgress = length == 0 ? 1f : Math.Min(1f, (float)((double)buffer.Length / length));
-            if (n > 0 && buffer.Length < length)
+            if (length > _reading!.Length) Array.Resize(ref _reading, CheckedLength(length));
+            var n = _read < _reading.Length ? stream.Read(_reading, _read, Math.Min(Math.Max(1, ChunkSize), _reading.Length - _read)) : 0;
+            _read += n;
+            DownloadProgress = _reading.Length == 0 ? 1f : Math.Min(1f, (float)((double)_read / _reading.Length));
+            if (n > 0 && _read < _reading.Length)
             {
-                _runtime.MainThread.Post(ReadChunk);
+                _runtime.MainThread.Post(_readChunk);
                 return;
             }
-            var bytes = buffer.ToArray();
+            // A file that shrank ends where its bytes ran out.
+            if (_read < _reading.Length) Array.Resize(ref _reading, _read);
+            var bytes = _reading;
             CloseStream();
             try { Decode(bytes); }
             catch (Exception e) when (e is InvalidDataException or ArgumentException or OverflowException)
@@ -143,8 +150,12 @@ public class FileRequest : IDisposable
     {
         _stream?.Dispose();
         _stream = null;
-        _buffer = null;
+        _reading = null;
     }
+
+    int CheckedLength(long length) => length <= Array.MaxLength
+        ? (int)length
+        : throw new IOException($"{length} bytes is more than one request can hold.");
 
     /// <summary>Stops a read under way. What was received stays readable.</summary>
     public void Dispose()

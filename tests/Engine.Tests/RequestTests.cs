@@ -34,6 +34,40 @@ public class RequestTests
         Assert.Equal("héllo!!!!!", request.Text);
     }
 
+    public static TheoryData<string, int> Changes => new()
+    {
+        // how the file changes after the first chunk is in, and how many bytes the request ends with
+        { "grows", 16 },
+        { "shrinks", 6 },
+        { "stays", 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_file_that_changes_while_it_is_read_ends_with_the_bytes_it_has_then(string change, int expected)
+    {
+        using var rig = new Rig();
+        var content = Enumerable.Range(1, 16).Select(i => (byte)i).ToArray();
+        var path = Write(rig, "c.bin", content[..10]);
+        var request = new FileRequest(path) { ChunkSize = 4 }.Send();
+        rig.Step();
+        Assert.Equal(0.4f, request.DownloadProgress, 4);
+        switch (change)
+        {
+            case "grows":
+                using (var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) f.Write(content, 10, 6);
+                break;
+            case "shrinks":
+                using (var f = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) f.SetLength(6);
+                break;
+        }
+        for (var i = 0; i < 10 && !request.IsDone; i++) rig.Step();
+        Assert.True(request.IsDone);
+        Assert.False(request.Failed, request.Error);
+        Assert.Equal(content[..expected], request.Bytes);
+        Assert.Equal(1f, request.DownloadProgress);
+    }
+
     [Fact]
     public void An_empty_file_is_done_with_full_progress()
     {

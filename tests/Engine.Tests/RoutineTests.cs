@@ -395,7 +395,8 @@ public class RoutineTests
         var lines = Rig.Take();
         Assert.Contains("r:good end", lines);
         Assert.Contains("r:waiter resumed @1", lines);
-        Assert.Equal(2, rig.Errors.Count(e => e.Contains("routine broke")));
+        // Both count; the second, the same error within a second, is folded into the first's line.
+        Assert.Contains(rig.Errors, e => e.Contains("routine broke"));
         Assert.Contains(rig.Errors, e => e.Contains("condition broke"));
         Assert.Equal(3, rig.Rt.UnhandledErrors);
     }
@@ -409,5 +410,101 @@ public class RoutineTests
         rig.Step();
         Assert.True(routine.IsDone);
         Assert.Contains(rig.Logged, e => e.Level == LogLevel.Warning && e.Message.Contains("Int32"));
+    }
+
+    public static TheoryData<string> TimedWaits => new() { "scaled", "real" };
+
+    [Theory]
+    [MemberData(nameof(TimedWaits))]
+    public void One_shared_wait_object_gives_each_routine_that_yields_it_its_own_deadline(string kind)
+    {
+        using var rig = new Rig();
+        var r = NewRunner();
+        Wait Make() => kind == "real" ? Wait.RealSeconds(0.1f) : Wait.Seconds(0.1f);
+        Assert.Same(Make(), Make());
+        Assert.NotSame(Wait.Seconds(0.1f), Wait.RealSeconds(0.1f));
+        Assert.NotSame(Make(), kind == "real" ? Wait.RealSeconds(0.2f) : Wait.Seconds(0.2f));
+
+        var resumed = new List<string>();
+        IEnumerator Body(string name)
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                yield return Make();
+                resumed.Add($"{name}@{Clock.FrameCount}");
+            }
+        }
+        r.StartRoutine(Body("a"));
+        rig.Step(3, 0.02f);
+        r.StartRoutine(Body("b"));
+        rig.Step(12, 0.02f);
+
+        // a waits from 0 to 0.1 and 0.2 s; b from 0.06 to 0.16 and 0.26 s.
+        Assert.Equal(["a@5", "b@8", "a@10", "b@13"], resumed);
+    }
+
+    [Fact]
+    public void Until_and_while_hand_out_one_wait_per_condition_and_keep_their_senses_apart()
+    {
+        using var rig = new Rig();
+        var r = NewRunner();
+        var open = false;
+        Func<bool> isOpen = () => open;
+        Assert.Same(Wait.Until(isOpen), Wait.Until(isOpen));
+        Assert.Same(Wait.While(isOpen), Wait.While(isOpen));
+        Assert.NotSame(Wait.Until(isOpen), Wait.While(isOpen));
+
+        var seen = new List<string>();
+        IEnumerator Gate(string name, Wait wait)
+        {
+            yield return wait;
+            seen.Add($"{name} open={open}");
+        }
+        r.StartRoutine(Gate("until", Wait.Until(isOpen)));
+        r.StartRoutine(Gate("while", Wait.While(isOpen)));
+        rig.Step(2);
+        Assert.Equal(["while open=False"], seen);
+        open = true;
+        rig.Step();
+        Assert.Equal(["while open=False", "until open=True"], seen);
+    }
+
+    [Fact]
+    public void Hiding_a_subtree_ends_each_routine_under_it_once_and_leaves_the_rest_running()
+    {
+        using var rig = new Rig();
+        var parent = new SceneObject("p");
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        a.SetParent(parent);
+        b.SetParent(a);
+        var ra = a.AddBehaviour<Runner>();
+        var rb = b.AddBehaviour<Runner>();
+        var outside = NewRunner("out");
+        var a1 = ra.StartRoutine(Steps(ra, "a1", null, null, null));
+        var a2 = ra.StartRoutine(Steps(ra, "a2", null, null, null));
+        var b1 = rb.StartRoutine(Steps(rb, "b1", null, null, null));
+        var kept = outside.StartRoutine(Steps(outside, "out", null, null, null));
+        var alreadyStopped = ra.StartRoutine(Steps(ra, "gone", null, null, null));
+        ra.StopRoutine(alreadyStopped);
+        var finished = new List<string>();
+        // A handler that stops a routine of the same behaviour while they are being stopped.
+        a1.Finished += _ => { finished.Add("a1"); ra.StopRoutine(a2); };
+        a2.Finished += _ => finished.Add("a2");
+        b1.Finished += _ => finished.Add("b1");
+        alreadyStopped.Finished += _ => finished.Add("gone");
+        kept.Finished += _ => finished.Add("out");
+        rig.Step();
+
+        a.SetActive(false);
+
+        Assert.True(a1.IsDone && a2.IsDone && b1.IsDone);
+        Assert.False(kept.IsDone);
+        Assert.Equal(["a1", "a2", "b1"], finished);
+        rig.Step(3);
+        Assert.Equal(["a1", "a2", "b1", "out"], finished);
+        var lines = Rig.Take();
+        Assert.Contains("out:out end", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("a:") && l.Contains(" 2 @") || l.StartsWith("b:") && l.Contains(" 2 @"));
     }
 }

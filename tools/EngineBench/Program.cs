@@ -1,6 +1,8 @@
 // The cost of one frame of the engine with a large scene: 10,000 scene objects, 1,000 of which
 // carry a behaviour with a per-frame hook (the rest carry one without), 3,000 with a shape and
-// 300 with a screen text, seen by two cameras; and the bytes a frame allocates. Run in Release:
+// 300 with a screen text, seen by two cameras; and the bytes a frame allocates. Then the copy of a
+// 13-node template, hiding and showing a 500-node tree that runs 2,000 routines, and the garbage a
+// frame leaves with 500 routines waiting. Run in Release:
 //   dotnet run -c Release --project tools/EngineBench [-- --frames N --warmup N]
 using System.Diagnostics;
 using System.Globalization;
@@ -71,12 +73,16 @@ var (stepAndGather, gatherBytes) = Measure(() => { rt.Step(dt); drawList.Collect
 var moved = drawList.World[0];
 var (resort, resortBytes) = Measure(() => { rt.Step(dt); moved.SortKey = -moved.SortKey - 1; drawList.Collect(rt); });
 rt.Shutdown();
-try { Directory.Delete(data, true); } catch (IOException) { }
 
 Console.WriteLine($"scene: {made} objects, {hookedMade} with a per-frame hook, {drawList.World.Count} shapes, {drawList.UI.Count} texts, {drawList.Cameras.Count} cameras; {frames} frames after {warmup} warm-up frames");
 Report("frame step", step, stepBytes);
 Report("frame step + draw list", stepAndGather, gatherBytes);
 Report("frame step + draw list sorted afresh", resort, resortBytes);
+
+CopyBench.Run(data, frames, warmup);
+RoutineBench.HideAndShow(data, frames, warmup);
+RoutineBench.WaitingGarbage(data, frames, warmup);
+try { Directory.Delete(data, true); } catch (IOException) { }
 return 0;
 
 (double[] Times, long Bytes) Measure(Action frame)
