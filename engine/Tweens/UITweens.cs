@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tweens;
 
-/// <summary>Tweens of the UI: graphics' colour and alpha, canvas groups' alpha, rectangles' size, place and scale. Each is bound to its behaviour.</summary>
+/// <summary>Tweens of the UI: graphics' (images', labels') colour and alpha, canvas groups' alpha, rectangles' size, place and scale. Each is bound to its behaviour.</summary>
 public static class UITweens
 {
     static Tweener<T> On<T>(Behaviour b, Func<T> get, Action<T> set, Func<T, T, float, T> lerp, T end, float duration)

@@ -117,6 +117,16 @@ public class TweenKindTests
             image.Color = new Color(0.2f, 0.4f, 0.6f);
             return (image.FadeTo(0, 1), () => V(image.Color));
         }),
+        new("label colour", [1, 1, 1, 1], [1, 0, 0, 0.5f], _ =>
+        {
+            var label = UINode().AddBehaviour<UILabel>();
+            return (label.ColorTo(new Color(1, 0, 0, 0.5f), 1), () => V(label.Color));
+        }),
+        new("label alpha", [1, 1, 1, 1], [1, 1, 1, 0], _ =>
+        {
+            var label = UINode().AddBehaviour<UILabel>();
+            return (label.FadeTo(0, 1), () => V(label.Color));
+        }),
         new("canvas group alpha", [1], [0.25f], _ =>
         {
             var group = UINode().AddBehaviour<UICanvasGroup>();
