@@ -11,6 +11,7 @@ sealed record CommandLine
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public string? ContentDir { get; init; }
+    public string? Scene { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -23,6 +24,7 @@ sealed record CommandLine
                              120 frames when neither is given)
           --data-dir DIR     keep the player's data in DIR (default: the user's data folder, Ardenhold)
           --content DIR      read the game's content from DIR (default: the content next to the program)
+          --scene NAME       open the scene content/Scenes/NAME.json first instead of app.json's start scene
           --help             show this text
 
         Without --frames or --seconds the game runs until it quits or its window is closed.
@@ -66,6 +68,13 @@ sealed record CommandLine
                 case "--screenshot": c = c with { Screenshot = NonEmpty(a, Value(), "file") }; break;
                 case "--data-dir": c = c with { DataDir = NonEmpty(a, Value(), "folder") }; break;
                 case "--content": c = c with { ContentDir = NonEmpty(a, Value(), "folder") }; break;
+                case "--scene":
+                    var scene = NonEmpty(a, Value(), "scene name");
+                    // A scene is a file name under Scenes/, never a path out of it.
+                    if (scene.Contains('/') || scene.Contains('\\') || scene.Contains("..") || Path.IsPathRooted(scene))
+                        throw new FormatException($"--scene takes a scene name, not a path: '{scene}'.");
+                    c = c with { Scene = scene };
+                    break;
                 default: throw new FormatException($"Unknown option '{a}'.");
             }
         }

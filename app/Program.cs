@@ -75,6 +75,7 @@ try
     // The scenes name the game's behaviours by type; the game's assembly must be there to find them.
     _ = typeof(Ardenhold.GameS0).Assembly;
     var start = StartConfig.Read(contentFolder);
+    if (options.Scene is { } chosen) start = start with { StartScene = chosen };
     Log.Info($"Ardenhold {runtime.App.Version} starting with scene '{start.StartScene}' ({(options.Headless ? "headless" : "window")})");
     runtime.Scenes.Load(start.StartScene);
 }

@@ -19,12 +19,21 @@ public sealed class RaylibSceneRenderer : ISceneRenderer, IDisposable
     {
         _context.TextEngine = TextEngine;
         _context.Text = _text;
-        Renderers.Register<ShapeVisual>(new ShapeRenderer());
+        _meshes = new MeshRenderer(_textures);
+        Renderers.Register<MeshVisual>(_meshes);
+        Renderers.Register<BlobShadow>(new BlobShadowRenderer());
+        Renderers.Register<LineVisual>(new LineRenderer());
+        Renderers.Register<WorldSprite>(new WorldSpriteRenderer(_textures));
+        Renderers.Register<ParticleEmitter>(new ParticleRenderer());
+        Renderers.Register<WorldText>(new WorldTextRenderer());
         Renderers.Register<ScreenText>(new ScreenTextRenderer());
         Renderers.Register<Engine.UI.UICanvas>(UI);
     }
 
     readonly TextRenderer _text = new();
+    readonly TextureCache _textures = new();
+    readonly MeshRenderer _meshes;
+    readonly List<IBatchedRenderer> _batched = [];
 
     /// <summary>Lays out every text this window draws; the host measures with it too, as the headless host does.</summary>
     public TextEngine TextEngine { get; } = TextEngine.Shared;
@@ -86,9 +95,27 @@ public sealed class RaylibSceneRenderer : ISceneRenderer, IDisposable
         // The cameras share the frame's depth buffer, cleared with the window at the frame's start.
         Rlgl.EnableDepthTest();
 
+        // Solid meshes first, gathered and drawn by shape and material; then the rest (shadows,
+        // particles, lines, pictures), most of them see-through, in draw-list order over them.
         var world = _list.World;
         for (var i = 0; i < world.Count; i++)
-            if (camera.Sees(world[i].Owner.Layer)) Draw(world[i]);
+        {
+            var v = world[i];
+            if (!camera.Sees(v.Owner.Layer) || Renderers.For(v.GetType()) is not IBatchedRenderer b) continue;
+            if (!_batched.Contains(b)) _batched.Add(b);
+            Draw(v);
+        }
+        foreach (var b in _batched)
+        {
+            try { b.Flush(_context); }
+            catch (Exception e) { _context.Runtime.ReportError(e, $"{b.GetType().Name}: drawing failed"); }
+        }
+        _batched.Clear();
+        for (var i = 0; i < world.Count; i++)
+        {
+            var v = world[i];
+            if (camera.Sees(v.Owner.Layer) && Renderers.For(v.GetType()) is { } and not IBatchedRenderer) Draw(v);
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -124,5 +151,10 @@ public sealed class RaylibSceneRenderer : ISceneRenderer, IDisposable
         (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f),
         (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
 
-    public void Dispose() => _text.Dispose();
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _text.Dispose();
+    }
 }

@@ -39,6 +39,10 @@ public sealed class ContentException : Exception
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class ContentFieldAttribute : Attribute { }
 
+/// <summary>An engine class that content files fill in field by field, as they do a game's own data classes.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class ContentDataAttribute : Attribute { }
+
 /// <summary>
 /// A loaded resource (a text, later a sprite or a sound): copies of scene objects share it rather
 /// than clone it.

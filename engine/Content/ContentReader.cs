@@ -91,7 +91,7 @@ internal static class ContentReader
         layers.DefineFrom(top["layers"], display);
     }
 
-    static JToken Parse(string file, string display)
+    internal static JToken Parse(string file, string display)
     {
         try
         {

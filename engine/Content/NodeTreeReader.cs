@@ -407,7 +407,7 @@ internal sealed class NodeTreeReader
         if (t.IsPrimitive || t.IsPointer || t.IsAbstract || t.IsInterface || t.ContainsGenericParameters) return false;
         if (typeof(Delegate).IsAssignableFrom(t) || typeof(EngineObject).IsAssignableFrom(t)) return false;
         if (t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal))) return false;
-        if (t.Assembly == typeof(SceneObject).Assembly) return t.IsValueType;
+        if (t.Assembly == typeof(SceneObject).Assembly) return t.IsValueType || t.IsDefined(typeof(ContentDataAttribute), false);
         return true;
     }
 

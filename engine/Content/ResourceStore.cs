@@ -70,6 +70,7 @@ public sealed class ResourceStore
         RegisterKind(new ResourceKind(TextKind, typeof(TextResource), TextExtensions,
             static (_, path, file) => new TextResource(path, File.ReadAllBytes(file))));
         UI.Sprite.Register(this);
+        AnimationClip.Register(this);
     }
 
     /// <summary>A store over another folder (a bundle's files) that knows the same kinds of resource as the runtime's own.</summary>

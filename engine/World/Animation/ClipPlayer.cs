@@ -1,0 +1,76 @@
+namespace Engine;
+
+/// <summary>
+/// Plays one clip at a time on its object by name, each clip at its own speed, on game time (so
+/// nothing moves at time scale 0). Clip events call methods of that name on the object's
+/// behaviours with the event's text.
+/// </summary>
+public sealed class ClipPlayer : Behaviour
+{
+    readonly Dictionary<string, float> _speeds = [];
+    readonly Dictionary<AnimationClip, ClipPlayhead> _playheads = [];
+    ClipPlayhead? _current;
+
+    /// <summary>The clips it can play, found by their names.</summary>
+    public List<AnimationClip> Clips { get; set; } = [];
+
+    /// <summary>The clip started when the object first runs, if any.</summary>
+    public string DefaultClip { get; set; } = "";
+
+    public void AddClip(AnimationClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        Clips.RemoveAll(c => c.Name == clip.Name);
+        Clips.Add(clip);
+    }
+
+    public AnimationClip? GetClip(string name)
+    {
+        foreach (var c in Clips) if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Plays a clip from its start; false (and a warning) when it has no clip of that name.</summary>
+    public bool Play(string name)
+    {
+        if (GetClip(name) is not { } clip)
+        {
+            Log.Warning($"{this}: no clip '{name}' to play.");
+            return false;
+        }
+        if (!_playheads.TryGetValue(clip, out var head)) _playheads[clip] = head = new ClipPlayhead(clip, Owner);
+        head.Restart(0);
+        head.Apply(1);
+        _current = head;
+        return true;
+    }
+
+    /// <summary>Stops where it is; the pose stays.</summary>
+    public void Stop() => _current = null;
+
+    public bool IsPlaying => _current is { Ended: false };
+
+    public bool IsPlayingClip(string name) => IsPlaying && _current!.Clip.Name == name;
+
+    /// <summary>The name of the clip playing (or the last one, held at its end); null when stopped.</summary>
+    public string? CurrentClip => _current?.Clip.Name;
+
+    /// <summary>Seconds into the current clip, counting loops.</summary>
+    public float Time => _current?.Time ?? 0;
+
+    public void SetSpeed(string name, float speed) => _speeds[name] = float.IsFinite(speed) ? MathF.Max(0, speed) : 1f;
+
+    public float GetSpeed(string name) => _speeds.GetValueOrDefault(name, 1f);
+
+    protected internal override void OnFirstFrame()
+    {
+        if (_current is null && DefaultClip.Length > 0) Play(DefaultClip);
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (_current is not { Ended: false } head) return;
+        head.Advance(Runtime.Time.DeltaTime * GetSpeed(head.Clip.Name), Owner);
+        if (ReferenceEquals(_current, head)) head.Apply(1);
+    }
+}

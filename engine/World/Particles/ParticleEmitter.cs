@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Sends out particles from its object: a steady <see cref="Rate"/> per second for
+/// <see cref="Duration"/> seconds (again and again when it loops) and a <see cref="Burst"/> at
+/// each start. Each lives <see cref="Lifetime"/> seconds, leaves at <see cref="Speed"/> in a cone of
+/// <see cref="Spread"/> degrees around the object's up, falls by <see cref="Gravity"/> and goes
+/// from its start colour and size to its end ones. Drawn as quads that face the camera. Runs on
+/// game time, so nothing moves at time scale 0.
+/// </summary>
+public sealed class ParticleEmitter : Visual
+{
+    public ParticleEmitter() : base(DrawPass.World) { }
+
+    public float Duration { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public float Rate { get; set; } = 10f;
+    public int Burst { get; set; }
+    public float Lifetime { get; set; } = 1f;
+    public float Speed { get; set; } = 2f;
+    /// <summary>Degrees away from the object's up a particle may leave at; 180 for every way.</summary>
+    public float Spread { get; set; } = 30f;
+    /// <summary>Downward pull in world units per second per second.</summary>
+    public float Gravity { get; set; }
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0);
+    public float StartSize { get; set; } = 0.2f;
+    public float EndSize { get; set; } = 0.05f;
+    public int MaxParticles { get; set; } = 256;
+    public bool PlayOnStart { get; set; } = true;
+
+    Vector3[] _position = [];
+    Vector3[] _velocity = [];
+    float[] _age = [];
+    int _count;
+    float _elapsed;
+    float _owed;
+    bool _emitting;
+    uint _seed = 0x9E3779B9u;
+
+    /// <summary>Still sending out particles, or some still alive.</summary>
+    public bool IsPlaying => _emitting || _count > 0;
+
+    /// <summary>Sending out particles.</summary>
+    public bool IsEmitting => _emitting;
+
+    public int ParticleCount => _count;
+
+    /// <summary>Starts (again) from the beginning of its duration, with its burst.</summary>
+    public void Play()
+    {
+        _emitting = true;
+        _elapsed = 0;
+        _owed = 0;
+        Emit(Burst);
+    }
+
+    /// <summary>Stops sending; the live particles finish their lives.</summary>
+    public void Stop() => _emitting = false;
+
+    /// <summary>Removes every live particle at once.</summary>
+    public void Clear() => _count = 0;
+
+    /// <summary>Sets the seed of its random spread, for repeatable effects.</summary>
+    public void Seed(uint seed) => _seed = seed == 0 ? 1 : seed;
+
+    public Vector3 ParticlePosition(int i) => _position[i];
+
+    /// <summary>Colour and size of a live particle, by how far through its life it is.</summary>
+    public (Color Color, float Size) ParticleLook(int i)
+    {
+        var t = Lifetime > 0 ? Math.Clamp(_age[i] / Lifetime, 0f, 1f) : 1f;
+        return (Color.Lerp(StartColor, EndColor, t), StartSize + (EndSize - StartSize) * t);
+    }
+
+    protected internal override void OnFirstFrame()
+    {
+        if (PlayOnStart && !_emitting && _count == 0) Play();
+    }
+
+    protected internal override void OnFrame() => Simulate(Runtime.Time.DeltaTime);
+
+    /// <summary>Moves the particles on by a step of game time.</summary>
+    internal void Simulate(float dt)
+    {
+        if (!(dt > 0)) return;
+        var fall = new Vector3(0, -Gravity * dt, 0);
+        for (var i = 0; i < _count;)
+        {
+            _age[i] += dt;
+            if (_age[i] >= Lifetime)
+            {
+                // The last live particle fills the hole.
+                _count--;
+                _position[i] = _position[_count];
+                _velocity[i] = _velocity[_count];
+                _age[i] = _age[_count];
+                continue;
+            }
+            _velocity[i] += fall;
+            _position[i] += _velocity[i] * dt;
+            i++;
+        }
+        if (!_emitting) return;
+        var step = dt;
+        if (!Loop && _elapsed + step > Duration) step = MathF.Max(0, Duration - _elapsed);
+        _elapsed += dt;
+        _owed += MathF.Max(0, Rate) * step;
+        var n = (int)_owed;
+        _owed -= n;
+        Emit(n);
+        if (_elapsed >= Duration)
+        {
+            if (Loop)
+            {
+                _elapsed -= Duration > 0 ? Duration * MathF.Floor(_elapsed / Duration) : _elapsed;
+                Emit(Burst);
+            }
+            else _emitting = false;
+        }
+    }
+
+    void Emit(int n)
+    {
+        if (n <= 0 || MaxParticles <= 0) return;
+        if (_position.Length < MaxParticles)
+        {
+            Array.Resize(ref _position, MaxParticles);
+            Array.Resize(ref _velocity, MaxParticles);
+            Array.Resize(ref _age, MaxParticles);
+        }
+        var origin = Transform.Position;
+        var rotation = Transform.Rotation;
+        var cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathF.PI / 180f);
+        for (var k = 0; k < n && _count < MaxParticles; k++)
+        {
+            // A direction spread evenly over the cap of the sphere within the cone.
+            var z = 1f - Next() * (1f - cosSpread);
+            var a = Next() * 2f * MathF.PI;
+            var r = MathF.Sqrt(MathF.Max(0, 1f - z * z));
+            var dir = Vector3.Transform(new Vector3(r * MathF.Cos(a), z, r * MathF.Sin(a)), rotation);
+            _position[_count] = origin;
+            _velocity[_count] = dir * Speed;
+            _age[_count] = 0;
+            _count++;
+        }
+    }
+
+    float Next()
+    {
+        _seed ^= _seed << 13;
+        _seed ^= _seed >> 17;
+        _seed ^= _seed << 5;
+        return (_seed >> 8) * (1f / 16777216f);
+    }
+}

@@ -1,0 +1,38 @@
+namespace Engine;
+
+/// <summary>The primitive shapes. Each fits around its object's origin (see <see cref="PrimitiveMesh"/>).</summary>
+public enum ShapeKind { Box, Sphere, Cylinder, Plane, Capsule, Cone, Quad }
+
+/// <summary>
+/// A primitive shape drawn with a material, sized by its object's world scale: box 1 x 1 x 1,
+/// sphere, cylinder and cone 1 across and 1 tall, capsule 1 across and 2 tall, plane 1 x 1 facing
+/// +Y, quad 1 x 1 facing -Z. Compose a figure from several under one object. Swap
+/// <see cref="Material"/> to change its look (a shared one changes every visual that holds it).
+/// </summary>
+public class MeshVisual : Visual
+{
+    public MeshVisual() : base(DrawPass.World) { }
+
+    public ShapeKind Shape { get; set; } = ShapeKind.Box;
+
+    Material _material = new();
+
+    public Material Material
+    {
+        get => _material;
+        set => _material = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The colour of its material.</summary>
+    public Color Color
+    {
+        get => _material.Color;
+        set => _material.Color = value;
+    }
+
+    /// <summary>The shared triangles of its shape.</summary>
+    public PrimitiveMesh Mesh => PrimitiveMesh.For(Shape);
+}
+
+/// <summary>A primitive shape of one colour; the same as a <see cref="MeshVisual"/>.</summary>
+public sealed class ShapeVisual : MeshVisual;
