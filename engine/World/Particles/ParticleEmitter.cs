@@ -108,7 +108,8 @@ public sealed class ParticleEmitter : Visual
         if (!Loop && _elapsed + step > Duration) step = MathF.Max(0, Duration - _elapsed);
         _elapsed += dt;
         _owed += MathF.Max(0, Rate) * step;
-        var n = (int)_owed;
+        // A hair of slack, so a rate that should come out whole is not one short by rounding.
+        var n = (int)(_owed + 1e-4f);
         _owed -= n;
         Emit(n);
         if (_elapsed >= Duration)

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Engine;
+
+namespace Ardenhold.Tests;
+
+/// <summary>The shipped world demo, run on the headless host: two sides walking across the field.</summary>
+public sealed class WorldDemoSceneTests : IDisposable
+{
+    readonly string _data = Path.Combine(Path.GetTempPath(), "ah-world-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void TheDemoOpensWithTwoHundredAnimatedUnitsWalkingOnTheMeshUnderACamera()
+    {
+        var rt = new Runtime(new RuntimeOptions { ContentFolder = Repo.Content, DataFolder = _data });
+        rt.Scenes.Load("WorldDemo");
+        var host = new HeadlessHost { Limits = new RunLimits { Frames = 2 } };
+        Assert.Equal(ExitCodes.Ok, host.Run(rt));
+
+        var demo = Assert.Single(rt.Scenes.ActiveScene!.Roots.Select(r => r.GetBehaviour<WorldDemo>()).OfType<WorldDemo>());
+        Assert.Equal(200, demo.UnitCount);
+        var units = demo.Owner.Children.Where(c => c.Name.StartsWith("Unit", StringComparison.Ordinal)).ToList();
+        Assert.Equal(200, units.Count);
+        var start = units.Select(u => u.Transform.Position).ToArray();
+        var legs = units.Select(u => u.Find("LegL")!.Transform.LocalRotation).ToArray();
+
+        host = new HeadlessHost { Limits = new RunLimits { Frames = 90 } };
+        Assert.Equal(ExitCodes.Ok, host.Run(rt));
+
+        var moved = units.Select((u, i) => Vector3.Distance(u.Transform.Position, start[i])).Count(d => d > 0.5f);
+        Assert.True(moved > 150, $"{moved} of 200 units walked");
+        Assert.All(units, u => Assert.True(u.GetBehaviour<NavigationAgent>()!.IsOnMesh, $"{u.Name} left the mesh"));
+        Assert.True(units.Select((u, i) => u.Find("LegL")!.Transform.LocalRotation != legs[i]).Count(x => x) > 150, "legs swing");
+        Assert.Contains(units, u => u.GetBehaviour<Animator>()!.GetCurrentStateInfo().IsName("Walk"));
+
+        // Six primitives a unit, each side in one colour on its bodies.
+        var bodies = units.Select(u => u.GetBehavioursInChildren<MeshVisual>()).ToList();
+        Assert.All(bodies, parts => Assert.Equal(6, parts.Count));
+        var sideColours = units.Select(u => u.Find("Body")!.GetBehaviour<MeshVisual>()!.Color).Distinct().ToList();
+        Assert.Equal(2, sideColours.Count);
+        Assert.True(MathF.Abs(sideColours[0].B - sideColours[1].B) > 0.5f, "the sides differ at a glance");
+
+        var list = new DrawList().Collect(rt);
+        var camera = Assert.IsType<Camera>(list.Camera);
+        Assert.Equal(200, list.World.OfType<BlobShadow>().Count());
+        Assert.Contains(list.World.OfType<ParticleEmitter>(), e => e.ParticleCount > 0);
+        var seen = units.Select(u => camera.WorldToScreenPoint(u.Transform.Position))
+            .Count(p => p.Z > 0 && DesignViewport.InDesignArea(new Vector2(p.X, p.Y)));
+        Assert.Equal(200, seen);
+    }
+}
