@@ -31,6 +31,12 @@ public class StartupContentTests
                 var path = Path.ChangeExtension(Path.GetRelativePath(resources, file), null).Replace('\\', '/');
                 try
                 {
+                    // Files under Anim/ are animation clips.
+                    if (path.StartsWith("Anim/", StringComparison.Ordinal))
+                    {
+                        if (rt.Resources.Load<AnimationClip>(path) is null) faults.Add($"{path}: not found");
+                        continue;
+                    }
                     var template = rt.Resources.LoadTemplate(path);
                     if (template is null) faults.Add($"{path}: not found");
                     else SceneObject.Copy(template).DestroyImmediate();

@@ -93,7 +93,7 @@ public sealed class AnimationClip : ISharedResource
     }
 
     /// <summary>Builds a clip from its JSON form (see the content format notes).</summary>
-    public static AnimationClip Parse(JToken json, string name, string display)
+    internal static AnimationClip Parse(JToken json, string name, string display)
     {
         if (json is not JObject top) throw ContentReader.Fail(display, null, null, "a clip file must be an object with \"length\"", json);
         float? length = null;
