@@ -131,6 +131,66 @@ public static class LanguageExtension
             : DisplayNames.GetValueOrDefault(language, "");
 
     public static string SystemDisplayName(this Language language) => SystemDisplayNames.GetValueOrDefault(language, "");
+
+    // Regular expressions over lower-cased font file names, in order of preference.
+    static readonly string[] LatinFonts = [".*arial.*", ".*roboto.*"];
+    static readonly Dictionary<Language, string[]> DefaultOSFonts = new()
+    {
+        [Language.Ar] = [".*kufi.*"],
+        [Language.En] = LatinFonts,
+        [Language.De] = LatinFonts,
+        [Language.Es] = LatinFonts,
+        [Language.Fr] = LatinFonts,
+        [Language.Id] = LatinFonts,
+        [Language.It] = LatinFonts,
+        [Language.Pt] = LatinFonts,
+        [Language.Ja] = [".*yu\\s.*gothm", ".*yu\\s.*goth.*", ".*ms\\s.*gothic", ".*hiragino.*"],
+        [Language.Ko] = [".*malgun", ".*batang", ".*apple\\s.*gothic"],
+        [Language.Ru] = [".*roboto", ".*arial.*", ".*noto.*san.*"],
+        [Language.Th] = [".*noto.*san.*"],
+        [Language.Zh] = [".*sim\\s.*sun", ".*hei.*"],
+        [Language.ZhTr] = [".*sim\\s.*sun", ".*hei.*"],
+    };
+
+    /// <summary>Patterns of the usual system fonts' file names for the language (lower case, as the names are lower-cased before matching); null for one without.</summary>
+    public static List<string>? GetDefaultOSFonts(this Language language) =>
+        DefaultOSFonts.TryGetValue(language, out var list) ? [.. list] : null;
+
+    const string LatinSample = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789.,:;!?'\"()-+%/";
+
+    // Letters and signs every text of the language is likely to hold, beyond its name and label.
+    static readonly Dictionary<Language, string> CommonCharacterSamples = new()
+    {
+        [Language.Ar] = "ابتثجحخدذرزسشصضطظعغفقكلمنهويءآأؤإئةى،؟٠١٢٣٤٥٦٧٨٩",
+        [Language.En] = LatinSample,
+        [Language.Id] = LatinSample,
+        [Language.De] = LatinSample + "ÄÖÜäöüß„“",
+        [Language.Es] = LatinSample + "ÁÉÍÑÓÚÜáéíñóúü¿¡",
+        [Language.Fr] = LatinSample + "ÀÂÇÉÈÊËÎÏÔÙÛŒàâçéèêëîïôùûüÿœ«»",
+        [Language.It] = LatinSample + "ÀÈÉÌÒÙàèéìòù",
+        [Language.Pt] = LatinSample + "ÁÂÃÀÇÉÊÍÓÔÕÚáâãàçéêíóôõú",
+        [Language.Ru] = "АБВГДЕЁЖЗИЙКЛМНОПРСТУФХЦЧШЩЪЫЬЭЮЯабвгдеёжзийклмнопрстуфхцчшщъыьэюя0123456789.,:;!?()-%«»",
+        [Language.Ja] = "あいうえおかきくけこさしすせそたちつてとなにぬねのはひふへほまみむめもやゆよらりるれろわをん"
+            + "がぎぐげござじずぜぞだでどばびぶべぼぱぴぷぺぽっゃゅょ"
+            + "アイウエオカキクケコサシスセソタチツテトナニヌネノハヒフヘホマミムメモヤユヨラリルレロワン"
+            + "ガギグゲゴザジズゼゾダデドバビブベボパピプペポッャュョー"
+            + "日本語人大小中上下月火水木金土年時分円王城兵攻撃防御力宝石報酬開始設定確認"
+            + "、。「」！？・…０１２３４５６７８９",
+        [Language.Ko] = "가나다라마바사아자차카타파하고노도로모보소오조초코토포호구누두루무부수우주추쿠투푸후"
+            + "그느드르므브스으즈츠크트프흐기니디리미비시이지치키티피히한국어템언의는을를에서와과게요습니다했"
+            + "0123456789.,!?",
+        [Language.Th] = "กขฃคฅฆงจฉชซฌญฎฏฐฑฒณดตถทธนบปผฝพฟภมยรฤลฦวศษสหฬอฮ"
+            + "ะัาำิีึืุูเแโใไๅ็่้๊๋์๐๑๒๓๔๕๖๗๘๙",
+        [Language.Zh] = "的一是不了人我在有他这中大来上国个到说们为子和你地出道也时年得就那要下以生会自着去之过家学对可"
+            + "里后小么心多天而能好都然没日于起还发成事只作当想看文无开手十用主行方又如前所本见经头面公同三已老从动两长知民样现分将外但身些与"
+            + "，。！？：",
+        [Language.ZhTr] = "的一是不了人我在有他這中大來上國個到說們為子和你地出道也時年得就那要下以生會自著去之過家學對可"
+            + "裡後小麼心多天而能好都然沒日於起還發成事只作當想看文無開手十用主行方又如前所本見經頭面公同三已老從動兩長知民樣現分將外但身些與"
+            + "，。！？：",
+    };
+
+    /// <summary>A sample of the characters the language's texts commonly use; empty for a language without one.</summary>
+    public static string CommonCharacters(this Language language) => CommonCharacterSamples.GetValueOrDefault(language, "");
 }
 
 /// <summary>Which language stands in for another.</summary>

@@ -33,7 +33,7 @@ public class LocalizationManager : IMgr
 
     public static List<Language> SupportLanguages => _supportLanguages;
 
-    /// <summary>Called after every change of language, for the font fall-backs of the text layer.</summary>
+    /// <summary>Called after every change of language in place of the font fallback manager's refresh, when set (tests).</summary>
     public static Action? FontFallbackRefresher { get; set; }
 
     // ---- the manager chain ----
@@ -253,7 +253,19 @@ public class LocalizationManager : IMgr
         }
     }
 
-    public static void RefreshFontDefaultFallback() => FontFallbackRefresher?.Invoke();
+    /// <summary>Gives the game's fonts the current language's device fonts (the device's language for <see cref="Language.SystemLanguage"/>).</summary>
+    public static void RefreshFontDefaultFallback()
+    {
+        if (FontFallbackRefresher is { } refresher)
+        {
+            refresher();
+            return;
+        }
+        if (FontFallbackManager.Instance is not { } fonts) return;
+        var language = _currentLanguageData?.Language ?? Language.SystemLanguage;
+        if (language == Language.SystemLanguage) language = (_currentLanguageData ?? new LanguageData(language)).GetSystemLanguageDataLang();
+        fonts.SetFontDefaultFallback(language);
+    }
 
     /// <summary>Back to the state of a fresh process (tests run many starts in one).</summary>
     internal static void ResetState()
