@@ -136,9 +136,8 @@ public sealed class PathTween : Tween
         var ahead = eased + LookAhead;
         var dir = ahead <= 1 ? curve.Evaluate(ahead) - at : at - curve.Evaluate(eased - LookAhead);
         if (dir.LengthSquared() < 1e-12f) return;
-        var rotation = Transform.LookRotation(dir, Up);
-        if (_local && _transform.Parent is { } p)
-            dir = Vector3.Transform(dir, p.Rotation);
-        _transform.Rotation = _local ? Transform.LookRotation(dir, Up) : rotation;
+        // A local path's way is turned into the world's before the object faces it.
+        if (_local && _transform.Parent is { } p) dir = Vector3.Transform(dir, p.Rotation);
+        _transform.Rotation = Transform.LookRotation(dir, Up);
     }
 }

@@ -14,8 +14,12 @@ public sealed class Spline : Behaviour
     PathKind _kind = PathKind.CatmullRom;
     int _resolution = 10;
 
-    /// <summary>The control points in order; change them through <see cref="SetPoints"/> or <see cref="UseChildren"/>.</summary>
-    public IReadOnlyList<Transform> ControlPoints => _points;
+    /// <summary>The control points in order (content names them by reference; code may also use <see cref="UseChildren"/>).</summary>
+    public IReadOnlyList<Transform> ControlPoints
+    {
+        get => _points;
+        set => SetPoints(value);
+    }
 
     public PathKind Kind { get => _kind; set { _kind = value; _curve = null; } }
 
@@ -29,8 +33,10 @@ public sealed class Spline : Behaviour
     public void SetPoints(IEnumerable<Transform> points)
     {
         ArgumentNullException.ThrowIfNull(points);
+        var list = points.ToList();
+        if (list.Any(p => p is null)) throw new ArgumentException("A spline's control point is missing.", nameof(points));
         _points.Clear();
-        _points.AddRange(points);
+        _points.AddRange(list);
         _curve = null;
     }
 

@@ -37,6 +37,11 @@ public sealed class TweenRunner
         return tween;
     }
 
+    uint _seeds;
+
+    // Shakes draw their own numbers, so adding one does not shift the game's random draws.
+    internal uint NextSeed() => ++_seeds * 0x9E3779B9u;
+
     // Left in the list and skipped, so a walk in progress keeps its places.
     internal void Detach(Tween tween) => tween.Runner = null;
 

@@ -149,8 +149,7 @@ public static class TransformTweens
 
     static ShakeTween Shake(Transform t, Func<Vector3> get, Action<Vector3> set, Vector3 strength, float duration, int vibrato, float elasticity, bool punch)
     {
-        var runner = Tween.RunnerFor(t.Owner);
-        var seed = (uint)runner.Runtime.Random.Range(0, int.MaxValue);
+        var seed = Tween.RunnerFor(t.Owner).NextSeed();
         return Add(t, new ShakeTween(get, set, strength, duration, vibrato, elasticity, punch, seed));
     }
 

@@ -207,6 +207,33 @@ public class SequenceAndPathTests
         Assert.Equal(1f, mover.Distance, 3);
     }
 
+    [Fact]
+    public void A_spline_and_its_mover_come_from_a_template_with_the_points_named_by_reference()
+    {
+        using var w = Content.ContentWorld.Empty();
+        w.Write("Resources/Test/Line.json", """
+            {
+              "name": "Line",
+              "components": [{ "type": "Engine.Tweens.Spline", "fields": {
+                "Kind": "Linear", "ControlPoints": [{ "ref": "A" }, { "ref": "B" }, { "ref": "C" }] } }],
+              "children": [
+                { "name": "A", "transform": { "position": [0, 0, 0] } },
+                { "name": "B", "transform": { "position": [0, 0, 3] } },
+                { "name": "C", "transform": { "position": [4, 0, 3] } },
+                { "name": "Cart", "components": [{ "type": "Engine.Tweens.SplineMover", "fields": { "Spline": { "ref": "" }, "Speed": 5 } }] }
+              ]
+            }
+            """);
+        var line = SceneObject.Copy(w.Runtime.Resources.LoadTemplate("Test/Line")!);
+        var cart = line.Find("Cart")!.GetBehaviour<SplineMover>()!;
+        var reached = new List<int>();
+        cart.PointReached += reached.Add;
+        Assert.Equal(7f, cart.Spline!.Length, 4);
+        for (var i = 0; i < 20; i++) w.Runtime.Step(Dt);
+        Assert.Equal(new Vector3(4, 0, 3), cart.Transform.Position, new VectorNear());
+        Assert.Equal([1, 2], reached);
+    }
+
     sealed class VectorNear : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 2e-3f;
