@@ -134,6 +134,24 @@ public class SequenceAndPathTests
         Assert.True(Vector3.Dot(o.Transform.Forward, -Vector3.UnitZ) > 0.9f, $"forward {o.Transform.Forward}");
     }
 
+    [Fact]
+    public void A_local_path_runs_in_the_parents_space_and_faces_the_worlds_way()
+    {
+        using var rig = new Rig();
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(100, 0, 0);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 90, 0); // local +Z is world +X
+        var o = new SceneObject("o");
+        o.SetParent(parent, false);
+        o.Transform.LocalPathTo([new Vector3(0, 0, 4)], 1, PathKind.Linear).SetEase(Ease.Linear).FaceAlongPath();
+        rig.Step(5, Dt);
+        Assert.Equal(new Vector3(0, 0, 2), o.Transform.LocalPosition, new VectorNear());
+        Assert.Equal(new Vector3(102, 0, 0), o.Transform.Position, new VectorNear());
+        Assert.True(Vector3.Dot(o.Transform.Forward, Vector3.UnitX) > 0.99f, $"forward {o.Transform.Forward}");
+        rig.Step(5, Dt);
+        Assert.Equal(new Vector3(0, 0, 4), o.Transform.LocalPosition, new VectorNear());
+    }
+
     [Theory]
     [InlineData(PathKind.Linear, 0)]
     [InlineData(PathKind.CatmullRom, 0)]
