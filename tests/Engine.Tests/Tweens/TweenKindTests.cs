@@ -127,6 +127,22 @@ public class TweenKindTests
             var label = UINode().AddBehaviour<UILabel>();
             return (label.FadeTo(0, 1), () => V(label.Color));
         }),
+        new("material colour", [1, 1, 1, 1], [0.5f, 0, 0, 1], _ =>
+        {
+            var m = new Material();
+            return (m.ColorTo(new Color(0.5f, 0, 0), 1), () => V(m.Color));
+        }),
+        new("material alpha", [0, 1, 0, 1], [0, 1, 0, 0.5f], _ =>
+        {
+            var m = new Material(Color.Green);
+            return (m.FadeTo(0.5f, 1), () => V(m.Color));
+        }),
+        new("material named float", [0.25f], [1], _ =>
+        {
+            var m = new Material();
+            m.SetFloat(Material.Saturation, 0.25f);
+            return (m.FloatTo(Material.Saturation, 1, 1), () => [m.GetFloat(Material.Saturation)]);
+        }),
         new("canvas group alpha", [1], [0.25f], _ =>
         {
             var group = UINode().AddBehaviour<UICanvasGroup>();
@@ -240,6 +256,8 @@ public class TweenKindTests
         var image = UINode().AddBehaviour<UIImage>();
         var completed = 0;
         var move = o.Transform.MoveTo(Vector3.One, 1).OnComplete(() => completed++);
+        var shape = o.AddBehaviour<ShapeVisual>();
+        var grey = shape.Material.FloatTo(Material.Saturation, 0, 1).BindTo(shape).OnComplete(() => completed++);
         var fade = image.FadeTo(0, 1).OnComplete(() => completed++);
         rig.Step(2, Dt);
         o.Destroy();
@@ -247,6 +265,7 @@ public class TweenKindTests
         rig.Step(20, Dt);
         Assert.True(move.IsKilled);
         Assert.True(fade.IsKilled);
+        Assert.True(grey.IsKilled);
         Assert.Equal(0, completed);
         Assert.Equal(0, rig.Rt.Tweens.Count);
         Assert.Equal(0, rig.Rt.UnhandledErrors);
