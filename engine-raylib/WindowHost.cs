@@ -57,7 +57,7 @@ public sealed class WindowHost : IHost
 
         var renderer = new RaylibSceneRenderer();
         var input = new RaylibInput();
-        RaylibSoundOutput? sound = null;
+        Engine.Audio.IAudioDevice? audio = null;
         var escaped = false;
         var frames = 0;
         double seconds = 0;
@@ -68,8 +68,9 @@ public sealed class WindowHost : IHost
             RL.SetExitKey(KeyboardKey.Null);
             var services = HostServices.Of(runtime);
             services.Text = new Engine.Text.TextEngineMeasurer(renderer.TextEngine);
-            sound = new RaylibSoundOutput(runtime);
-            services.Sound = sound;
+            audio = RaylibAudioDevice.Open(runtime);
+            services.Audio = audio;
+            services.Sound = new Engine.Audio.DeviceSoundOutput(runtime, audio);
             var targetFps = int.MinValue;
             var shotTaken = false;
 
@@ -89,6 +90,7 @@ public sealed class WindowHost : IHost
                 // The first frame has no real time behind it yet.
                 var dt = frames == 0 ? 0f : RL.GetFrameTime();
                 runtime.Step(dt);
+                (audio as RaylibAudioDevice)?.Update();
                 frames++;
                 seconds += dt;
 
@@ -118,7 +120,7 @@ public sealed class WindowHost : IHost
             Log.Error($"Unhandled error in frame {frames + 1}: {e.Message}", e);
         }
         var code = HostExit.Finish(runtime, escaped);
-        sound?.Dispose();
+        (audio as RaylibAudioDevice)?.Dispose();
         // The atlas textures go while the window's graphics context is still there.
         renderer.Dispose();
         RL.CloseWindow();

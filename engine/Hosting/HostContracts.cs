@@ -65,19 +65,27 @@ public sealed class FixedAdvanceTextMeasurer : ITextMeasurer
 
 /// <summary>
 /// The services the current host gives a runtime: text measurement and sound. A runtime with no
-/// host (tests) gets the text engine's measurer and silence.
+/// host (tests) gets the text engine's measurer and silence that keeps time on the runtime's
+/// real-time clock.
 /// </summary>
 public sealed class HostServices
 {
     static readonly ConditionalWeakTable<Runtime, HostServices> _byRuntime = new();
 
+    public HostServices() { }
+
+    HostServices(Runtime runtime) => Audio = new Engine.Audio.SilentAudioDevice(() => runtime.Time.RealtimeSinceStartup);
+
     public ITextMeasurer Text { get; set; } = new Engine.Text.TextEngineMeasurer();
     public ISoundOutput Sound { get; set; } = new SilentSoundOutput();
+
+    /// <summary>Where audio sources play.</summary>
+    public Engine.Audio.IAudioDevice Audio { get; set; } = new Engine.Audio.SilentAudioDevice();
 
     /// <summary>The current window size in pixels and where the design area sits in it.</summary>
     public DesignViewport Viewport { get; set; } = DesignViewport.Fit(DesignViewport.DesignWidth, DesignViewport.DesignHeight);
 
-    public static HostServices Of(Runtime runtime) => _byRuntime.GetValue(runtime, static _ => new HostServices());
+    public static HostServices Of(Runtime runtime) => _byRuntime.GetValue(runtime, static rt => new HostServices(rt));
 }
 
 /// <summary>Process exit codes the hosts and the executable return.</summary>
