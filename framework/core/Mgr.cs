@@ -24,6 +24,7 @@ public class Mgr
     public static SceneManager SceneMgr = null!;
     public static LocalizationManager LocalizationMgr = null!;
     public static RemoteConfigManager RemoteMgr = null!;
+    public static AudioManager AudioMgr = null!;
     public static AnalyticsManager AnalyMgr = null!;
 
     static bool _inited;
@@ -74,6 +75,7 @@ public class Mgr
         SceneMgr = Take(config.SceneMgr, nameof(MgrConfig.SceneMgr));
         LocalizationMgr = Take(config.LocalizationMgr, nameof(MgrConfig.LocalizationMgr));
         RemoteMgr = Take(config.RemoteMgr, nameof(MgrConfig.RemoteMgr));
+        AudioMgr = Take(config.AudioMgr, nameof(MgrConfig.AudioMgr));
         AnalyMgr = Take(config.AnalyMgr, nameof(MgrConfig.AnalyMgr));
 
         // Every listed manager is started, so an empty slot would only fail later, far from here.
@@ -176,6 +178,7 @@ public class Mgr
         SceneMgr = null!;
         LocalizationMgr = null!;
         RemoteMgr = null!;
+        AudioMgr = null!;
         AnalyMgr = null!;
     }
 }

@@ -301,11 +301,12 @@ public sealed class MgrRegistryTests : IDisposable
         var analy = new AnalyticsManager();
         var web = new WebManager();
         var effect = new EffectManager(asset);
-        var config = new MgrConfig().Add(analy).Add(remote).Add(l10n).Add(scene).Add(save).Add(proto).Add(asset).Add(load).Add(web).Add(effect);
+        var audio = new AudioManager(asset, save);
+        var config = new MgrConfig().Add(analy).Add(audio).Add(remote).Add(l10n).Add(scene).Add(save).Add(proto).Add(asset).Add(load).Add(web).Add(effect);
 
         Mgr.Inst.Init(config, null);
 
-        Assert.Equal<IMgr>([web, load, asset, proto, save, effect, scene, l10n, remote, analy], Mgr.Inst.Managers);
+        Assert.Equal<IMgr>([web, load, asset, proto, save, effect, scene, l10n, remote, audio, analy], Mgr.Inst.Managers);
         Assert.Same(web, Mgr.WebMgr);
         Assert.Same(load, Mgr.LoadMgr);
         Assert.Same(asset, Mgr.AssetMgr);
@@ -315,6 +316,7 @@ public sealed class MgrRegistryTests : IDisposable
         Assert.Same(scene, Mgr.SceneMgr);
         Assert.Same(l10n, Mgr.LocalizationMgr);
         Assert.Same(remote, Mgr.RemoteMgr);
+        Assert.Same(audio, Mgr.AudioMgr);
         Assert.Same(analy, Mgr.AnalyMgr);
         // The ready-made scene switches go through the registered scene manager.
         Assert.Same(scene, Samples.SceneStatic.Manager);
@@ -329,7 +331,7 @@ public sealed class MgrRegistryTests : IDisposable
         Mgr.Inst.Init(new MgrConfig()
             .Add(new WebManager()).Add(load).Add(new AssetManager(load)).Add(new StaticProtoDataManager(typeof(TinySet))).Add(save).Add(new EffectManager(new AssetManager(load)))
             .Add(new SceneManager()).Add(new LocalizationManager([Language.En]))
-            .Add(new RemoteConfigManager(Config.GetRCConfig())).Add(new AnalyticsManager()), null);
+            .Add(new RemoteConfigManager(Config.GetRCConfig())).Add(new AudioManager(new AssetManager(load), save)).Add(new AnalyticsManager()), null);
         var later = new SaveManager();
 
         // The later one has not read the stored record table; writing through it would lose entries.

@@ -208,9 +208,20 @@ public class AutoDestroyCom : Behaviour
 
     public static void AutoDestroy(SceneObject go, float sec)
     {
-        var com = go.GetMissingComponent<AutoDestroyCom>();
+        var com = Of(go);
         com.duration = sec;
         com.startTime = Clock.Time;
+    }
+
+    /// <summary>
+    /// The object's countdown, added when it has none. One given back to its pool earlier in this
+    /// frame is on its way out and does not count: a time set on it would be lost.
+    /// </summary>
+    public static AutoDestroyCom Of(SceneObject go)
+    {
+        foreach (var com in go.GetBehaviours<AutoDestroyCom>())
+            if (!com.IsDestroying) return com;
+        return go.AddBehaviour<AutoDestroyCom>();
     }
 
     public void Reset() => startTime = Clock.Time;
