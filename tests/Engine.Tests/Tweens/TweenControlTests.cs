@@ -223,6 +223,46 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void Tweens_step_after_the_frame_hooks_and_before_the_late_hooks()
+    {
+        using var rig = new Rig();
+        var (_, read) = Number();
+        var probe = new SceneObject("p").AddBehaviour<ActingProbe>();
+        var seen = new List<string>();
+        probe.AtFrame = _ => seen.Add($"frame {read():0}");
+        probe.AtLate = _ => seen.Add($"late {read():0}");
+        rig.Step(2, Dt);
+        Assert.Equal(["frame 0", "late 1", "frame 1", "late 2"], seen);
+    }
+
+    [Fact]
+    public void Tweens_started_and_killed_from_callbacks_during_the_step_keep_the_others_going()
+    {
+        using var rig = new Rig();
+        var o = new SceneObject("o");
+        var (other, readOther) = Number(10, 2);
+        var (doomed, readDoomed) = Number();
+        Tweener<Vector3>? second = null;
+        o.Transform.MoveTo(new Vector3(1, 0, 0), 0.5f).SetEase(Ease.Linear)
+            .OnComplete(() =>
+            {
+                doomed.Kill();
+                second = o.Transform.MoveTo(new Vector3(1, 2, 0), 0.5f).SetEase(Ease.Linear);
+            });
+        rig.Step(5, Dt);
+        Assert.NotNull(second);
+        Assert.True(doomed.IsKilled);
+        Assert.Equal(5f, readDoomed(), 3);
+        Assert.Equal(2, rig.Rt.Tweens.Count);
+        // The tween made in the step begins on the next one.
+        Assert.Equal(new Vector3(1, 0, 0), o.Transform.Position);
+        rig.Step(5, Dt);
+        Assert.Equal(2f, o.Transform.Position.Y, 3);
+        Assert.Equal(5f, readOther(), 3);
+        Assert.True(other.IsPlaying);
+    }
+
+    [Fact]
     public void A_failing_callback_is_reported_and_the_tween_goes_on()
     {
         using var rig = new Rig();
