@@ -24,6 +24,7 @@ public class Mgr
     public static SceneManager SceneMgr = null!;
     public static LocalizationManager LocalizationMgr = null!;
     public static RemoteConfigManager RemoteMgr = null!;
+    public static GameADManager AdMgr = null!;
     public static AudioManager AudioMgr = null!;
     public static AnalyticsManager AnalyMgr = null!;
 
@@ -75,6 +76,7 @@ public class Mgr
         SceneMgr = Take(config.SceneMgr, nameof(MgrConfig.SceneMgr));
         LocalizationMgr = Take(config.LocalizationMgr, nameof(MgrConfig.LocalizationMgr));
         RemoteMgr = Take(config.RemoteMgr, nameof(MgrConfig.RemoteMgr));
+        AdMgr = Take(config.AdMgr, nameof(MgrConfig.AdMgr));
         AudioMgr = Take(config.AudioMgr, nameof(MgrConfig.AudioMgr));
         AnalyMgr = Take(config.AnalyMgr, nameof(MgrConfig.AnalyMgr));
 
@@ -178,7 +180,10 @@ public class Mgr
         SceneMgr = null!;
         LocalizationMgr = null!;
         RemoteMgr = null!;
+        AdMgr = null!;
         AudioMgr = null!;
         AnalyMgr = null!;
+        MediationADHandler.Reset();
+        RevenueStatic.OnDispose();
     }
 }

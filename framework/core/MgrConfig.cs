@@ -16,6 +16,7 @@ public class MgrConfig
     public SceneManager? SceneMgr;
     public AnalyticsManager? AnalyMgr;
     public RemoteConfigManager? RemoteMgr;
+    public GameADManager? AdMgr;
     public AudioManager? AudioMgr;
 
     public MgrConfig Add(WebManager mgr) { WebMgr = mgr; return this; }
@@ -28,5 +29,6 @@ public class MgrConfig
     public MgrConfig Add(SceneManager mgr) { SceneMgr = mgr; return this; }
     public MgrConfig Add(AnalyticsManager mgr) { AnalyMgr = mgr; return this; }
     public MgrConfig Add(RemoteConfigManager mgr) { RemoteMgr = mgr; return this; }
+    public MgrConfig Add(GameADManager mgr) { AdMgr = mgr; return this; }
     public MgrConfig Add(AudioManager mgr) { AudioMgr = mgr; return this; }
 }

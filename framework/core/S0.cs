@@ -41,7 +41,7 @@ public class S0 : Behaviour
     {
         if (!RunStep(nameof(OnBeforeInit), OnBeforeInit)) return;
         if (!RunStep("DataStatic.InitFrameworkData", DataStatic.InitFrameworkData)) return;
-        // Ad revenue reporting starts here once its holder exists.
+        if (!RunStep("RevenueStatic.Init", RevenueStatic.Init)) return;
         var save = Mgr.SaveMgr;
         var firstStart = !save.HasRecord(eRecord.Inited);
         if (firstStart && !RunStep("SetRecord Inited", () => save.SetRecord(eRecord.Inited, "true"))) return;

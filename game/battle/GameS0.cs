@@ -23,6 +23,7 @@ public class GameS0 : S0
                 Language.Ko, Language.Pt, Language.Th, Language.Zh, Language.ZhTr,
             ]))
             .Add(new RemoteConfigManager(Config.GetRCConfig()))
+            .Add(new GameADManager(Config.GetADConfig()))
             .Add(new AudioManager(assetMgr, saveMgr))
             .Add(new AnalyticsManager());
         Init(config);

@@ -1,5 +1,6 @@
 using Engine;
 using Sdk;
+using Sdk.Ads;
 using Sdk.Analytics;
 using Sdk.Crash;
 using Sdk.RemoteConfig;
@@ -19,6 +20,7 @@ public static class ServiceClients
     static IAnalyticsClient? _analytics;
     static ICrashReporter? _crash;
     static IRemoteConfigClient? _remoteConfig;
+    static TestAdNetwork? _ads;
     static readonly List<IDisposable> _owned = [];
     static bool _exitHooked;
 
@@ -76,6 +78,39 @@ public static class ServiceClients
         set { lock (_lock) { Refresh(); _remoteConfig = value; } }
     }
 
+    /// <summary>
+    /// The ad-mediation SDK: by default the local test network, serving the product's rewarded
+    /// unit and the remote-configuration defaults' interstitial and banner units, on real time.
+    /// </summary>
+    public static TestAdNetwork Ads
+    {
+        get
+        {
+            lock (_lock)
+            {
+                Refresh();
+                return _ads ??= new TestAdNetwork(DefaultAdOptions(), RealSeconds, ToEngineLog);
+            }
+        }
+        set { lock (_lock) { Refresh(); _ads = value; } }
+    }
+
+    static TestAdNetworkOptions DefaultAdOptions()
+    {
+        var units = new Dictionary<string, AdFormat>(StringComparer.Ordinal);
+        var defaults = Config.GetRCConfig();
+        void Unit(eRC_KEY key, AdFormat format)
+        {
+            if (defaults.TryGetValue(key.ToString(), out var v) && v is string id && id.Length > 0) units[id] = format;
+        }
+        Unit(eRC_KEY.AND_RV_ID, AdFormat.Rewarded);
+        Unit(eRC_KEY.AND_INT_ID, AdFormat.Interstitial);
+        Unit(eRC_KEY.AND_BNR_ID, AdFormat.Banner);
+        return new TestAdNetworkOptions { Units = units };
+    }
+
+    static double RealSeconds() => Runtime.HasCurrent ? Runtime.Current.Time.RealtimeSinceStartup : 0;
+
     /// <summary>Writes out buffered analytics events.</summary>
     public static void Flush()
     {
@@ -121,6 +156,7 @@ public static class ServiceClients
         _analytics = null;
         _crash = null;
         _remoteConfig = null;
+        _ads = null;
         if (_runtime is not null) _runtime.ErrorReported -= OnErrorReported;
         _runtime = current;
         if (current is not null) current.ErrorReported += OnErrorReported;
