@@ -52,6 +52,8 @@ public sealed record TestAdNetworkOptions
     /// <summary>The ad units the network serves, by identifier; any other identifier fails to load.</summary>
     public IReadOnlyDictionary<string, AdFormat> Units { get; init; } = new Dictionary<string, AdFormat>();
     public string CountryCode { get; init; } = "US";
+    /// <summary>The network that fills every ad, as its revenue reports name it.</summary>
+    public string NetworkName { get; init; } = TestAdNetwork.NetworkName;
     /// <summary>The share of loads that fill, 0 to 1.</summary>
     public double FillRate { get; init; } = 1.0;
     /// <summary>Every load fails with no fill.</summary>

@@ -45,6 +45,9 @@ public sealed class TestAdNetwork
 
     public TestAdNetworkOptions Options { get; }
 
+    /// <summary>The network's real-time clock, in seconds.</summary>
+    public double Now => _clock();
+
     public AdFormatEvents Rewarded { get; } = new();
     public AdFormatEvents Interstitial { get; } = new();
     public AdFormatEvents Banner { get; } = new();
@@ -302,11 +305,11 @@ public sealed class TestAdNetwork
         _ => Banner,
     };
 
-    static AdInfo NewAd(AdFormat format, string unitId) => format switch
+    AdInfo NewAd(AdFormat format, string unitId) => format switch
     {
-        AdFormat.Rewarded => new AdInfo(unitId, "REWARDED", NetworkName, "test_rewarded", RewardedRevenue, "exact"),
-        AdFormat.Interstitial => new AdInfo(unitId, "INTER", NetworkName, "test_interstitial", InterstitialRevenue, "exact"),
-        _ => new AdInfo(unitId, "BANNER", NetworkName, "test_banner", BannerRevenue, "exact"),
+        AdFormat.Rewarded => new AdInfo(unitId, "REWARDED", Options.NetworkName, "test_rewarded", RewardedRevenue, "exact"),
+        AdFormat.Interstitial => new AdInfo(unitId, "INTER", Options.NetworkName, "test_interstitial", InterstitialRevenue, "exact"),
+        _ => new AdInfo(unitId, "BANNER", Options.NetworkName, "test_banner", BannerRevenue, "exact"),
     };
 
     void Enqueue(double delay, Action raise) => _queue.Add((_clock() + delay, raise));

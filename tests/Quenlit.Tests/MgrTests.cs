@@ -299,14 +299,15 @@ public sealed class MgrRegistryTests : IDisposable
         var l10n = new LocalizationManager([Language.En]);
         var remote = new RemoteConfigManager(Config.GetRCConfig());
         var analy = new AnalyticsManager();
+        var ads = new GameADManager(Config.GetADConfig());
         var web = new WebManager();
         var effect = new EffectManager(asset);
         var audio = new AudioManager(asset, save);
-        var config = new MgrConfig().Add(analy).Add(audio).Add(remote).Add(l10n).Add(scene).Add(save).Add(proto).Add(asset).Add(load).Add(web).Add(effect);
+        var config = new MgrConfig().Add(analy).Add(audio).Add(ads).Add(remote).Add(l10n).Add(scene).Add(save).Add(proto).Add(asset).Add(load).Add(web).Add(effect);
 
         Mgr.Inst.Init(config, null);
 
-        Assert.Equal<IMgr>([web, load, asset, proto, save, effect, scene, l10n, remote, audio, analy], Mgr.Inst.Managers);
+        Assert.Equal<IMgr>([web, load, asset, proto, save, effect, scene, l10n, remote, ads, audio, analy], Mgr.Inst.Managers);
         Assert.Same(web, Mgr.WebMgr);
         Assert.Same(load, Mgr.LoadMgr);
         Assert.Same(asset, Mgr.AssetMgr);
@@ -316,6 +317,7 @@ public sealed class MgrRegistryTests : IDisposable
         Assert.Same(scene, Mgr.SceneMgr);
         Assert.Same(l10n, Mgr.LocalizationMgr);
         Assert.Same(remote, Mgr.RemoteMgr);
+        Assert.Same(ads, Mgr.AdMgr);
         Assert.Same(audio, Mgr.AudioMgr);
         Assert.Same(analy, Mgr.AnalyMgr);
         // The ready-made scene switches go through the registered scene manager.
@@ -331,7 +333,7 @@ public sealed class MgrRegistryTests : IDisposable
         Mgr.Inst.Init(new MgrConfig()
             .Add(new WebManager()).Add(load).Add(new AssetManager(load)).Add(new StaticProtoDataManager(typeof(TinySet))).Add(save).Add(new EffectManager(new AssetManager(load)))
             .Add(new SceneManager()).Add(new LocalizationManager([Language.En]))
-            .Add(new RemoteConfigManager(Config.GetRCConfig())).Add(new AudioManager(new AssetManager(load), save)).Add(new AnalyticsManager()), null);
+            .Add(new RemoteConfigManager(Config.GetRCConfig())).Add(new GameADManager(Config.GetADConfig())).Add(new AudioManager(new AssetManager(load), save)).Add(new AnalyticsManager()), null);
         var later = new SaveManager();
 
         // The later one has not read the stored record table; writing through it would lose entries.

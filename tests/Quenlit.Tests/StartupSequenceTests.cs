@@ -20,6 +20,7 @@ public class TestS0 : S0
         .Add(new SceneManager())
         .Add(new LocalizationManager([Language.En]))
         .Add(new RemoteConfigManager(Config.GetRCConfig()))
+        .Add(new GameADManager(Config.GetADConfig()))
         .Add(new AudioManager(new AssetManager(new LoadManager()), new SaveManager()))
         .Add(new AnalyticsManager()));
 

@@ -31,8 +31,6 @@ public class MediationADHandler : BaseADHandler
 
     protected MediationADHandler() => _onAdmobRevenue = OnAdmobRevenue;
 
-    TestAdNetwork Sdk => _sdk ?? throw new InvalidOperationException("The ad-mediation SDK is not initialised.");
-
     static bool IsDebug => DataStatic.Setting?.IsDebugPlayer() == true;
 
     static void Toast(string text)
@@ -40,6 +38,7 @@ public class MediationADHandler : BaseADHandler
         if (IsDebug) AppUtils.ToastText(text);
     }
 
+    // Before Init and after Dispose requests go nowhere: the SDK is not there to take them.
     public override void Init(Action? initCb)
     {
         // A second start would register every SDK event twice.
@@ -96,30 +95,30 @@ public class MediationADHandler : BaseADHandler
 
     public override bool IsInited() => _sdk?.IsInitialized == true;
 
-    public override void PreLoadRewardVideoAD(string unitId) => Sdk.LoadRewardedAd(unitId);
+    public override void PreLoadRewardVideoAD(string unitId) => _sdk?.LoadRewardedAd(unitId);
     public override bool IsRewardADReady(string unitId) => _sdk?.IsRewardedAdReady(unitId) == true;
     public override void ShowRewardVideoAD(string unitId, string sceneId)
     {
-        Sdk.ShowRewardedAd(unitId);
+        _sdk?.ShowRewardedAd(unitId);
         _lastRvScene = sceneId ?? "";
     }
 
-    public override void PreLoadInterstitialAD(string unitId) => Sdk.LoadInterstitial(unitId);
+    public override void PreLoadInterstitialAD(string unitId) => _sdk?.LoadInterstitial(unitId);
     public override bool IsInterstitialADReady(string unitId) => _sdk?.IsInterstitialReady(unitId) == true;
     public override void ShowInterstitialAD(string unitId, string sceneId)
     {
-        Sdk.ShowInterstitial(unitId);
+        _sdk?.ShowInterstitial(unitId);
         _lastIntScene = sceneId ?? "";
     }
 
     public override void ShowBannerAD(eBannerADPosition position, string unitId, string sceneId)
     {
-        Sdk.CreateBanner(unitId, position == eBannerADPosition.Bottom ? BannerPosition.BottomCenter : BannerPosition.TopCenter);
-        Sdk.ShowBanner(unitId);
+        _sdk?.CreateBanner(unitId, position == eBannerADPosition.Bottom ? BannerPosition.BottomCenter : BannerPosition.TopCenter);
+        _sdk?.ShowBanner(unitId);
         _lastBnrScene = sceneId ?? "";
     }
 
-    public override void CloseBannerAD(string unitId) => Sdk.DestroyBanner(unitId);
+    public override void CloseBannerAD(string unitId) => _sdk?.DestroyBanner(unitId);
 
     /// <summary>The country code of the SDK's configuration, empty before it starts.</summary>
     public string CountryCode => _sdk?.Configuration.CountryCode ?? "";

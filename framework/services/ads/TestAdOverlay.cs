@@ -44,7 +44,7 @@ public sealed class TestAdOverlay : IDisposable
             Rebuild(ad);
         }
         if (ad is null || _countdown.Gone()) return;
-        var left = ad.SecondsLeft(Runtime.Current.Time.RealtimeSinceStartup);
+        var left = ad.SecondsLeft(_sdk.Now);
         if (left == _shownSeconds) return;
         _shownSeconds = left;
         _countdown!.Text = CountdownText(ad, left);
