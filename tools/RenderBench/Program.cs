@@ -1,0 +1,149 @@
+// Times a window frame of 200 animated units of six primitives each, drawn by the engine's
+// renderer, against raw Raylib drawing the same primitives from uploaded meshes, in one run.
+// Run under a virtual screen: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project tools/RenderBench
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Raylib;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+const int Units = 200;
+const int Warmup = 60;
+var frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 300;
+
+var folder = Path.Combine(Path.GetTempPath(), "renderbench-" + Guid.NewGuid().ToString("N"));
+Directory.CreateDirectory(folder);
+try
+{
+    Log.ConsoleLevel = LogLevel.Warning;
+    RL.SetTraceLogLevel(TraceLogLevel.Warning);
+    RL.InitWindow(540, 960, "RenderBench");
+    RL.SetTargetFPS(0);
+    if (!RL.IsWindowReady()) { Console.Error.WriteLine("No window: run under a virtual screen."); return 1; }
+
+    var parts = new (string Name, ShapeKind Shape, Vector3 Position, Vector3 Scale, bool Side)[]
+    {
+        ("Body", ShapeKind.Capsule, new(0, 0.95f, 0), new(0.6f, 0.38f, 0.5f), true),
+        ("Head", ShapeKind.Sphere, new(0, 1.55f, 0), new(0.42f), false),
+        ("Hat", ShapeKind.Cone, new(0, 1.9f, 0), new(0.46f, 0.36f, 0.46f), true),
+        ("LegL", ShapeKind.Cylinder, new(-0.15f, 0.3f, 0), new(0.18f, 0.6f, 0.18f), false),
+        ("LegR", ShapeKind.Cylinder, new(0.15f, 0.3f, 0), new(0.18f, 0.6f, 0.18f), false),
+        ("Weapon", ShapeKind.Box, new(0.42f, 1.05f, 0.15f), new(0.1f, 0.1f, 0.9f), false),
+    };
+    var placesOf = new Vector3[Units];
+    for (var i = 0; i < Units; i++) placesOf[i] = new Vector3((i % 20 - 9.5f) * 1.0f, 0, (i / 20 - 4.5f) * 2.6f);
+
+    // ---- the engine ----
+    var rt = new Runtime(new RuntimeOptions { ContentFolder = folder, DataFolder = Path.Combine(folder, "data") });
+    var renderer = new RaylibSceneRenderer();
+    HostServices.Of(rt).Viewport = DesignViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+    var cam = new SceneObject("Camera");
+    cam.Transform.Position = new Vector3(0, 30, -25);
+    cam.Transform.Rotation = Engine.Transform.FromEuler(52, 0, 0);
+    cam.AddBehaviour<Engine.Camera>().FieldOfView = 55;
+    new SceneObject("Sun") { Transform = { Rotation = Engine.Transform.FromEuler(55, -35, 0) } }.AddBehaviour<DirectionalLight>();
+    var walk = new AnimationClip("Walk", 0.6f, true,
+    [
+        new ClipCurve("LegL", ClipProperty.Rotation, [new ClipKey(0, new(30, 0, 0)), new ClipKey(0.3f, new(-30, 0, 0)), new ClipKey(0.6f, new(30, 0, 0))]),
+        new ClipCurve("LegR", ClipProperty.Rotation, [new ClipKey(0, new(-30, 0, 0)), new ClipKey(0.3f, new(30, 0, 0)), new ClipKey(0.6f, new(-30, 0, 0))]),
+        new ClipCurve("Weapon", ClipProperty.Rotation, [new ClipKey(0, new(-10, 0, 0)), new ClipKey(0.3f, new(10, 0, 0)), new ClipKey(0.6f, new(-10, 0, 0))]),
+    ]);
+    var sides = new[] { new Engine.Material(new Engine.Color(0.2f, 0.45f, 0.95f)), new Engine.Material(new Engine.Color(0.9f, 0.22f, 0.18f)) };
+    var looks = parts.Select(p => new Engine.Material(p.Shape == ShapeKind.Sphere ? new Engine.Color(0.94f, 0.78f, 0.63f) : new Engine.Color(0.4f, 0.35f, 0.3f))).ToArray();
+    for (var i = 0; i < Units; i++)
+    {
+        var unit = new SceneObject($"Unit{i}");
+        unit.Transform.Position = placesOf[i];
+        for (var k = 0; k < parts.Length; k++)
+        {
+            var part = new SceneObject(parts[k].Name);
+            part.SetParent(unit, false);
+            part.Transform.LocalPosition = parts[k].Position;
+            part.Transform.LocalScale = parts[k].Scale;
+            var v = part.AddBehaviour<MeshVisual>();
+            v.Shape = parts[k].Shape;
+            v.Material = parts[k].Side ? sides[i % 2] : looks[k];
+        }
+        var player = unit.AddBehaviour<ClipPlayer>();
+        player.AddClip(walk);
+        player.DefaultClip = "Walk";
+    }
+
+    double EngineFrame()
+    {
+        var t = Stopwatch.GetTimestamp();
+        rt.Step(1f / 60f);
+        RL.BeginDrawing();
+        renderer.DrawFrame(rt);
+        RL.EndDrawing();
+        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+
+    // ---- raw Raylib: the same primitives from meshes uploaded once, moved the same way ----
+    var meshes = new Dictionary<ShapeKind, Mesh>
+    {
+        [ShapeKind.Box] = RL.GenMeshCube(1, 1, 1),
+        [ShapeKind.Sphere] = RL.GenMeshSphere(0.5f, 12, 20),
+        [ShapeKind.Cylinder] = RL.GenMeshCylinder(0.5f, 1, 20),
+        [ShapeKind.Cone] = RL.GenMeshCone(0.5f, 1, 20),
+        [ShapeKind.Capsule] = RL.GenMeshSphere(0.5f, 12, 20),
+    };
+    var material = RL.LoadMaterialDefault();
+    var camera3 = new Camera3D(cam.Transform.Position, cam.Transform.Position + cam.Transform.Forward, Vector3.UnitY, 55, CameraProjection.Perspective);
+    var rawTime = 0f;
+
+    unsafe double RawFrame()
+    {
+        var t = Stopwatch.GetTimestamp();
+        rawTime += 1f / 60f;
+        var swing = MathF.Sin(rawTime * MathF.Tau / 0.6f);
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.DarkGray);
+        RL.BeginMode3D(camera3);
+        for (var i = 0; i < Units; i++)
+        {
+            var root = Matrix4x4.CreateTranslation(placesOf[i]);
+            for (var k = 0; k < parts.Length; k++)
+            {
+                var p = parts[k];
+                var angle = p.Name switch { "LegL" => 30 * swing, "LegR" => -30 * swing, "Weapon" => -10 * swing, _ => 0f } * MathF.PI / 180f;
+                var local = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateRotationX(angle) * Matrix4x4.CreateTranslation(p.Position);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = p.Side ? (i % 2 == 0 ? Raylib_cs.Color.Blue : Raylib_cs.Color.Red) : Raylib_cs.Color.Beige;
+                RL.DrawMesh(meshes[p.Shape], material, Matrix4x4.Transpose(local * root));
+            }
+        }
+        RL.EndMode3D();
+        RL.EndDrawing();
+        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+
+    static double Measure(Func<double> frame, int warmup, int count)
+    {
+        for (var i = 0; i < warmup; i++) frame();
+        var total = 0.0;
+        for (var i = 0; i < count; i++) total += frame();
+        return total / count;
+    }
+
+    // Taken twice each, interleaved, so a change in the machine's load mid-run shows.
+    var engine1 = Measure(EngineFrame, Warmup, frames);
+    var raw1 = Measure(RawFrame, Warmup, frames);
+    var engine2 = Measure(EngineFrame, 0, frames);
+    var raw2 = Measure(RawFrame, 0, frames);
+    var engineMs = (engine1 + engine2) / 2;
+    var rawMs = (raw1 + raw2) / 2;
+    Console.WriteLine($"{Units} units x {parts.Length} primitives, {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, {frames} frames a pass, two passes each");
+    Console.WriteLine($"engine renderer (animated, lit): {engineMs:F2} ms a frame ({engine1:F2}, {engine2:F2})");
+    Console.WriteLine($"raw Raylib uploaded meshes:      {rawMs:F2} ms a frame ({raw1:F2}, {raw2:F2})");
+    Console.WriteLine($"ratio engine / raw: {engineMs / rawMs:F2} (goal at most 1.30)");
+
+    foreach (var m in meshes.Values) RL.UnloadMesh(m);
+    renderer.Dispose();
+    RL.CloseWindow();
+    return 0;
+}
+finally
+{
+    try { Directory.Delete(folder, true); } catch (IOException) { }
+}
