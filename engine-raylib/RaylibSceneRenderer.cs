@@ -111,11 +111,16 @@ public sealed class RaylibSceneRenderer : ISceneRenderer, IDisposable
             catch (Exception e) { _context.Runtime.ReportError(e, $"{b.GetType().Name}: drawing failed"); }
         }
         _batched.Clear();
+        // Flat things (shadows, lines, quads) show from either side; culling is state the batch
+        // reads when it is drawn, so it stays off until the batch is out.
+        Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < world.Count; i++)
         {
             var v = world[i];
             if (camera.Sees(v.Owner.Layer) && Renderers.For(v.GetType()) is { } and not IBatchedRenderer) Draw(v);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

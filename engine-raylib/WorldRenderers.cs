@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Engine.Raylib;
 
-/// <summary>Corners and quads through the library's immediate batch, drawn from both sides.</summary>
+/// <summary>Corners and quads through the library's immediate batch (the world pass draws these from both sides).</summary>
 static class Immediate
 {
     const int Triangles = 0x0004;
@@ -14,7 +14,6 @@ static class Immediate
     public static void BeginQuads(int vertices, uint texture = 0)
     {
         Rlgl.CheckRenderBatchLimit(vertices);
-        Rlgl.DisableBackfaceCulling();
         if (texture != 0) Rlgl.SetTexture(texture);
         Rlgl.Begin(Quads);
     }
@@ -22,7 +21,6 @@ static class Immediate
     public static void BeginTriangles(int vertices)
     {
         Rlgl.CheckRenderBatchLimit(vertices);
-        Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(Triangles);
     }
 
@@ -30,7 +28,6 @@ static class Immediate
     {
         Rlgl.End();
         if (textured) Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
     }
 
     public static void Colour(Color c)

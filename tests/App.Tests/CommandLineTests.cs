@@ -7,12 +7,13 @@ public class CommandLineTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        var c = CommandLine.Parse(["--headless", "--frames", "120", "--seconds", "2.5", "--data-dir", "/tmp/d", "--content", "c"]);
+        var c = CommandLine.Parse(["--headless", "--frames", "120", "--seconds", "2.5", "--data-dir", "/tmp/d", "--content", "c", "--scene", "WorldDemo"]);
         Assert.True(c.Headless);
         Assert.Equal(120, c.Frames);
         Assert.Equal(2.5, c.Seconds);
         Assert.Equal("/tmp/d", c.DataDir);
         Assert.Equal("c", c.ContentDir);
+        Assert.Equal("WorldDemo", c.Scene);
         Assert.Null(c.Screenshot);
         Assert.False(c.Help);
     }
@@ -40,6 +41,9 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder, not an empty text")]
     [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a folder, not an empty text")]
     [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a file, not an empty text")]
+    [InlineData(new[] { "--scene", "" }, "--scene needs a scene name, not an empty text")]
+    [InlineData(new[] { "--scene", "../S1" }, "--scene takes a scene name, not a path: '../S1'")]
+    [InlineData(new[] { "--scene", "Scenes/S1" }, "not a path")]
     [InlineData(new[] { "--fast" }, "Unknown option '--fast'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
     public void BadArgumentsAreRefusedNamingTheArgument(string[] args, string message)
