@@ -21,6 +21,7 @@ public class Mgr
     public static StaticProtoDataManager ProtoMgr = null!;
     public static SaveManager SaveMgr = null!;
     public static EffectManager EffectMgr = null!;
+    public static UIManager UiMgr = null!;
     public static SceneManager SceneMgr = null!;
     public static LocalizationManager LocalizationMgr = null!;
     public static RemoteConfigManager RemoteMgr = null!;
@@ -73,6 +74,7 @@ public class Mgr
         ProtoMgr = Take(config.ProtoMgr, nameof(MgrConfig.ProtoMgr));
         SaveMgr = Take(config.SaveMgr, nameof(MgrConfig.SaveMgr));
         EffectMgr = Take(config.EffectMgr, nameof(MgrConfig.EffectMgr));
+        UiMgr = Take(config.UiMgr, nameof(MgrConfig.UiMgr));
         SceneMgr = Take(config.SceneMgr, nameof(MgrConfig.SceneMgr));
         LocalizationMgr = Take(config.LocalizationMgr, nameof(MgrConfig.LocalizationMgr));
         RemoteMgr = Take(config.RemoteMgr, nameof(MgrConfig.RemoteMgr));
@@ -177,6 +179,7 @@ public class Mgr
         ProtoMgr = null!;
         SaveMgr = null!;
         EffectMgr = null!;
+        UiMgr = null!;
         SceneMgr = null!;
         LocalizationMgr = null!;
         RemoteMgr = null!;

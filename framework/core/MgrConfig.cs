@@ -13,6 +13,7 @@ public class MgrConfig
     public LocalizationManager? LocalizationMgr;
     public SaveManager? SaveMgr;
     public EffectManager? EffectMgr;
+    public UIManager? UiMgr;
     public SceneManager? SceneMgr;
     public AnalyticsManager? AnalyMgr;
     public RemoteConfigManager? RemoteMgr;
@@ -26,6 +27,7 @@ public class MgrConfig
     public MgrConfig Add(LocalizationManager mgr) { LocalizationMgr = mgr; return this; }
     public MgrConfig Add(SaveManager mgr) { SaveMgr = mgr; return this; }
     public MgrConfig Add(EffectManager mgr) { EffectMgr = mgr; return this; }
+    public MgrConfig Add(UIManager mgr) { UiMgr = mgr; return this; }
     public MgrConfig Add(SceneManager mgr) { SceneMgr = mgr; return this; }
     public MgrConfig Add(AnalyticsManager mgr) { AnalyMgr = mgr; return this; }
     public MgrConfig Add(RemoteConfigManager mgr) { RemoteMgr = mgr; return this; }

@@ -17,6 +17,7 @@ public class GameS0 : S0
             .Add(new StaticProtoDataManager(typeof(DataSources)))
             .Add(saveMgr)
             .Add(new EffectManager(assetMgr))
+            .Add(new UIManager(1080, 1920, assetMgr, UIConfig.GetUIAnimConfig))
             .Add(new SceneManager())
             .Add(new LocalizationManager([
                 Language.De, Language.En, Language.Es, Language.Fr, Language.It, Language.Ja,

@@ -303,17 +303,19 @@ public sealed class MgrRegistryTests : IDisposable
         var web = new WebManager();
         var effect = new EffectManager(asset);
         var audio = new AudioManager(asset, save);
-        var config = new MgrConfig().Add(analy).Add(audio).Add(ads).Add(remote).Add(l10n).Add(scene).Add(save).Add(proto).Add(asset).Add(load).Add(web).Add(effect);
+        var ui = new UIManager(1080, 1920, asset, null);
+        var config = new MgrConfig().Add(analy).Add(audio).Add(ads).Add(remote).Add(l10n).Add(scene).Add(ui).Add(save).Add(proto).Add(asset).Add(load).Add(web).Add(effect);
 
         Mgr.Inst.Init(config, null);
 
-        Assert.Equal<IMgr>([web, load, asset, proto, save, effect, scene, l10n, remote, ads, audio, analy], Mgr.Inst.Managers);
+        Assert.Equal<IMgr>([web, load, asset, proto, save, effect, ui, scene, l10n, remote, ads, audio, analy], Mgr.Inst.Managers);
         Assert.Same(web, Mgr.WebMgr);
         Assert.Same(load, Mgr.LoadMgr);
         Assert.Same(asset, Mgr.AssetMgr);
         Assert.Same(proto, Mgr.ProtoMgr);
         Assert.Same(save, Mgr.SaveMgr);
         Assert.Same(effect, Mgr.EffectMgr);
+        Assert.Same(ui, Mgr.UiMgr);
         Assert.Same(scene, Mgr.SceneMgr);
         Assert.Same(l10n, Mgr.LocalizationMgr);
         Assert.Same(remote, Mgr.RemoteMgr);
@@ -332,7 +334,7 @@ public sealed class MgrRegistryTests : IDisposable
         var save = new SaveManager();
         Mgr.Inst.Init(new MgrConfig()
             .Add(new WebManager()).Add(load).Add(new AssetManager(load)).Add(new StaticProtoDataManager(typeof(TinySet))).Add(save).Add(new EffectManager(new AssetManager(load)))
-            .Add(new SceneManager()).Add(new LocalizationManager([Language.En]))
+            .Add(new UIManager(1080, 1920, new AssetManager(load), null)).Add(new SceneManager()).Add(new LocalizationManager([Language.En]))
             .Add(new RemoteConfigManager(Config.GetRCConfig())).Add(new GameADManager(Config.GetADConfig())).Add(new AudioManager(new AssetManager(load), save)).Add(new AnalyticsManager()), null);
         var later = new SaveManager();
 

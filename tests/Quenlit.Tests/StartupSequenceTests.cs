@@ -10,19 +10,24 @@ public class TestS0 : S0
     public static Exception? BeforeInitFailure;
     public static Exception? AfterInitFailure;
 
-    protected override void OnFirstFrame() => Init(new MgrConfig()
+    protected override void OnFirstFrame()
+    {
+        var asset = new AssetManager(new LoadManager());
+        Init(new MgrConfig()
         .Add(new WebManager())
         .Add(new LoadManager())
-        .Add(new AssetManager(new LoadManager()))
+        .Add(asset)
         .Add(new StaticProtoDataManager(typeof(TinySet)))
         .Add(new SaveManager())
         .Add(new EffectManager(new AssetManager(new LoadManager())))
+        .Add(new UIManager(1080, 1920, asset, null))
         .Add(new SceneManager())
         .Add(new LocalizationManager([Language.En]))
         .Add(new RemoteConfigManager(Config.GetRCConfig()))
         .Add(new GameADManager(Config.GetADConfig()))
         .Add(new AudioManager(new AssetManager(new LoadManager()), new SaveManager()))
         .Add(new AnalyticsManager()));
+    }
 
     public override void OnBeforeInit()
     {
@@ -54,6 +59,8 @@ public sealed class StartupSequenceTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "content", "Scenes"));
         var strings = Path.Combine(_root, "content", "Resources", "Strings", "en");
         Directory.CreateDirectory(strings);
+        File.WriteAllText(Path.Combine(_root, "content", "Resources", "UI.json"),
+            """{ "name": "UI", "components": [ { "type": "Engine.UI.UICanvas" } ], "children": [ { "name": "UIRoot" } ] }""");
         File.WriteAllText(Path.Combine(strings, "common.xml"),
             """<?xml version="1.0" encoding="utf-8"?><resources><string name="OK">OK</string></resources>""");
         var dataFile = Path.Combine(_root, "content", "tiny.bytes");
