@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Engine.Tweens;
 
 namespace Quenlit;
 
@@ -47,26 +48,31 @@ public interface IPanelTween
 }
 
 /// <summary>
-/// A panel tween from one value to another. It shows its end value when played: the panel is in
-/// place at once, while the manager still keeps a closing panel for its close delay.
+/// A panel tween from one value to another over unscaled time (so panels move while the game is
+/// paused), started by <see cref="Play"/> on the engine's tween runner of the panel's object.
 /// </summary>
-public sealed class PanelTween(float seconds, Action<float> apply) : IPanelTween
+public sealed class PanelTween(SceneObject owner, float seconds, Action<float> apply) : IPanelTween
 {
+    Tween? _running;
     bool _killed;
 
     public float Duration { get; } = seconds;
 
     /// <summary>Whether it has been played to its end.</summary>
-    public bool Done { get; private set; }
+    public bool Done => _running is { IsComplete: true };
 
     public void Play()
     {
-        if (_killed || Done) return;
-        Done = true;
-        apply(1f);
+        if (_killed || _running is not null || owner.IsDestroyed) return;
+        _running = Tween.Number(0f, 1f, Duration, apply).SetUnscaled().SetTarget(owner).BindTo(owner);
     }
 
-    public void Kill() => _killed = true;
+    /// <summary>Stops it where it stands.</summary>
+    public void Kill()
+    {
+        _killed = true;
+        _running?.Kill();
+    }
 }
 
 /// <summary>Builds the open and close tweens of a panel from its effects.</summary>
@@ -104,21 +110,21 @@ public static class UIPanelTweenCtrl
     {
         var group = obj.GetBehaviour<UICanvasGroup>() ?? obj.AddBehaviour<UICanvasGroup>();
         group.Alpha = from;
-        return new PanelTween(seconds, t => { if (!group.IsDestroyed) group.Alpha = from + (to - from) * t; });
+        return new PanelTween(obj, seconds, t => { if (!group.IsDestroyed) group.Alpha = from + (to - from) * t; });
     }
 
     public static IPanelTween AnimObjPos(SceneObject obj, Vector3 from, Vector3 to, float seconds)
     {
         var rect = obj.GetBehaviour<UIRect>();
         Place(obj, rect, from);
-        return new PanelTween(seconds, t => { if (!obj.IsDestroyed) Place(obj, rect, Vector3.Lerp(from, to, t)); });
+        return new PanelTween(obj, seconds, t => { if (!obj.IsDestroyed) Place(obj, rect, Vector3.Lerp(from, to, t)); });
     }
 
     public static IPanelTween AnimObjScale(SceneObject obj, Vector3 from, Vector3 to, float seconds, bool resize)
     {
         var rect = obj.GetBehaviour<UIRect>();
         Scale(obj, rect, from);
-        return new PanelTween(seconds, t => { if (!obj.IsDestroyed) Scale(obj, rect, Vector3.Lerp(from, to, t)); });
+        return new PanelTween(obj, seconds, t => { if (!obj.IsDestroyed) Scale(obj, rect, Vector3.Lerp(from, to, t)); });
     }
 
     static void Place(SceneObject obj, UIRect? rect, Vector3 p)

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Engine.Tweens;
 
 namespace Quenlit;
 
@@ -257,7 +258,12 @@ public class UIManager : IMgr
 
     UIImage? MaskImage() => mask?.Find("BG")?.GetBehaviour<UIImage>();
 
-    static void FadeMask(UIImage img, Color to) => img.Color = to;
+    // On unscaled time, so the dim comes and goes also while the game is paused.
+    static void FadeMask(UIImage img, Color to, bool unscaled = true)
+    {
+        Tween.KillTweensOf(img);
+        img.ColorTo(to, MaskAnimSec).SetUnscaled(unscaled);
+    }
 
     SceneObject CreateMask(int layer)
     {
@@ -296,7 +302,7 @@ public class UIManager : IMgr
         mask.SiblingIndex = ui.m_go.SiblingIndex;
         if (ui.m_go.GetBehaviour<UICanvas>() is { } panelCanvas && mask.GetBehaviour<UICanvas>() is { } maskCanvas)
             maskCanvas.SortOrder = panelCanvas.SortOrder - 1;
-        if (MaskImage() is { } img) FadeMask(img, maskColor);
+        if (MaskImage() is { } img) FadeMask(img, maskColor, false);
     }
 
     public void CloseMask(UIObject ui)

@@ -78,12 +78,49 @@ public sealed class PanelTweenTests : IDisposable
 
         var close = UIPanelTweenCtrl.PopTweenOutHandler(go, [eUIEffect.TweenVecticalToBottomOut], 0.3f);
         close.Single().Play();
+        _ui.Step(frames: 20);
         Assert.Equal(new Vector2(0, -2400), rect.AnchoredPosition);
 
         var open = UIPanelTweenCtrl.PushTweenInHandler(go, [eUIEffect.TweenVerticalFromTopIn], 0.3f);
         Assert.Equal(new Vector2(0, 2400), rect.AnchoredPosition);
         open.Single().Play();
+        _ui.Step(frames: 20);
         Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
+    }
+
+    [Fact]
+    public void PanelTweensRunInTheirTimeWhileTheGameIsPaused()
+    {
+        var go = Panel();
+        var rect = go.GetBehaviour<UIRect>()!;
+        var t = (PanelTween)UIPanelTweenCtrl.PushTweenInHandler(go, [eUIEffect.TweenScaleIn], 0.3f).Single();
+        Clock.TimeScale = 0;
+        try
+        {
+            t.Play();
+            _ui.Step(frames: 9);
+            Assert.InRange(rect.Scale.X, 0.55f, 0.99f);
+            Assert.False(t.Done);
+            _ui.Step(frames: 10);
+            Assert.True(t.Done);
+            Assert.Equal(Vector2.One, rect.Scale);
+        }
+        finally { Clock.TimeScale = 1; }
+    }
+
+    [Fact]
+    public void AKilledTweenStopsWhereItStands()
+    {
+        var go = Panel();
+        var rect = go.GetBehaviour<UIRect>()!;
+        var t = UIPanelTweenCtrl.PushTweenInHandler(go, [eUIEffect.TweenScaleIn], 0.3f).Single();
+        t.Play();
+        _ui.Step(frames: 6);
+        var midway = rect.Scale;
+        t.Kill();
+        _ui.Step(frames: 20);
+        Assert.Equal(midway, rect.Scale);
+        Assert.NotEqual(Vector2.One, midway);
     }
 
     [Fact]

@@ -86,6 +86,7 @@ public sealed class UIManagerTests : IDisposable
         var first = Open<SlidePanel>();
         var rect = first.m_go.GetBehaviour<UIRect>()!;
         var opens = first.GetOpenAnims().Count;
+        _ui.Step(frames: 20);
         var second = Open<SlidePanel>();
 
         Assert.Same(first, second);
