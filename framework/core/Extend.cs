@@ -345,3 +345,41 @@ public static partial class Extend
     /// <summary>The node's UI rectangle; null when it has none.</summary>
     public static Engine.UI.UIRect? RectTransform(this Transform transform) => transform.Owner.GetBehaviour<Engine.UI.UIRect>();
 }
+
+public static partial class Extend
+{
+    /// <summary>Draws a box's twelve edges as lines of a colour for one frame (a debugging aid).</summary>
+    public static void Draw(this (Vector3 Center, Vector3 Extents) bounds, Color color)
+    {
+        var (c, e) = bounds;
+        Vector3 P(int x, int y, int z) => c + new Vector3(x * e.X, y * e.Y, z * e.Z);
+        var go = new SceneObject("DebugBounds");
+        void Line(params Vector3[] points)
+        {
+            var line = go.AddBehaviour<LineVisual>();
+            line.Color = color;
+            line.Width = 0.02f;
+            line.SetPoints(points);
+        }
+        Line(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), P(-1, -1, -1));
+        Line(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), P(-1, 1, -1));
+        Line(P(-1, -1, -1), P(-1, 1, -1));
+        Line(P(1, -1, -1), P(1, 1, -1));
+        Line(P(1, -1, 1), P(1, 1, 1));
+        Line(P(-1, -1, 1), P(-1, 1, 1));
+        go.AddBehaviour<OneFrame>();
+    }
+
+    /// <summary>Lets its object be drawn once: it is destroyed during the next frame.</summary>
+    sealed class OneFrame : Behaviour
+    {
+        int _born;
+
+        protected override void OnWake() => _born = Runtime.Time.FrameCount;
+
+        protected override void OnFrame()
+        {
+            if (Runtime.Time.FrameCount > _born) Owner.Destroy();
+        }
+    }
+}

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweens;
 
 namespace Quenlit;
 
@@ -203,9 +204,6 @@ public class AutoDestroyCom : Behaviour
     public float startTime;
     public float duration;
 
-    /// <summary>Kills the tweens of a transform without completing them; set by the tween layer.</summary>
-    public static Action<Transform>? KillTweens;
-
     public static void AutoDestroy(SceneObject go, float sec)
     {
         var com = Of(go);
@@ -236,7 +234,7 @@ public class AutoDestroyCom : Behaviour
     public void DoDestroy()
     {
         if (IsDestroyed) return;
-        KillTweens?.Invoke(Transform);
+        Transform.KillTweens();
         var pools = PoolManager.inst;
         if (pools.HasPool(Owner.Name))
         {

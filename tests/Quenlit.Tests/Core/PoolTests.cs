@@ -204,3 +204,30 @@ public sealed class BuffTests : IDisposable
         Assert.Equal(0, mgr.GetBuffEndTime(typeof(Haste)));
     }
 }
+
+public sealed class AutoDestroyTweenTests : IDisposable
+{
+    readonly EngineFixture _f = new();
+    public void Dispose()
+    {
+        PoolManager.inst.pools.Clear();
+        _f.Dispose();
+    }
+
+    [Fact]
+    public void GivingBackStopsTheCopysTweensWithoutFinishingThem()
+    {
+        PoolManager.inst.pools.Clear();
+        PoolManager.inst.AddPool("Fly", SceneObject.CreateDormant("Template"));
+        var t = PoolManager.inst.Spawn("Fly");
+        Engine.Tweens.TransformTweens.MoveTo(t, new System.Numerics.Vector3(10, 0, 0), 1f);
+        _f.Step(0.1f);
+        _f.Step(0.1f);
+        AutoDestroyCom.AutoDestroy(t.Owner, 0);
+        t.Owner.GetBehaviour<AutoDestroyCom>()!.DoDestroy();
+        var x = t.Position.X;
+        Assert.InRange(x, 0.01f, 9f);
+        _f.Step(0.5f);
+        Assert.Equal(x, t.Position.X);
+    }
+}
