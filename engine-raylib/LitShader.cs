@@ -45,10 +45,9 @@ sealed class LitShader : IDisposable
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 c = base.rgb * (ambient + lightColor * max(dot(n, toLight), 0.0));
-            float grey = dot(c, vec3(0.299, 0.587, 0.114));
-            c = mix(vec3(grey), c, saturation);
-            finalColor = vec4(c * tint.rgb, base.a * tint.a);
+            vec3 light = ambient + lightColor * max(dot(n, toLight), 0.0);
+            vec3 c = mix(tint.rgb, base.rgb, saturation) * light;
+            finalColor = vec4(c, base.a);
         }
         """;
 
@@ -87,10 +86,9 @@ sealed class LitShader : IDisposable
             vec4 base = texture2D(texture0, fragTexCoord) * colDiffuse;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 c = base.rgb * (ambient + lightColor * max(dot(n, toLight), 0.0));
-            float grey = dot(c, vec3(0.299, 0.587, 0.114));
-            c = mix(vec3(grey), c, saturation);
-            gl_FragColor = vec4(c * tint.rgb, base.a * tint.a);
+            vec3 light = ambient + lightColor * max(dot(n, toLight), 0.0);
+            vec3 c = mix(tint.rgb, base.rgb, saturation) * light;
+            gl_FragColor = vec4(c, base.a);
         }
         """;
 
@@ -121,7 +119,7 @@ sealed class LitShader : IDisposable
 
     public void SetMaterial(Material m)
     {
-        var t = m.TintValue;
+        var t = m.SaturationColorValue;
         RL.SetShaderValue(Shader, _tint, new System.Numerics.Vector4(t.R, t.G, t.B, t.A), ShaderUniformDataType.Vec4);
         RL.SetShaderValue(Shader, _saturation, m.SaturationValue, ShaderUniformDataType.Float);
         RL.SetShaderValue(Shader, _texOffset, m.TextureOffset, ShaderUniformDataType.Vec2);

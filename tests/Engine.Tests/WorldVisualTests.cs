@@ -40,23 +40,25 @@ public sealed class WorldVisualTests
     }
 
     [Theory]
-    // colour, light, saturation, tint, expected
+    // colour, light, saturation, saturation colour, expected
     [InlineData("#FF0000", 1f, 1f, "#FFFFFF", 1f, 0f, 0f)]
     [InlineData("#FF0000", 0.5f, 1f, "#FFFFFF", 0.5f, 0f, 0f)]
-    [InlineData("#FF0000", 1f, 0f, "#FFFFFF", 0.299f, 0.299f, 0.299f)]
-    [InlineData("#FFFFFF", 1f, 1f, "#FF8000", 1f, 0.502f, 0f)]
-    [InlineData("#00FF00", 1f, 0.5f, "#FFFFFF", 0.2935f, 0.7935f, 0.2935f)]
-    public void AMaterialShadesByLightThenSaturationThenTint(string colour, float light, float saturation, string tint, float r, float g, float b)
+    [InlineData("#FF0000", 1f, 0f, "#FFFFFF", 1f, 1f, 1f)]
+    [InlineData("#FFFFFF", 1f, 1f, "#FF8000", 1f, 1f, 1f)]
+    [InlineData("#00FF00", 1f, 0.5f, "#FFFFFF", 0.5f, 1f, 0.5f)]
+    [InlineData("#3366EE", 0.5f, 0f, "#8C8C80", 0.2745f, 0.2745f, 0.251f)]
+    public void AMaterialShadesBetweenItsSaturationColourAndItsOwnByItsSaturation(string colour, float light, float saturation, string tint, float r, float g, float b)
     {
         Assert.True(Color.TryParse(colour, out var c));
         Assert.True(Color.TryParse(tint, out var t));
         var m = new Material(c);
         m.SetFloat(Material.Saturation, saturation);
-        m.SetColor(Material.Tint, t);
+        m.SetColor(Material.SaturationColor, t);
         var shaded = m.Shade(light);
         Assert.Equal(r, shaded.R, 3);
         Assert.Equal(g, shaded.G, 3);
         Assert.Equal(b, shaded.B, 3);
+        Assert.Equal(c.A, shaded.A);
     }
 
     [Fact]
@@ -64,7 +66,8 @@ public sealed class WorldVisualTests
     {
         var m = new Material(Color.Red) { TextureOffset = new Vector2(0.5f, 0) };
         Assert.Equal(1f, m.SaturationValue);
-        Assert.Equal(Color.White, m.TintValue);
+        Assert.Equal(Color.White, m.SaturationColorValue);
+        Assert.False(m.HasFloat(Material.Saturation));
         Assert.Equal(3f, m.GetFloat("Glow", 3f));
         m.SetFloat("Glow", 2f);
         m.SetFloat(Material.Saturation, 4f);

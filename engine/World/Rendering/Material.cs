@@ -5,14 +5,15 @@ namespace Engine;
 
 /// <summary>
 /// How a surface looks: a colour, an optional texture with an offset, and named float and colour
-/// properties. <see cref="Saturation"/> (1 full colour, 0 grey) and <see cref="Tint"/> (multiplied
-/// in, white for none) are the pair the lighting shader reads, for a hit flash or a grey death.
+/// properties. <see cref="Saturation"/> (1 its own colour, 0 wholly the <see cref="SaturationColor"/>)
+/// and <see cref="SaturationColor"/> are the pair the lighting shader reads: white at 0 is a hit
+/// flash, a grey eased to 0 a grey death. A material without the float set is left alone by both.
 /// Visuals may share one material; give one visual its own with <see cref="Copy"/>.
 /// </summary>
 public sealed class Material
 {
-    public const string Saturation = "Saturation";
-    public const string Tint = "Tint";
+    public const string Saturation = "_Saturation";
+    public const string SaturationColor = "_SaturationColor";
 
     readonly Dictionary<string, float> _floats = [];
     readonly Dictionary<string, Color> _colors = [];
@@ -48,25 +49,27 @@ public sealed class Material
     public bool HasFloat(string name) => _floats.ContainsKey(name);
     public bool HasColor(string name) => _colors.ContainsKey(name);
 
-    /// <summary>How much colour is kept, 0 (grey) to 1 (as is); 1 unless set.</summary>
+    /// <summary>How much of its own colour shows, 0 (none: the saturation colour) to 1 (all); 1 unless set.</summary>
     public float SaturationValue => Math.Clamp(GetFloat(Saturation, 1f), 0f, 1f);
 
-    /// <summary>The colour multiplied in after lighting; white unless set.</summary>
-    public Color TintValue => GetColor(Tint, Color.White);
+    /// <summary>The colour shown as saturation falls; white unless set.</summary>
+    public Color SaturationColorValue => GetColor(SaturationColor, Color.White);
 
     /// <summary>
     /// The colour this material gives a surface lit by <paramref name="light"/> (0 dark to 1 full):
-    /// colour times light, greyed by saturation, times tint. The window's shader computes the same.
+    /// between the lit saturation colour (at saturation 0) and its own lit colour (at 1), so a
+    /// flashed or greyed shape still reads in depth. The window's shader computes the same.
     /// </summary>
     public Color Shade(float light)
     {
         var c = Color;
-        var r = c.R * light; var g = c.G * light; var b = c.B * light;
+        var t = SaturationColorValue;
         var s = SaturationValue;
-        var grey = 0.299f * r + 0.587f * g + 0.114f * b;
-        r = grey + (r - grey) * s; g = grey + (g - grey) * s; b = grey + (b - grey) * s;
-        var t = TintValue;
-        return new Color(r * t.R, g * t.G, b * t.B, c.A * t.A);
+        return new Color(
+            (t.R + (c.R - t.R) * s) * light,
+            (t.G + (c.G - t.G) * s) * light,
+            (t.B + (c.B - t.B) * s) * light,
+            c.A);
     }
 
     /// <summary>A new material with the same colour, texture and properties, to change on its own.</summary>
