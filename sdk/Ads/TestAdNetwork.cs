@@ -114,6 +114,8 @@ public sealed class TestAdNetwork
             {
                 if (error is not null)
                 {
+                    lock (_lock)
+                        if (_banners.TryGetValue(unitId, out var failed)) failed.Failed = true;
                     Banner.RaiseLoadFailed(unitId, error);
                     return;
                 }
@@ -168,7 +170,9 @@ public sealed class TestAdNetwork
                 .Append("   Seed: ").Append(Options.Seed?.ToString(inv) ?? "none").Append('\n');
             foreach (var (id, format) in Options.Units.OrderBy(u => u.Key, StringComparer.Ordinal))
             {
-                var state = _ready.ContainsKey((format, id)) ? "ready" : _loading.Contains((format, id)) ? "loading" : "empty";
+                var state = format == AdFormat.Banner
+                    ? _banners.TryGetValue(id, out var banner) ? banner.Loaded ? banner.Visible ? "shown" : "loaded" : banner.Failed ? "failed" : "loading" : "none"
+                    : _ready.ContainsKey((format, id)) ? "ready" : _loading.Contains((format, id)) ? "loading" : "empty";
                 b.Append(format).Append(' ').Append(id).Append(": ").Append(state).Append('\n');
             }
         }
@@ -335,4 +339,5 @@ public sealed class ShownBanner(string unitId, BannerPosition position)
     public BannerPosition Position { get; } = position;
     public bool Loaded { get; internal set; }
     public bool Visible { get; internal set; }
+    public bool Failed { get; internal set; }
 }

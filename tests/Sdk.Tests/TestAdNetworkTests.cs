@@ -233,6 +233,11 @@ public class TestAdNetworkTests
         Assert.Contains("Seed: 3", text);
         Assert.Contains("Interstitial int-1: loading", text);
         Assert.Contains("Rewarded rv-1: empty", text);
+        Assert.Contains("Banner bnr-1: none", text);
+        n.CreateBanner(Bnr, BannerPosition.TopCenter);
+        n.ShowBanner(Bnr);
+        Advance(n, 1.1);
+        Assert.Contains("Banner bnr-1: failed", n.DebuggerText());
         n.HideMediationDebugger();
         Assert.False(n.DebuggerOpen);
     }

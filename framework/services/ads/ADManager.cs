@@ -66,36 +66,29 @@ public class ADManager : IMgr
 
     protected void PreLoadADs()
     {
-        if (_adHandler is null) return;
+        if (_adHandler is not { } handler) return;
         var bannerId = BannerId;
-        if (bannerId.Length > 0 && (_bannerUnit is null || _bannerUnit.UnitId != bannerId))
-        {
-            _bannerUnit?.Dispose();
-            _bannerUnit = new BannerADUnit(_adHandler, bannerId);
-        }
+        if (bannerId.Length > 0) _bannerUnit = Current(_bannerUnit, bannerId, id => new BannerADUnit(handler, id));
         var intId = InterstitialId;
         if (intId.Length > 0)
         {
-            // A fetched identifier replaces the unit made with the old one, so requests naming it find a unit.
-            if (_interstitialUnit is not null && _interstitialUnit.UnitId != intId)
-            {
-                _interstitialUnit.Dispose();
-                _interstitialUnit = null;
-            }
-            _interstitialUnit ??= new InterstitialADUnit(_adHandler, intId);
+            _interstitialUnit = Current(_interstitialUnit, intId, id => new InterstitialADUnit(handler, id));
             _interstitialUnit.Preload();
         }
         var rvId = RewardVideoId;
         if (rvId.Length > 0)
         {
-            if (_rewardVideoUnit is not null && _rewardVideoUnit.UnitId != rvId)
-            {
-                _rewardVideoUnit.Dispose();
-                _rewardVideoUnit = null;
-            }
-            _rewardVideoUnit ??= new RewardVideoADUnit(_adHandler, rvId);
+            _rewardVideoUnit = Current(_rewardVideoUnit, rvId, id => new RewardVideoADUnit(handler, id));
             _rewardVideoUnit.Preload();
         }
+    }
+
+    // A fetched identifier replaces the unit made with the old one, so requests naming it find a unit.
+    static T Current<T>(T? unit, string unitId, Func<string, T> make) where T : ADUnit
+    {
+        if (unit is not null && unit.UnitId == unitId) return unit;
+        unit?.Dispose();
+        return make(unitId);
     }
 
     T? GetUnit<T>(T? unit, string unitId, string caller) where T : ADUnit
