@@ -24,7 +24,7 @@ public class VideoButton : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (Mgr.SaveMgr is { } save && save.GetBoolRecord(eRecord.HasNoAds))
+        if (Mgr.UiMgr is { } ui && (IsTutorialOpen(ui) || Mgr.SaveMgr?.GetBoolRecord(eRecord.HasNoAds) == true))
         {
             ShowNoAd();
             return;
@@ -35,6 +35,17 @@ public class VideoButton : Behaviour
         var ready = ads.IsRewardADReady();
         SetBtnIsReady(ready);
         if (!ready) ads.PreloadRewardVideo();
+    }
+
+    /// <summary>The name of the game's tutorial panel: while it is open no video is offered.</summary>
+    public const string TutorialPanelName = "TutorialPanel";
+
+    // The tutorial panel is the game's class; it is known here by name.
+    static bool IsTutorialOpen(UIManager ui)
+    {
+        foreach (var panel in ui.GetAllUIs())
+            if (panel.GetType().Name == TutorialPanelName) return true;
+        return false;
     }
 
     protected override void OnDestroyed()

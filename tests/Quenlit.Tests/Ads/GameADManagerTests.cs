@@ -247,6 +247,11 @@ public class GameADManagerTests
         var save = f.WithPlayerRecord();
         save.SetRecord(eRecord.HasNoAds, true);
         Mgr.SaveMgr = save;
+        // Without a UI manager the stored record is not consulted.
+        var early = Make();
+        f.Step();
+        Assert.True(early.Button.Interactable);
+        Mgr.UiMgr = new UIManager(1080, 1920, new AssetManager(new LoadManager()), null);
         var noAds = Make();
         f.Step();
         Assert.True(noAds.Ready.ActiveSelf);
@@ -258,7 +263,27 @@ public class GameADManagerTests
         f.Step();
         // A destroyed button hears no more.
         EvtDispatcher.Trigger(Events.OnRewardVideoReady, true);
+
+        // The tutorial's look is chosen at the start and kept after the tutorial has closed.
+        save.SetRecord(eRecord.HasNoAds, false);
+        var ui = new PanelsUIManager();
+        Mgr.UiMgr = ui;
+        var tutorial = new TutorialPanel();
+        ui.Panels.Add(tutorial);
+        var during = Make();
+        f.Step();
+        ui.Panels.Remove(tutorial);
+        EvtDispatcher.Trigger(Events.OnRewardVideoReady, false);
+        Assert.True(during.Ready.ActiveSelf);
+        Assert.False(during.NotReady.ActiveSelf);
     }
+
+    sealed class PanelsUIManager() : UIManager(1080, 1920, new AssetManager(new LoadManager()), null)
+    {
+        public List<UIObject> Panels => allUI;
+    }
+
+    sealed class TutorialPanel : UIObject;
 
     [Fact]
     public void ShowingAnAdDrawsAnOverlayAboveEverythingThatTheCloseButtonEnds()
