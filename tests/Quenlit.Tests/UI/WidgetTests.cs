@@ -1,0 +1,369 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Quenlit.Tests.Core;
+
+namespace Quenlit.Tests.UI;
+
+/// <summary>A screen canvas with objects placed by hand, worked through the runtime's pointer input.</summary>
+public sealed class WidgetTests : IDisposable
+{
+    readonly EngineFixture _fx = new();
+    readonly SceneObject _canvas;
+    readonly UIDriver _driver;
+
+    public WidgetTests()
+    {
+        _canvas = new SceneObject("Canvas");
+        _canvas.AddBehaviour<UICanvas>();
+        UIRect.Of(_canvas);
+        _driver = new UIDriver(_fx.Runtime);
+    }
+
+    public void Dispose() => _fx.Dispose();
+
+    SceneObject Box(string name, Vector2 at, Vector2 size, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent ?? _canvas, false);
+        var r = UIRect.Of(o);
+        r.AnchorMin = r.AnchorMax = Vector2.Zero;
+        r.Pivot = new Vector2(0.5f);
+        r.Size = size;
+        r.AnchoredPosition = at;
+        o.AddBehaviour<UIImage>();
+        return o;
+    }
+
+    void Pointer(Vector2 at, bool held)
+    {
+        var window = HostServices.Of(_fx.Runtime).Viewport.DesignToWindow(at);
+        _fx.Runtime.Input.SetPointer(window, at, held);
+        _driver.Step();
+    }
+
+    // ---- long press ----
+
+    (LongPressButton Button, Vector2 At, List<string> Seen) LongPress(bool withClick)
+    {
+        var o = Box("Hold", new Vector2(540, 960), new Vector2(300, 120));
+        var b = o.AddBehaviour<LongPressButton>();
+        var seen = new List<string>();
+        if (withClick) b.Clicked += () => seen.Add("click");
+        b.AddOnLongPressListener(() => seen.Add("repeat"), () => seen.Add("end"));
+        _driver.Step();
+        return (b, _driver.ScreenCenter(o), seen);
+    }
+
+    [Theory]
+    [InlineData(true, "click")]
+    [InlineData(false, "repeat")]
+    public void AShortTapFiresTheClickOrTheLongPressActionNeverBoth(bool withClick, string fired)
+    {
+        var (_, at, seen) = LongPress(withClick);
+        _driver.ClickAt(at);
+        _driver.Step(40);
+        Assert.Equal([fired], seen);
+    }
+
+    [Fact]
+    public void HoldingRepeatsAboutEveryTenthAfterHalfASecondAndTheReleaseEndsItWithoutAClick()
+    {
+        var (_, at, seen) = LongPress(true);
+        Pointer(at, false);
+        Pointer(at, true);
+        _driver.Step(59);
+        Pointer(at, false);
+        _driver.Step(5);
+        var repeats = seen.Count(s => s == "repeat");
+        Assert.InRange(repeats, 4, 6);
+        Assert.Equal("end", seen[^1]);
+        Assert.Single(seen, "end");
+        Assert.DoesNotContain("click", seen);
+    }
+
+    [Fact]
+    public void SlidingOffWhileHoldingEndsAtOnce()
+    {
+        var (_, at, seen) = LongPress(true);
+        Pointer(at, false);
+        Pointer(at, true);
+        _driver.Step(45);
+        Pointer(new Vector2(50, 50), true);
+        var count = seen.Count;
+        Assert.Equal("end", seen[^1]);
+        _driver.Step(30);
+        Pointer(new Vector2(50, 50), false);
+        Assert.Equal(count, seen.Count);
+    }
+
+    [Fact]
+    public void APausedGameNeitherStartsNorRepeatsALongPress()
+    {
+        var (_, at, seen) = LongPress(true);
+        Clock.TimeScale = 0;
+        try
+        {
+            Pointer(at, false);
+            Pointer(at, true);
+            _driver.Step(90);
+            Assert.Empty(seen);
+        }
+        finally { Clock.TimeScale = 1; }
+    }
+
+    [Fact]
+    public void ANonInteractableLongPressButtonTakesNoInput()
+    {
+        var (b, at, seen) = LongPress(true);
+        b.Interactable = false;
+        _driver.ClickAt(at);
+        Pointer(at, true);
+        _driver.Step(60);
+        Pointer(at, false);
+        Assert.Empty(seen);
+    }
+
+    // ---- pass-through overlay ----
+
+    (UIButton Target, EventPermeate Overlay, SceneObject Outside) Overlay()
+    {
+        var target = Box("Target", new Vector2(540, 960), new Vector2(300, 120));
+        var button = target.AddBehaviour<UIButton>();
+        var outside = Box("Outside", new Vector2(540, 1400), new Vector2(300, 120));
+        outside.AddBehaviour<UIButton>();
+        var cover = Box("Cover", new Vector2(540, 960), new Vector2(1080, 1920));
+        cover.GetBehaviour<UIImage>()!.Color = new Color(0, 0, 0, 0.5f);
+        var overlay = cover.AddBehaviour<EventPermeate>();
+        _driver.Step();
+        return (button, overlay, outside);
+    }
+
+    [Fact]
+    public void AClickThroughTheOverlayActivatesItsTargetOnce()
+    {
+        var (target, overlay, _) = Overlay();
+        var clicks = 0;
+        target.Clicked += () => clicks++;
+        overlay.SetTarget(target.Owner);
+        Assert.Equal("Cover", _driver.Click(target.Owner)!.Name);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void WithoutATargetOrWithTheTargetNotUnderThePointerNothingPasses()
+    {
+        var (target, overlay, outside) = Overlay();
+        var clicks = 0;
+        target.Clicked += () => clicks++;
+        var outsideClicks = 0;
+        outside.GetBehaviour<UIButton>()!.Clicked += () => outsideClicks++;
+        _driver.Click(target.Owner);
+        overlay.SetTarget(outside);
+        _driver.Click(target.Owner);
+        Assert.Equal(0, clicks);
+        Assert.Equal(0, outsideClicks);
+    }
+
+    [Fact]
+    public void PointerCallbacksEachCallTheirOwn()
+    {
+        var o = Box("Pad", new Vector2(540, 960), new Vector2(300, 120));
+        var t = o.AddBehaviour<UGUIEventTriggerCom>();
+        var seen = new List<string>();
+        t.onPointerDown = () => seen.Add("down");
+        t.onPointerUp = () => seen.Add("up");
+        t.onPointerClick = () => seen.Add("click");
+        _driver.Step();
+        _driver.Click(o);
+        Assert.Equal(["down", "up", "click"], seen);
+    }
+
+    // ---- switches ----
+
+    [Fact]
+    public void ASwitchSnapsWhenImmediateAndItsButtonTogglesItWithAnimation()
+    {
+        var o = Box("Switch", new Vector2(540, 960), new Vector2(200, 100));
+        var knob = Box("Knob", new Vector2(0, 0), new Vector2(80, 80), o);
+        var t = o.AddBehaviour<UIToggleCom>();
+        t.button = knob;
+        t.bgImg = o.GetBehaviour<UIImage>();
+        t.btn = o.AddBehaviour<UIButton>();
+        t.enable = new Color(0, 1, 0);
+        t.disable = new Color(1, 0, 0);
+        t.enableVec = new Vector3(50, 0, 0);
+        t.disableVec = new Vector3(-50, 0, 0);
+        var told = new List<bool>();
+        t.toggleCallback = told.Add;
+        _driver.Step();
+
+        t.SetEnable(false, true);
+        Assert.Equal(new Vector2(-50, 0), knob.GetBehaviour<UIRect>()!.AnchoredPosition);
+        Assert.Equal(new Color(1, 0, 0), t.bgImg!.Color);
+
+        _driver.Click(o);
+        Assert.True(t.isEnable);
+        Assert.NotEqual(new Vector2(50, 0), knob.GetBehaviour<UIRect>()!.AnchoredPosition);
+        _driver.Step(30);
+        Assert.Equal(new Vector2(50, 0), knob.GetBehaviour<UIRect>()!.AnchoredPosition);
+        Assert.Equal([false, true], told);
+    }
+
+    [Fact]
+    public void TheSettingsSwitchShowsOneListWhenOnAndTheOtherWhenOff()
+    {
+        var o = Box("Switch", new Vector2(540, 960), new Vector2(200, 100));
+        var on = Box("On", Vector2.Zero, new Vector2(10, 10), o);
+        var off = Box("Off", Vector2.Zero, new Vector2(10, 10), o);
+        var t = o.AddBehaviour<ConfigPanelToggle>();
+        t.enableGos.Add(on);
+        t.disableGos.Add(off);
+        t.SetEnable(false);
+        Assert.False(on.ActiveSelf);
+        Assert.True(off.ActiveSelf);
+        t.Toggle();
+        Assert.True(on.ActiveSelf);
+        Assert.False(off.ActiveSelf);
+    }
+
+    // ---- progress bar ----
+
+    UGUIProgressBarCom Bar(eProgressDirection direction = eProgressDirection.Horizontal_LeftToRight)
+    {
+        var o = Box("Bar", new Vector2(540, 960), new Vector2(400, 40));
+        var fill = Box("Fill", new Vector2(200, 20), new Vector2(400, 40), o);
+        fill.GetBehaviour<UIImage>()!.Color = new Color(0, 0, 1, 1);
+        var bar = o.AddBehaviour<UGUIProgressBarCom>();
+        bar.fg = fill.GetBehaviour<UIImage>();
+        bar.directionType = direction;
+        // Wake ran before the fill was set; take the fill's colour now.
+        bar.origColor = bar.fg!.Color;
+        bar.tweenColor = new Color(0.7f, 0.7f, 1, 1);
+        _driver.Step();
+        return bar;
+    }
+
+    [Theory]
+    [InlineData(1.7f, 1f)]
+    [InlineData(-0.3f, 0f)]
+    [InlineData(0.456f, 0.46f)]
+    [InlineData(0.5f, 0.5f)]
+    public void ValuesAreRoundedAndCappedAndShownAtOnce(float value, float shown)
+    {
+        var bar = Bar();
+        bar.SetProgress(value, eUGUIProgressBarAnimType.Immediately);
+        Assert.Equal(shown, bar.targetProgress);
+        Assert.Equal(shown, bar.currentProgress);
+        Assert.Equal(400 * shown, bar.fg!.Rect.Width, 3);
+    }
+
+    [Fact]
+    public void TheSameNonZeroValueFlashesOnlyOnceWhileZeroFlashesEveryTime()
+    {
+        var bar = Bar();
+        bool Flashed(float v)
+        {
+            bar.fg!.Color = bar.origColor;
+            bar.SetProgress(v, eUGUIProgressBarAnimType.Immediately);
+            return bar.fg.Color == bar.tweenColor;
+        }
+        Assert.Equal([true, false, true, true], new[] { Flashed(0.4f), Flashed(0.4f), Flashed(0), Flashed(0) });
+    }
+
+    [Fact]
+    public void SmoothClosesItsShareOfTheGapEachFrameAndSnapsWhenNear()
+    {
+        var bar = Bar();
+        bar.SetProgress(0.5f, eUGUIProgressBarAnimType.Immediately);
+        bar.smooth = 0.2f;
+        bar.SetProgress(1f, eUGUIProgressBarAnimType.Smooth);
+        _driver.Step();
+        Assert.Equal(0.6f, bar.currentProgress, 3);
+        _driver.Step(30);
+        Assert.Equal(1f, bar.currentProgress);
+        Assert.Equal(400f, bar.fg!.Rect.Width, 3);
+    }
+
+    [Fact]
+    public void AnimWithoutAStepNeverMoves()
+    {
+        var bar = Bar();
+        bar.SetProgress(0.2f, eUGUIProgressBarAnimType.Immediately);
+        bar.SetProgress(0.9f, eUGUIProgressBarAnimType.Anim);
+        _driver.Step(30);
+        Assert.Equal(0.2f, bar.currentProgress);
+        bar.smooth = 40;
+        _driver.Step();
+        Assert.Equal(0.3f, bar.currentProgress, 3);
+    }
+
+    [Theory]
+    [InlineData(eProgressDirection.Horizontal_LeftToRight, 0, 0.5f)]
+    [InlineData(eProgressDirection.Horizontal_RightToLeft, 1, 0.5f)]
+    [InlineData(eProgressDirection.Vertical_TopToBottom, 0.5f, 1)]
+    [InlineData(eProgressDirection.Vertical_BottomToTop, 0.5f, 0)]
+    public void TheFillGrowsFromItsEdge(eProgressDirection direction, float px, float py)
+    {
+        var bar = Bar(direction);
+        Assert.Equal(new Vector2(px, py), bar.fg!.Rect.Pivot);
+    }
+
+    // ---- layout ----
+
+    [Theory]
+    [InlineData(1, 0, 0, 0)]
+    [InlineData(3, 2, 0, 0)]
+    [InlineData(4, 0, 0, 1)]
+    [InlineData(6, 2, 0, 1)]
+    [InlineData(7, 0, 1, 0)]
+    [InlineData(12, 2, 1, 1)]
+    public void GridCellsRunAlongRowsThenRowsThenLayersUpward(int index, int column, int layer, int row)
+    {
+        var grid = new SceneObject("Grid").AddBehaviour<GridLayoutGroup3DCom>();
+        grid.Size = new Int3(3, 2, 2);
+        grid.Gap = new Vector3(1, 10, 100);
+        Assert.True(grid.TryGetPosition(index, out var p));
+        Assert.Equal(new Vector3(column, layer * 10, row * 100), p);
+    }
+
+    [Fact]
+    public void AFullGridRefusesAChildAndAnInactiveChildGivesUpItsCell()
+    {
+        var grid = new SceneObject("Grid").AddBehaviour<GridLayoutGroup3DCom>();
+        grid.Size = new Int3(2, 1, 1);
+        grid.Gap = new Vector3(1, 0, 0);
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        var c = new SceneObject("C");
+        Assert.True(grid.AddChild(a));
+        Assert.True(grid.AddChild(b));
+        Assert.True(grid.IsFull());
+        Assert.False(grid.AddChild(c));
+        Assert.Null(c.Parent);
+        Assert.Contains(_fx.Errors, e => e.Contains("out of range.Max:2,Index:3."));
+
+        a.SetActive(false);
+        grid.Refresh();
+        Assert.Equal(Vector3.Zero, b.Transform.LocalPosition);
+        grid.RemoveChild(a, true);
+        Assert.Equal<SceneObject>([b], grid.GetAllChildren());
+    }
+
+    [Fact]
+    public void ARectangleTellsItsCallbackWhenItsSizeChanges()
+    {
+        var o = Box("Watched", new Vector2(540, 960), new Vector2(100, 100));
+        var watch = o.AddBehaviour<RectChangeEventCom>();
+        var told = new List<Vector2>();
+        watch.AddCallback(r => told.Add(r.Size));
+        _driver.Step();
+        told.Clear();
+        o.GetBehaviour<UIRect>()!.Size = new Vector2(200, 100);
+        _driver.Step();
+        watch.ClearCallback();
+        o.GetBehaviour<UIRect>()!.Size = new Vector2(300, 100);
+        _driver.Step();
+        Assert.Equal([new Vector2(200, 100)], told);
+    }
+}
