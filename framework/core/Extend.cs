@@ -383,3 +383,39 @@ public static partial class Extend
         }
     }
 }
+
+public static partial class Extend
+{
+    public static void SetStartColor(this ParticleEmitter sys, Color color) => sys.StartColor = color;
+
+    /// <summary>Each particle starts at a size drawn between the two.</summary>
+    public static void SetStartSize(this ParticleEmitter sys, float minSize, float maxSize)
+    {
+        sys.StartSize = minSize;
+        sys.StartSizeMax = maxSize;
+    }
+
+    public static void SetDuration(this ParticleEmitter sys, float duration) => sys.Duration = duration;
+
+    public static void SetLifeTime(this ParticleEmitter sys, float minLifeSec, float maxLifeSec)
+    {
+        sys.Lifetime = minLifeSec;
+        sys.LifetimeMax = maxLifeSec;
+    }
+
+    public static void SetLoop(this ParticleEmitter sys, bool loop) => sys.Loop = loop;
+
+    public static void SetPrewarm(this ParticleEmitter sys, bool prewarm) => sys.Prewarm = prewarm;
+
+    public static void SetDelay(this ParticleEmitter sys, float minDelay, float maxDelay)
+    {
+        sys.StartDelay = minDelay;
+        sys.StartDelayMax = maxDelay;
+    }
+
+    public static void SetStartSpeed(this ParticleEmitter sys, float minSpeed, float maxSpeed)
+    {
+        sys.Speed = minSpeed;
+        sys.SpeedMax = maxSpeed;
+    }
+}

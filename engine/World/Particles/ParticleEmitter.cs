@@ -31,9 +31,28 @@ public sealed class ParticleEmitter : Visual
     public int MaxParticles { get; set; } = 256;
     public bool PlayOnStart { get; set; } = true;
 
+    /// <summary>With a value above <see cref="StartSize"/>, each particle starts at a size drawn between the two.</summary>
+    public float StartSizeMax { get; set; }
+
+    /// <summary>With a value above <see cref="Lifetime"/>, each particle lives a time drawn between the two.</summary>
+    public float LifetimeMax { get; set; }
+
+    /// <summary>With a value above <see cref="Speed"/>, each particle leaves at a speed drawn between the two.</summary>
+    public float SpeedMax { get; set; }
+
+    /// <summary>Seconds of game time between <see cref="Play"/> and the first particle; drawn up to <see cref="StartDelayMax"/> when that is larger.</summary>
+    public float StartDelay { get; set; }
+    public float StartDelayMax { get; set; }
+
+    /// <summary>A looping emitter starts as if it had already run one whole duration.</summary>
+    public bool Prewarm { get; set; }
+
     Vector3[] _position = [];
     Vector3[] _velocity = [];
     float[] _age = [];
+    float[] _life = [];
+    float[] _size = [];
+    float _delay;
     int _count;
     float _elapsed;
     float _owed;
@@ -54,8 +73,16 @@ public sealed class ParticleEmitter : Visual
         _emitting = true;
         _elapsed = 0;
         _owed = 0;
+        _delay = Between(StartDelay, StartDelayMax);
+        if (_delay > 0) return;
         Emit(Burst);
+        if (Prewarm && Loop && Duration > 0)
+            for (var t = 0f; t < Duration; t += PrewarmStep) Simulate(PrewarmStep);
     }
+
+    const float PrewarmStep = 1f / 30f;
+
+    float Between(float min, float max) => max > min ? min + Next() * (max - min) : min;
 
     /// <summary>Stops sending; the live particles finish their lives.</summary>
     public void Stop() => _emitting = false;
@@ -71,8 +98,8 @@ public sealed class ParticleEmitter : Visual
     /// <summary>Colour and size of a live particle, by how far through its life it is.</summary>
     public (Color Color, float Size) ParticleLook(int i)
     {
-        var t = Lifetime > 0 ? Math.Clamp(_age[i] / Lifetime, 0f, 1f) : 1f;
-        return (Color.Lerp(StartColor, EndColor, t), StartSize + (EndSize - StartSize) * t);
+        var t = _life[i] > 0 ? Math.Clamp(_age[i] / _life[i], 0f, 1f) : 1f;
+        return (Color.Lerp(StartColor, EndColor, t), _size[i] + (EndSize - _size[i]) * t);
     }
 
     protected internal override void OnFirstFrame()
@@ -90,13 +117,15 @@ public sealed class ParticleEmitter : Visual
         for (var i = 0; i < _count;)
         {
             _age[i] += dt;
-            if (_age[i] >= Lifetime)
+            if (_age[i] >= _life[i])
             {
                 // The last live particle fills the hole.
                 _count--;
                 _position[i] = _position[_count];
                 _velocity[i] = _velocity[_count];
                 _age[i] = _age[_count];
+                _life[i] = _life[_count];
+                _size[i] = _size[_count];
                 continue;
             }
             _velocity[i] += fall;
@@ -104,6 +133,14 @@ public sealed class ParticleEmitter : Visual
             i++;
         }
         if (!_emitting) return;
+        if (_delay > 0)
+        {
+            _delay -= dt;
+            if (_delay > 0) return;
+            dt = -_delay;
+            _delay = 0;
+            Emit(Burst);
+        }
         var step = dt;
         if (!Loop && _elapsed + step > Duration) step = MathF.Max(0, Duration - _elapsed);
         _elapsed += dt;
@@ -131,6 +168,8 @@ public sealed class ParticleEmitter : Visual
             Array.Resize(ref _position, MaxParticles);
             Array.Resize(ref _velocity, MaxParticles);
             Array.Resize(ref _age, MaxParticles);
+            Array.Resize(ref _life, MaxParticles);
+            Array.Resize(ref _size, MaxParticles);
         }
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
@@ -143,8 +182,10 @@ public sealed class ParticleEmitter : Visual
             var r = MathF.Sqrt(MathF.Max(0, 1f - z * z));
             var dir = Vector3.Transform(new Vector3(r * MathF.Cos(a), z, r * MathF.Sin(a)), rotation);
             _position[_count] = origin;
-            _velocity[_count] = dir * Speed;
+            _velocity[_count] = dir * Between(Speed, SpeedMax);
             _age[_count] = 0;
+            _life[_count] = Between(Lifetime, LifetimeMax);
+            _size[_count] = Between(StartSize, StartSizeMax);
             _count++;
         }
     }
