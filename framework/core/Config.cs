@@ -100,6 +100,9 @@ public sealed partial record ProductSettings
     /// <summary>The file the remote configuration is fetched from; a relative path is under the data folder.</summary>
     public string RemoteConfigFile { get; init; } = DefaultRemoteConfigFile;
 
+    /// <summary>The switches of the local test ad network ("testAds").</summary>
+    public TestAdSwitches TestAds { get; init; } = new();
+
     /// <summary>The compiled-in values.</summary>
     public static ProductSettings Defaults { get; } = new();
 
@@ -168,6 +171,35 @@ public sealed partial record ProductSettings
                 "an https address"),
             RemoteConfigFile = Field(root, path, "remoteConfigFile", DefaultRemoteConfigFile,
                 v => v.Trim().Length > 0 && v.IndexOfAny(Path.GetInvalidPathChars()) < 0, "a file path"),
+            TestAds = TestAdsField(root, path),
+        };
+    }
+
+    static TestAdSwitches TestAdsField(JObject root, string path)
+    {
+        var d = new TestAdSwitches();
+        if (!root.TryGetValue("testAds", StringComparison.Ordinal, out var token)) return d;
+        if (token is not JObject ads)
+        {
+            Log.Error($"{path}: field \"testAds\" must be an object, not {token.ToString(Formatting.None)}; using the built-in switches");
+            return d;
+        }
+        T Get<T>(string name, T fallback, Func<JToken, T?> read, string what) where T : struct
+        {
+            if (!ads.TryGetValue(name, StringComparison.Ordinal, out var t)) return fallback;
+            if (read(t) is { } v) return v;
+            Log.Error($"{path}: field \"testAds.{name}\" must be {what}, not {t.ToString(Formatting.None)}; using {fallback}");
+            return fallback;
+        }
+        static bool? Bool(JToken t) => t.Type == JTokenType.Boolean ? (bool)t : null;
+        var seed = Get("seed", -1, t => t.Type == JTokenType.Integer && (long)t is >= 0 and <= int.MaxValue ? (int)(long)t : null, "a whole number from 0");
+        return new TestAdSwitches
+        {
+            FillRate = Get("fillRate", d.FillRate, t => t.Type is JTokenType.Float or JTokenType.Integer && (double)t is >= 0 and <= 1 ? (double)t : null, "a number from 0 to 1"),
+            NoFill = Get("noFill", d.NoFill, Bool, "true or false"),
+            DisplayFailure = Get("displayFailure", d.DisplayFailure, Bool, "true or false"),
+            InstantAds = Get("instantAds", d.InstantAds, Bool, "true or false"),
+            Seed = seed >= 0 ? seed : null,
         };
     }
 
@@ -187,4 +219,17 @@ public sealed partial record ProductSettings
 
     [GeneratedRegex(@"^[^@\s]+@[^@\s]+\.[^@\s]+$")]
     private static partial Regex MailPattern();
+}
+
+/// <summary>The switches of the local test ad network, from "testAds" in the settings file.</summary>
+public sealed record TestAdSwitches
+{
+    /// <summary>The share of loads that fill, 0 to 1.</summary>
+    public double FillRate { get; init; } = 1.0;
+    public bool NoFill { get; init; }
+    public bool DisplayFailure { get; init; }
+    /// <summary>Loads complete at once and ads finish and close themselves.</summary>
+    public bool InstantAds { get; init; }
+    /// <summary>A fixed seed for the fill draws; none draws a fresh one each run.</summary>
+    public int? Seed { get; init; }
 }

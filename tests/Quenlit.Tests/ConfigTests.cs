@@ -144,6 +144,35 @@ public class ConfigTests : IDisposable
         Assert.Equal(expected, s);
     }
 
+    [Fact]
+    public void TheTestAdSwitchesReachTheTestNetwork()
+    {
+        File.WriteAllText(Path.Combine(Content, "settings.json"), """
+            { "testAds": { "fillRate": 0.25, "noFill": true, "displayFailure": true, "instantAds": true, "seed": 42 } }
+            """);
+        Start();
+        var o = ServiceClients.Ads.Options;
+        Assert.Equal((0.25, true, true, true, 42), (o.FillRate, o.NoFill, o.DisplayFailure, o.InstantAds, o.Seed));
+        Assert.Equal(Sdk.Ads.AdFormat.Rewarded, o.Units[ProductSettings.DefaultRewardedVideoAdUnitId]);
+        lock (_logs) Assert.DoesNotContain(_logs, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("\"on\"", "testAds")]
+    [InlineData("{ \"noFill\": 1 }", "testAds.noFill")]
+    [InlineData("{ \"fillRate\": 1.5 }", "testAds.fillRate")]
+    [InlineData("{ \"seed\": -3 }", "testAds.seed")]
+    [InlineData("{ \"seed\": 2.5 }", "testAds.seed")]
+    public void ABadTestAdSwitchIsLoggedByFileAndNameAndKeepsItsBuiltInValue(string json, string field)
+    {
+        File.WriteAllText(Path.Combine(Content, "settings.json"), $$"""{ "testAds": {{json}} }""");
+        var s = ProductSettings.Load(Content);
+        var error = Assert.Single(_logs, e => e.Level == LogLevel.Error);
+        Assert.Contains(Path.Combine(Content, "settings.json"), error.Message);
+        Assert.Contains($"\"{field}\"", error.Message);
+        Assert.Equal(ProductSettings.Defaults, s);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1]")]

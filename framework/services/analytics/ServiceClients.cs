@@ -80,7 +80,8 @@ public static class ServiceClients
 
     /// <summary>
     /// The ad-mediation SDK: by default the local test network, serving the product's rewarded
-    /// unit and the remote-configuration defaults' interstitial and banner units, on real time.
+    /// unit and the remote-configuration defaults' interstitial and banner units, on real time,
+    /// with the switches of the settings file's "testAds".
     /// </summary>
     public static TestAdNetwork Ads
     {
@@ -106,7 +107,16 @@ public static class ServiceClients
         Unit(eRC_KEY.AND_RV_ID, AdFormat.Rewarded);
         Unit(eRC_KEY.AND_INT_ID, AdFormat.Interstitial);
         Unit(eRC_KEY.AND_BNR_ID, AdFormat.Banner);
-        return new TestAdNetworkOptions { Units = units };
+        var s = ProductSettings.Current.TestAds;
+        return new TestAdNetworkOptions
+        {
+            Units = units,
+            FillRate = s.FillRate,
+            NoFill = s.NoFill,
+            DisplayFailure = s.DisplayFailure,
+            InstantAds = s.InstantAds,
+            Seed = s.Seed,
+        };
     }
 
     static double RealSeconds() => Runtime.HasCurrent ? Runtime.Current.Time.RealtimeSinceStartup : 0;
