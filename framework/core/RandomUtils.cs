@@ -140,7 +140,7 @@ public static class RandomUtils
     }
 
     /// <summary>A point uniform over the unit disc (the square root keeps the density even).</summary>
-    static Vector2 InsideUnitDisc()
+    internal static Vector2 InsideUnitDisc()
     {
         var angle = Rng.Range(0f, MathF.Tau);
         var r = MathF.Sqrt(Rng.Value);

@@ -1,0 +1,411 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Quenlit.Tests.Behaviours;
+
+/// <summary>The effect and helper behaviours over the shipped effects demo scene, stepped headless.</summary>
+public sealed class EffectsDemoTests : IDisposable
+{
+    const float Frame = 0.02f;
+
+    readonly string _data = Path.Combine(Path.GetTempPath(), "quenlit-effects-" + Guid.NewGuid().ToString("N"));
+    readonly Runtime _rt;
+    readonly List<string> _errors = [];
+    readonly IDisposable _logSub;
+    readonly (LogLevel Level, bool Enabled) _console = (Log.ConsoleLevel, Log.ConsoleEnabled);
+
+    public EffectsDemoTests()
+    {
+        Log.ConsoleEnabled = false;
+        _logSub = Log.Subscribe(e => { if (e.Level == LogLevel.Error) lock (_errors) _errors.Add(e.Message); });
+        _rt = new Runtime(new RuntimeOptions { ContentFolder = ContentFolder, DataFolder = _data, Random = new SeededRandom(7) });
+        _rt.Scenes.Load("EffectsDemo");
+        Step();
+    }
+
+    public void Dispose()
+    {
+        _logSub.Dispose();
+        (Log.ConsoleLevel, Log.ConsoleEnabled) = _console;
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    static string ContentFolder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Ardenhold.slnx"))) return Path.Combine(dir.FullName, "content");
+            throw new InvalidOperationException("Ardenhold.slnx not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    SceneObject Root(string name) => _rt.Scenes.ActiveScene!.Roots.Single(r => r.Name == name);
+    SceneObject Hud(string path) => Root("Hud").Find(path)!;
+
+    void Step(int frames = 1, float seconds = Frame)
+    {
+        for (var i = 0; i < frames; i++) _rt.Step(seconds);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void ACoinBurstCallsBackOnceAfterTheLastFadeEvenWithTheGamePaused(int count)
+    {
+        var coins = Enumerable.Range(1, count).Select(i => Hud("Coins/Coin" + i)).ToList();
+        var start = coins.Select(c => c.Transform.LocalPosition).ToArray();
+        _rt.Time.TimeScale = 0f;
+        var calls = 0;
+        CoinEffCom.BoomAndFlyTo(coins, 50f, 999f, () => calls++);
+
+        // Move 0.3 s, wait at most 0.5 s, fade 0.2 s: never before 0.5 s, always by 1 s.
+        Step(24);
+        Assert.Equal(0, calls);
+        Step(27);
+        Assert.Equal(1, calls);
+        Step(50);
+        Assert.Equal(1, calls);
+
+        for (var i = 0; i < count; i++)
+        {
+            var moved = coins[i].Transform.LocalPosition - start[i];
+            Assert.True(new Vector2(moved.X, moved.Y).Length() <= 50.001f, $"coin {i} went {moved}");
+            Assert.Equal(0f, moved.Z);
+            Assert.Equal(0.1f, coins[i].GetBehaviour<UIImage>()!.Color.A, 3);
+        }
+        Assert.True(coins.Select(c => c.Transform.LocalPosition).Distinct().Count() == count, "each coin jumps to its own point");
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void ACoinBurstWithNoCoinsCallsBackAtOnce()
+    {
+        var calls = 0;
+        CoinEffCom.BoomAndFlyTo([], 50f, 0f, () => calls++);
+        Assert.Equal(1, calls);
+        Step(60);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void ResettingACoinStopsItWithoutItsCallback()
+    {
+        var coin = Hud("Coins/Coin1");
+        var calls = 0;
+        CoinEffCom.BoomAndFlyTo([coin], 50f, 0f, () => calls++);
+        Step(5);
+        coin.GetBehaviour<CoinEffCom>()!.Reset();
+        var at = coin.Transform.LocalPosition;
+        Step(60);
+        Assert.Equal(0, calls);
+        Assert.Equal(at, coin.Transform.LocalPosition);
+
+        // A second burst of the same coin counts afresh.
+        CoinEffCom.BoomAndFlyTo([coin], 50f, 0f, () => calls++);
+        Step(60);
+        Assert.Equal(1, calls);
+    }
+
+    int GainCopies() => Root("Hud").Children.Count(c => c.Name == "Gain" && c.ActiveSelf);
+
+    [Fact]
+    public void AResourceEffectWithNoCopiesCallsBackBeforeItReturns()
+    {
+        var calls = 0;
+        ResourceAnimEffCom.CreateResourceEffect(() => calls++, Hud("Gain"), Vector3.Zero, new Vector3(0, 500, 0), 0);
+        Assert.Equal(1, calls);
+        Step(10);
+        Assert.Equal(0, GainCopies());
+    }
+
+    [Fact]
+    public void AResourceEffectMakesItsCopiesOnRealTimeAndTheyFlyOnGameTime()
+    {
+        var template = Hud("Gain");
+        var end = new Vector3(300, 900, 0);
+        var calls = 0;
+        ResourceAnimEffCom.CreateResourceEffect(() => calls++, template, Vector3.Zero, end, 10);
+        Assert.Equal(0, GainCopies());
+
+        // One copy every 0.02 s of real time, one per frame here.
+        Step();
+        Assert.Equal(1, GainCopies());
+        _rt.Time.TimeScale = 0f;
+        Step(9);
+        Assert.Equal(10, GainCopies());
+
+        // The flights are frozen with the game; the last wait (10 x 50 ms) is not.
+        var copies = Root("Hud").Children.Where(c => c.Name == "Gain" && c.ActiveSelf).ToList();
+        var frozen = copies.Select(c => c.Transform.LocalPosition).ToArray();
+        Step(24);
+        Assert.Equal(0, calls);
+        Step(2);
+        Assert.Equal(1, calls);
+        Assert.Equal(frozen, copies.Select(c => c.Transform.LocalPosition).ToArray());
+        Assert.All(copies, c => Assert.Equal(Vector3.One, c.Transform.LocalScale));
+        Assert.All(copies, c => Assert.InRange(Transform.ToEuler(c.Transform.LocalRotation).Z is var z && z > 180 ? z - 360 : z, -90.01f, 90.01f));
+
+        // Out for 0.5 s, then to the end for 0.5 s, then gone.
+        _rt.Time.TimeScale = 1f;
+        Step(49);
+        Assert.Equal(10, GainCopies());
+        Step(5);
+        Assert.Equal(0, GainCopies());
+        Assert.False(template.ActiveSelf);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void ACopyOfNoTemplateDoesNothing()
+    {
+        ResourceAnimEffCom.CreateCoinAnim(null, Vector3.Zero, Vector3.One);
+        Assert.Empty(_errors);
+    }
+
+    BallCom Ball() => Root("Ball").GetBehaviour<BallCom>()!;
+
+    [Theory]
+    // vertical speed before the loss, horizontal x speed, state after, flight time after
+    [InlineData(-10f, 1f, BallState.Flying, 1.4f)]
+    [InlineData(-1f, 1f, BallState.Flying, 0.14f)]
+    [InlineData(-0.2f, 1f, BallState.Rolling, 0f)]
+    [InlineData(-0.2f, 0.3f, BallState.Stop, 0f)]
+    public void ABounceKeepsItsShareOfTheSpeed(float vy, float vx, BallState state, float flight)
+    {
+        var ball = Ball();
+        ball.Transform.Position = new Vector3(1, 0.05f, 2);
+        ball.m_averSpeed = new Vector3(vx, vy, 0);
+        ball.Rebound(0.05f);
+
+        Assert.Equal(state, ball.m_ballState);
+        Assert.Equal(vy * 0.7f, ball.m_averSpeed.Y, 4);
+        Assert.Equal(vx * 0.6f, ball.m_averSpeed.X, 4);
+        Assert.Equal(flight, ball.GetFullTime(), 4);
+        if (state == BallState.Flying)
+            Assert.Equal(new Vector3(1 + flight * vx * 0.6f, 0.05f, 2), ball.GetTargetPos());
+        else
+            Assert.Null(ball.m_currentPath);
+    }
+
+    [Fact]
+    public void AThrownBallBouncesLowerEachTimeThenRestsOnTheGround()
+    {
+        var ball = Ball();
+        var landings = new List<Vector3>();
+        var tops = new List<Vector3>();
+        var flights = new HashSet<Radar>();
+        ball.falldownCallback = landings.Add;
+        ball.turndownCallback = tops.Add;
+        ball.Transform.Position = new Vector3(0, 0.08f, 0);
+        ball.FlyTo(new Vector3(3, 0.08f, 0), 1.5f, 0f);
+
+        for (var i = 0; i < 1000 && ball.m_ballState != BallState.Stop; i++)
+        {
+            Step();
+            if (ball.m_currentPath is { } p) flights.Add(p);
+        }
+
+        Assert.Equal(BallState.Stop, ball.m_ballState);
+        Assert.True(landings.Count >= 3, $"{landings.Count} landings");
+        Assert.InRange(tops.Count, flights.Count - 1, flights.Count);
+        // Each top is lower than the one before.
+        for (var i = 1; i < tops.Count; i++) Assert.True(tops[i].Y < tops[i - 1].Y, $"top {i} at {tops[i].Y} after {tops[i - 1].Y}");
+        Assert.True(tops[0].Y > 2f, $"the first top at {tops[0].Y}");
+        // It keeps moving forward and rests on the ground (0.03 above the ground's top, plus the radius).
+        Assert.True(ball.Transform.Position.X > 3f);
+        Assert.Equal(0.08f, ball.Transform.Position.Y, 3);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void AFlightGetsOneTopAndABounceBeforeItGetsNone()
+    {
+        var ball = Ball();
+        var tops = 0;
+        ball.turndownCallback = _ => tops++;
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        ball.FlyTo(new Vector3(0, 5, 0), 1f, 0f);
+        Step(24);
+        Assert.Equal(0, tops);
+        Step(2);
+        Assert.Equal(1, tops);
+        Step(20);
+        Assert.Equal(1, tops);
+
+        // Replaced before its half time: the old flight gets none, the new one its own.
+        ball.FlyTo(new Vector3(0, 5, 0), 2f, 0f);
+        Step(10);
+        ball.FlyTo(new Vector3(0, 5, 0), 0.4f, 0f);
+        Step(9);
+        Assert.Equal(1, tops);
+        Step(2);
+        Assert.Equal(2, tops);
+    }
+
+    [Fact]
+    public void AFlightShorterThanAHundredthOfASecondLastsAHundredth()
+    {
+        var ball = Ball();
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        ball.FlyTo(new Vector3(1, 5, 0), 0.001f, 0f);
+        Assert.Equal(0.01f, ball.GetFullTime());
+        Assert.Equal(BallState.Flying, ball.m_ballState);
+        Assert.Equal(0f, ball.GetRadarPercent());
+    }
+
+    [Fact]
+    public void TheFlightClockReadsTimeOnThePath()
+    {
+        var ball = Ball();
+        Assert.Equal(0f, ball.GetRadarPercent());
+        Assert.Equal(0f, ball.GetCurrentTime());
+        Assert.Throws<InvalidOperationException>(() => ball.GetTimeAtY(1f));
+
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        ball.FlyTo(new Vector3(2, 5, 0), 2f, 0.5f);
+        Assert.Equal(0.25f, ball.GetRadarPercent(), 4);
+        Step(25);
+        Assert.Equal(1f, ball.GetCurrentTime(), 3);
+        Assert.Equal(2f, ball.GetTimeAtY(5f), 3);
+        // Halfway along, at the top: 5 + 10 x 1 - 10 x 1² / 2.
+        Assert.Equal(1f, ball.Transform.Position.X, 3);
+        Assert.Equal(10f, ball.Transform.Position.Y, 3);
+
+        // The flight of a ball arriving at 7 downwards, leaving its height again.
+        var rebound = ball.GetRebound(Vector3.Zero, new Vector3(1, -7, 0), 10f);
+        Assert.Equal(1.4f, rebound.GetFullTime(), 4);
+        Assert.Equal(new Vector3(1.4f, 0, 0), rebound.GetEndPoint());
+    }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.1f)]
+    public void TheFollowerCoversAFixedShareOfTheGapEachFrame(float frame)
+    {
+        var cam = Root("Camera");
+        var follow = cam.GetBehaviour<CamFollowCom>()!;
+        var target = Root("Walker").Transform;
+        follow.SetMainTarget(target, new Vector3(0, 1, 0), false);
+        var goal = target.Position + new Vector3(0, 1, 0);
+        var gap = goal - cam.Transform.Position;
+        Step(1, frame);
+        Assert.True(Vector3.Distance(goal - gap * 0.95f, cam.Transform.Position) < 1e-4f, $"{cam.Transform.Position}");
+        Step(1, frame);
+        Assert.True(Vector3.Distance(goal - gap * 0.95f * 0.95f, cam.Transform.Position) < 1e-4f);
+
+        follow.SetMainTarget(target, new Vector3(0, 2, -3), true);
+        Assert.Equal(target.Position + new Vector3(0, 2, -3), cam.Transform.Position);
+        follow.SetMainTarget(null, Vector3.Zero, false);
+        var at = cam.Transform.Position;
+        Step(3);
+        Assert.Equal(at, cam.Transform.Position);
+    }
+
+    static Vector3 Forward(Transform t) => Vector3.Transform(Vector3.UnitZ, t.Rotation);
+
+    [Fact]
+    public void TheFrontFacerTurnsOnlyOnceItHasMovedFarEnough()
+    {
+        var walker = Root("Walker");
+        var look = walker.GetBehaviour<LookAtFrontCom>()!;
+        var t = walker.Transform;
+        var still = t.Rotation;
+
+        // The first refresh only remembers where it was.
+        Step();
+        Assert.Equal(still, t.Rotation);
+        t.Position += new Vector3(0.005f, 0, 0.005f);
+        Step();
+        Assert.Equal(still, t.Rotation);
+
+        t.Position += new Vector3(1, 0, 0);
+        Step();
+        Assert.True(Vector3.Distance(Vector3.UnitX, Forward(t)) < 1e-3f, $"faces {Forward(t)}");
+
+        // Turning about the vertical only, yet a climb still tilts it.
+        t.Position += new Vector3(0, 0, 1);
+        Step();
+        Assert.True(Vector3.Distance(Vector3.UnitZ, Forward(t)) < 1e-3f, $"faces {Forward(t)}");
+        t.Position += new Vector3(0, 1, 0.001f);
+        Step();
+        Assert.True(Forward(t).Y > 0.9f, $"faces {Forward(t)}");
+
+        look.lookAtXZ = false;
+        t.Position += new Vector3(1, 1, 0);
+        Step();
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(1, 1, 0)), Forward(t)) < 1e-3f, $"faces {Forward(t)}");
+    }
+
+    [Fact]
+    public void TheBeltScrollsItsOwnMaterialAndStopsAndResumes()
+    {
+        var belt = Root("Belt");
+        var uv = belt.GetBehaviour<UVAnimCom>()!;
+        var visual = belt.GetBehaviour<MeshVisual>()!;
+        var offset0 = visual.Material.TextureOffset.Y;
+        Step(50);
+        Assert.Equal(offset0 + 0.5f, visual.Material.TextureOffset.Y, 3);
+        Assert.Equal(0f, visual.Material.TextureOffset.X);
+
+        uv.Stop();
+        Assert.Equal(0f, uv.speedY);
+        var stopped = visual.Material.TextureOffset;
+        Step(20);
+        Assert.Equal(stopped, visual.Material.TextureOffset);
+        uv.Resume();
+        Assert.Equal(0.5f, uv.speedY);
+        Step(50);
+        // It grows on without wrapping.
+        Assert.Equal(stopped.Y + 0.5f, visual.Material.TextureOffset.Y, 3);
+
+        // Without a stop, a resume brings back the speeds it woke with.
+        uv.speedY = 3f;
+        uv.Resume();
+        Assert.Equal(0.5f, uv.speedY);
+    }
+
+    [Fact]
+    public void TheBeltLeavesOthersOfItsMaterialStill()
+    {
+        var shared = new Material();
+        var a = new SceneObject("A", _rt.Scenes.ActiveScene);
+        var b = new SceneObject("B", _rt.Scenes.ActiveScene);
+        a.AddBehaviour<ShapeVisual>().Material = shared;
+        b.AddBehaviour<ShapeVisual>().Material = shared;
+        a.AddBehaviour<UVAnimCom>();
+        Step(10);
+        Assert.Equal(Vector2.Zero, shared.TextureOffset);
+        Assert.Same(shared, b.GetBehaviour<ShapeVisual>()!.Material);
+        Assert.NotEqual(Vector2.Zero, a.GetBehaviour<ShapeVisual>()!.Material.TextureOffset);
+    }
+
+    [Fact]
+    public void TheGatePassesFlatTriggerEventsOn()
+    {
+        var gate = Root("Gate").GetBehaviour<Collider2DTriggerCom>()!;
+        var events = new List<string>();
+        gate.OnTriggerEnter = c => events.Add("enter " + c.Owner.Name);
+        gate.OnTriggerExit = c => events.Add("exit " + c.Owner.Name);
+        var stays = 0;
+        gate.OnTriggerStay = _ => stays++;
+        var token = Root("Token").Transform;
+
+        Step(3);
+        Assert.Empty(events);
+        token.Position = new Vector3(5, 0, 0);
+        Step(3);
+        Assert.Equal(["enter Token"], events);
+        Assert.True(stays >= 1);
+        token.Position = new Vector3(-5, 0, 0);
+        Step(3);
+        Assert.Equal(["enter Token", "exit Token"], events);
+
+        // Callbacks are optional.
+        gate.OnTriggerEnter = gate.OnTriggerExit = gate.OnTriggerStay = null;
+        token.Position = new Vector3(5, 0, 0);
+        Step(3);
+        Assert.Empty(_errors);
+    }
+}
