@@ -367,3 +367,54 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal([new Vector2(200, 100)], told);
     }
 }
+
+public sealed class AnimatedProgressbarTests : IDisposable
+{
+    readonly EngineFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    AnimatedProgressbar Bar()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddBehaviour<UICanvas>();
+        var o = new SceneObject("Bar");
+        o.SetParent(canvas, false);
+        var img = o.AddBehaviour<UIRawImage>();
+        img.UvRect = new UIBox(0, 0, 4, 1);
+        var bar = o.AddBehaviour<AnimatedProgressbar>();
+        bar.m_barUI = img;
+        return bar;
+    }
+
+    [Fact]
+    public void ASelfFillingBarGrowsEachFrameUpToItsMaximumCuttingItsTextureAndScrollingIt()
+    {
+        var bar = Bar();
+        bar.Init(0.2f, 0.5f, false, 0.1f, 0.01f);
+        _fx.Step(frames: 10);
+        Assert.Equal(0.5f, bar.FillAmount, 3);
+        var img = bar.m_barUI!;
+        Assert.Equal(0.5f, img.Rect.Scale.X, 3);
+        Assert.Equal(2f, img.UvRect.Width, 3);
+        var x = img.UvRect.X;
+        _fx.Step(frames: 5);
+        Assert.Equal(x - 0.05f, img.UvRect.X, 3);
+        Assert.Equal(0.5f, bar.FillAmount, 3);
+    }
+
+    [Theory]
+    [InlineData(1.4f, 1f)]
+    [InlineData(-2f, 0f)]
+    [InlineData(0.3f, 0.3f)]
+    public void ABarSetFromOutsideShowsTheClampedValueAndStaysThere(float value, float shown)
+    {
+        var bar = Bar();
+        bar.Init(0f, 1f, true, 0.1f, 0f);
+        bar.FillAmount = value;
+        _fx.Step(frames: 5);
+        Assert.Equal(shown, bar.FillAmount);
+        Assert.Equal(shown, bar.m_barUI!.Rect.Scale.X);
+        Assert.Equal(4 * shown, bar.m_barUI.UvRect.Width, 3);
+    }
+}
