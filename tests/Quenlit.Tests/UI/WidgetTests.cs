@@ -418,3 +418,68 @@ public sealed class AnimatedProgressbarTests : IDisposable
         Assert.Equal(4 * shown, bar.m_barUI.UvRect.Width, 3);
     }
 }
+
+public sealed class FloatUITests : IDisposable
+{
+    readonly EngineFixture _fx = new();
+    readonly Camera _cam;
+    readonly UICanvas _canvas;
+
+    public FloatUITests()
+    {
+        _cam = new SceneObject("Main Camera").AddBehaviour<Camera>();
+        var c = new SceneObject("Canvas");
+        _canvas = c.AddBehaviour<UICanvas>();
+        UIRect.Of(c);
+    }
+
+    public void Dispose() => _fx.Dispose();
+
+    T Element<T>(string name) where T : FloatUICom, new()
+    {
+        var o = new SceneObject(name);
+        o.SetParent(_canvas.Owner, false);
+        var r = UIRect.Of(o);
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f);
+        r.Size = new Vector2(100, 50);
+        return o.AddBehaviour<T>();
+    }
+
+    [Fact]
+    public void TheElementSitsOverItsTargetAndGoesWhenTheTargetGoes()
+    {
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(2, 1, 10);
+        var f = Element<FloatUICom>("Tag");
+        f.SetTarget(target.Transform, new Vector3(0, 1, 0));
+        _fx.Step();
+        var screen = _cam.WorldToScreenPoint(new Vector3(2, 2, 10));
+        var rect = f.Owner.GetBehaviour<UIRect>()!;
+        var at = _canvas.CanvasToScreen(rect.CanvasCenter);
+        Assert.Equal(screen.X, at.X, 1);
+        Assert.Equal(screen.Y, at.Y, 1);
+
+        target.Destroy();
+        _fx.Step(frames: 2);
+        Assert.True(f.Owner.IsDestroyed);
+    }
+
+    [Fact]
+    public void AMoneyTextOutlivesItsTargetAndRemovesItselfAfterItsRise()
+    {
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0, 0, 10);
+        var m = Element<MoneyFloatCom>("Money");
+        var text = new SceneObject("Text");
+        text.SetParent(m.Owner, false);
+        m.moneyTxt = text.AddBehaviour<UILabel>();
+        _fx.Step();
+        m.SetTarget(target.Transform, "120");
+        Assert.Equal("+$120", m.moneyTxt.Text);
+        target.Destroy();
+        _fx.Step(0.1f, 15);
+        Assert.False(m.Owner.IsDestroyed);
+        _fx.Step(0.1f, 6);
+        Assert.True(m.Owner.IsDestroyed);
+    }
+}
