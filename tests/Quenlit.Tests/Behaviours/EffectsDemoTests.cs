@@ -19,7 +19,7 @@ public sealed class EffectsDemoTests : IDisposable
     {
         Log.ConsoleEnabled = false;
         _logSub = Log.Subscribe(e => { if (e.Level == LogLevel.Error) lock (_errors) _errors.Add(e.Message); });
-        _rt = new Runtime(new RuntimeOptions { ContentFolder = ContentFolder, DataFolder = _data, Random = new SeededRandom(7) });
+        _rt = new Runtime(new RuntimeOptions { ContentFolder = DemoContent.Folder, DataFolder = _data, Random = new SeededRandom(7) });
         _rt.Scenes.Load("EffectsDemo");
         Step();
     }
@@ -29,16 +29,6 @@ public sealed class EffectsDemoTests : IDisposable
         _logSub.Dispose();
         (Log.ConsoleLevel, Log.ConsoleEnabled) = _console;
         try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
-
-    static string ContentFolder
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Ardenhold.slnx"))) return Path.Combine(dir.FullName, "content");
-            throw new InvalidOperationException("Ardenhold.slnx not found above " + AppContext.BaseDirectory);
-        }
     }
 
     SceneObject Root(string name) => _rt.Scenes.ActiveScene!.Roots.Single(r => r.Name == name);
