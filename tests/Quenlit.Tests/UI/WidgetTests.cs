@@ -483,3 +483,84 @@ public sealed class FloatUITests : IDisposable
         Assert.True(m.Owner.IsDestroyed);
     }
 }
+
+public sealed class SnakeGridTests : IDisposable
+{
+    readonly EngineFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    (SShapeGridLayoutGroup Grid, List<SceneObject> Kids) Grid(int children, bool snake, GridAxis axis = GridAxis.Horizontal)
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddBehaviour<UICanvas>();
+        var o = new SceneObject("Grid");
+        o.SetParent(canvas, false);
+        var r = UIRect.Of(o);
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f);
+        r.Size = new Vector2(600, 600);
+        var g = o.AddBehaviour<SShapeGridLayoutGroup>();
+        g.CellSize = new Vector2(100, 100);
+        g.Constraint = GridConstraint.FixedColumns;
+        g.ConstraintCount = 3;
+        g.StartAxis = axis;
+        g.isSShape = snake;
+        var kids = new List<SceneObject>();
+        for (var i = 0; i < children; i++)
+        {
+            var k = new SceneObject("Cell " + i);
+            k.SetParent(o, false);
+            UIRect.Of(k);
+            kids.Add(k);
+        }
+        _fx.Step();
+        return (g, kids);
+    }
+
+    static int Column(SceneObject k) => (int)MathF.Round((k.GetBehaviour<UIRect>()!.AnchoredPosition.X - 50) / 100);
+    static int Row(SceneObject k) => (int)MathF.Round((-k.GetBehaviour<UIRect>()!.AnchoredPosition.Y - 50) / 100);
+
+    [Fact]
+    public void ASnakeRunsBackAlongOddRowsAndMarksItsTurns()
+    {
+        var (g, kids) = Grid(7, true);
+        var calls = 0;
+        g.callBack.Add(() => calls++);
+        g.Spacing = new Vector2(0, 0);
+        _fx.Step();
+        Assert.Equal([0, 1, 2, 2, 1, 0, 0], kids.Select(Column));
+        Assert.Equal([0, 0, 0, 1, 1, 1, 2], kids.Select(Row));
+        Assert.Equal([1, 1, 0, 2, 2, 0, 0], g.s_direction);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void WithoutTheSnakeThePlacingIsThePlainGridsAndNothingIsTold()
+    {
+        var (g, kids) = Grid(7, false);
+        Assert.Equal([0, 1, 2, 0, 1, 2, 0], kids.Select(Column));
+        Assert.Empty(g.s_direction);
+    }
+
+    [Fact]
+    public void AVerticalSnakeRunsBackUpOddColumns()
+    {
+        var (_, kids) = Grid(6, true, GridAxis.Vertical);
+        // Three columns of two rows: down the first, up the second, down the third.
+        Assert.Equal([0, 0, 1, 1, 2, 2], kids.Select(Column));
+        Assert.Equal([0, 1, 1, 0, 0, 1], kids.Select(Row));
+    }
+
+    [Fact]
+    public void SettingTheSnakeToWhatItIsDoesNotRebuild()
+    {
+        var (g, _) = Grid(4, true);
+        _fx.Step();
+        g.isSShape = true;
+        _fx.Step();
+        Assert.Equal(0, UISystem.Of(_fx.Runtime).Layout.LastPassRebuilt);
+        g.isSShape = false;
+        _fx.Step();
+        Assert.NotEqual(0, UISystem.Of(_fx.Runtime).Layout.LastPassRebuilt);
+    }
+}
