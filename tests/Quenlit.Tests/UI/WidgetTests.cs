@@ -564,3 +564,70 @@ public sealed class SnakeGridTests : IDisposable
         Assert.NotEqual(0, UISystem.Of(_fx.Runtime).Layout.LastPassRebuilt);
     }
 }
+
+public sealed class MarqueeTests : IDisposable
+{
+    readonly EngineFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    (RevolvingTMPTextCom Marquee, UILabel Label, UIRect Text) Marquee(string text)
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddBehaviour<UICanvas>();
+        var window = new SceneObject("Window");
+        window.SetParent(canvas, false);
+        var w = UIRect.Of(window);
+        w.AnchorMin = w.AnchorMax = new Vector2(0.5f);
+        w.Size = new Vector2(200, 60);
+        var t = new SceneObject("Text");
+        t.SetParent(window, false);
+        var tr = UIRect.Of(t);
+        tr.AnchorMin = tr.AnchorMax = new Vector2(0.5f);
+        tr.Size = new Vector2(100, 60);
+        var label = t.AddBehaviour<UILabel>();
+        label.FontSize = 36;
+        label.Text = text;
+        var m = window.AddBehaviour<RevolvingTMPTextCom>();
+        m.innerTxt = tr;
+        m.speed = 5;
+        m.leftOversizePx = 10;
+        m.rightOversizePx = 10;
+        _fx.Step();
+        return (m, label, tr);
+    }
+
+    [Fact]
+    public void AWideTextStartsRightOfTheWindowMovesLeftAndComesRoundAgain()
+    {
+        var (m, _, text) = Marquee("A line of text far too long for its little window");
+        Assert.True(m.innerWidth > m.outterWidth);
+        var start = m.outterWidth + 10 + (m.innerWidth - m.outterWidth) * 0.5f;
+        var x0 = text.AnchoredPosition.X;
+        Assert.InRange(x0, start - 5.01f, start);
+        _fx.Step();
+        Assert.Equal(x0 - 5, text.AnchoredPosition.X, 3);
+
+        var end = -(m.innerWidth - m.outterWidth) * 0.5f - 10 - m.outterWidth;
+        var frames = (int)((start - end) / 5) + 2;
+        var wrapped = false;
+        var last = text.AnchoredPosition.X;
+        for (var i = 0; i < frames && !wrapped; i++)
+        {
+            _fx.Step();
+            wrapped = text.AnchoredPosition.X > last;
+            last = text.AnchoredPosition.X;
+        }
+        Assert.True(wrapped);
+    }
+
+    [Fact]
+    public void ATextThatComesToFitStopsAtTheOrigin()
+    {
+        var (m, label, text) = Marquee("A line of text far too long for its little window");
+        label.Text = "Hi";
+        _fx.Step(frames: 2);
+        Assert.True(m.innerWidth <= m.outterWidth);
+        Assert.Equal(0, text.AnchoredPosition.X);
+    }
+}
