@@ -1,0 +1,243 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+
+namespace Quenlit.Tests.Behaviours;
+
+/// <summary>A queue member that walks at 5 units a second and records what it was told.</summary>
+public sealed class Walker : Behaviour, IQueueable
+{
+    Vector3? _goal;
+    Action? _arrived;
+    public QueueCom? currentQueue { get; set; }
+    public readonly List<string> Told = [];
+
+    public void MoveTo(Vector3 pos, Action? onArrived)
+    {
+        _goal = pos;
+        _arrived = onArrived;
+        Told.Add("walk");
+    }
+
+    public void Idle() => Told.Add("idle");
+    public Vector3 GetPos() => Transform.Position;
+    public void SetPos(Vector3 pos) => Transform.Position = pos;
+    public void SetRot(Vector3 eulerDegrees) => Transform.EulerAngles = eulerDegrees;
+    public void SetAgentEnable(bool enable) => Told.Add(enable ? "agent on" : "agent off");
+    public void OnExitQueue(QueueCom queue) => Told.Add("exit");
+
+    protected override void OnFrame()
+    {
+        if (_goal is not { } goal) return;
+        var to = goal - Transform.Position;
+        var step = 5f * Clock.DeltaTime;
+        if (to.Length() > step)
+        {
+            Transform.Position += Vector3.Normalize(to) * step;
+            return;
+        }
+        Transform.Position = goal;
+        _goal = null;
+        var done = _arrived;
+        _arrived = null;
+        done?.Invoke();
+    }
+}
+
+/// <summary>Counts the control points its runner reaches.</summary>
+public sealed class CountingRunner : SplineRunnerCom
+{
+    public readonly List<int> Reached = [];
+    public override void OnReachPoint(int id) => Reached.Add(id);
+}
+
+/// <summary>The queue, follower, spline runner and spinner over the shipped movers demo.</summary>
+public sealed class MoversDemoTests : IDisposable
+{
+    const float Frame = 0.02f;
+
+    readonly string _data = Path.Combine(Path.GetTempPath(), "quenlit-movers-" + Guid.NewGuid().ToString("N"));
+    readonly Runtime _rt;
+    readonly List<string> _errors = [];
+    readonly IDisposable _logSub;
+    readonly (LogLevel Level, bool Enabled) _console = (Log.ConsoleLevel, Log.ConsoleEnabled);
+
+    public MoversDemoTests()
+    {
+        Log.ConsoleEnabled = false;
+        _logSub = Log.Subscribe(e => { if (e.Level == LogLevel.Error) lock (_errors) _errors.Add(e.Message); });
+        _rt = new Runtime(new RuntimeOptions { ContentFolder = DemoContent.Folder, DataFolder = _data });
+        _rt.Scenes.Load("MoversDemo");
+        Step();
+    }
+
+    public void Dispose()
+    {
+        _logSub.Dispose();
+        (Log.ConsoleLevel, Log.ConsoleEnabled) = _console;
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    SceneObject Root(string name) => _rt.Scenes.ActiveScene!.Roots.Single(r => r.Name == name);
+    QueueCom Queue => Root("Queue").GetBehaviour<QueueCom>()!;
+
+    void Step(int frames = 1, float seconds = Frame)
+    {
+        for (var i = 0; i < frames; i++) _rt.Step(seconds);
+    }
+
+    Walker NewWalker(string name, Vector3 at)
+    {
+        var o = new SceneObject(name, _rt.Scenes.ActiveScene);
+        o.Transform.Position = at;
+        return o.AddBehaviour<Walker>();
+    }
+
+    Vector3 Place(int i) => Queue.queuePos[i].Position;
+
+    [Fact]
+    public void MembersJoinThroughTheEntranceAndTakeTheLastPlace()
+    {
+        var q = Queue;
+        Assert.True(q.IsEmpty());
+        Assert.False(q.IsFull());
+        Assert.Equal(Place(0), q.GetLastPosInTheQueue());
+        var walkers = Enumerable.Range(0, 4).Select(i => NewWalker("W" + i, new Vector3(-4, 0, -10))).ToList();
+
+        q.AddPeople(walkers[0]);
+        q.AddPeople(walkers[0]);
+        Assert.Equal(1, q.GetCurrentPeopleNum());
+        Assert.Same(q, walkers[0].currentQueue);
+        Step(150);
+        Assert.True(q.IsFirstPeopleInPosition());
+        Assert.Equal(["walk", "walk", "agent off", "idle"], walkers[0].Told);
+        Assert.Equal(180f, walkers[0].Transform.EulerAngles.Y, 2);
+
+        q.AddPeople(walkers[1]);
+        q.AddPeople(walkers[2]);
+        Assert.True(q.IsFull());
+        Assert.Equal(0, q.GetOpenQueuePosNum());
+        q.AddPeople(walkers[3]);
+        Assert.Equal(3, q.GetCurrentPeopleNum());
+        Assert.Null(walkers[3].currentQueue);
+        Step(150);
+        // Both walked on from the entrance to the place the member count gave at their arrival.
+        Assert.Equal(Place(2), walkers[1].GetPos());
+        Assert.Equal(Place(2), walkers[2].GetPos());
+        Assert.False(q.AllPeopleInPosition());
+        q.MakePeopleInPos(walkers[1]);
+        Assert.True(q.AllPeopleInPosition());
+        Assert.Throws<ArgumentException>(() => q.MakePeopleInPos(walkers[3]));
+    }
+
+    [Fact]
+    public void TheFrontLeavesAndTheRestMoveUpAPlace()
+    {
+        var q = Queue;
+        var walkers = Enumerable.Range(0, 3).Select(i => NewWalker("W" + i, new Vector3(-4, 0, -6))).ToList();
+        IQueueable? left = null;
+        q.onPeopleLeaveQueueCb = p => left = p;
+        foreach (var w in walkers) q.AddPeople(w);
+        for (var i = 0; i < 3; i++) q.MakePeopleInPos(walkers[i]);
+        Assert.True(q.AllPeopleInPosition());
+
+        Assert.Same(walkers[0], q.QueueMoveForward());
+        Assert.Same(walkers[0], left);
+        Assert.Null(walkers[0].currentQueue);
+        Assert.Equal("exit", walkers[0].Told[^1]);
+        Assert.Same(walkers[1], q.GetCurrentFirstPeople());
+        Step(60);
+        Assert.Equal(Place(0), walkers[1].GetPos());
+        Assert.Equal(Place(1), walkers[2].GetPos());
+        Assert.True(q.AllPeopleInPosition());
+
+        // A fourth now fits.
+        var late = NewWalker("Late", new Vector3(-4, 0, -6));
+        q.AddPeople(late);
+        Assert.Same(q, late.currentQueue);
+
+        // A front that is gone is dropped without a leaver.
+        ((Walker)q.peoples[0]!).Destroy();
+        Step();
+        left = null;
+        Assert.Null(q.QueueMoveForward());
+        Assert.Null(left);
+        Assert.Equal(2, q.GetCurrentPeopleNum());
+
+        q.CleanPeoples();
+        Assert.True(q.IsEmpty());
+        Assert.Same(q, walkers[2].currentQueue);
+        Assert.Null(q.QueueMoveForward());
+    }
+
+    [Fact]
+    public void AFollowerKeepsItsDistanceOnItsOwnSideFacingTheTarget()
+    {
+        var follower = Root("Follower").Transform;
+        var leader = Root("Leader").Transform;
+        Assert.True(Vector3.Distance(new Vector3(1, 0.25f, 0), follower.Position) < 1e-4f, $"{follower.Position}");
+        var facing = Vector3.Transform(Vector3.UnitZ, follower.Rotation);
+        Assert.True(Vector3.Distance(-Vector3.UnitX, facing) < 1e-3f, $"faces {facing}");
+
+        leader.Position = new Vector3(0, 0.25f, 4);
+        Step();
+        Assert.Equal(1f, Vector3.Distance(leader.Position, follower.Position), 4);
+        Assert.True(follower.Position.Z < 4f, "it stays behind");
+
+        // A height difference shortens the flat distance.
+        leader.Position = new Vector3(0, 3.25f, 4);
+        Step();
+        Assert.True(follower.Position.DistanceXZ(leader.Position) < 1f);
+        Assert.Equal(0.25f, follower.Position.Y, 4);
+    }
+
+    [Fact]
+    public void TheRunnerReportsEachPointOnceHoweverOftenItsSplineIsSet()
+    {
+        var runnerObj = Root("Runner");
+        runnerObj.GetBehaviour<SplineRunnerCom>()!.Destroy();
+        var runner = runnerObj.AddBehaviour<CountingRunner>();
+        var track = Root("Track").GetBehaviour<Spline>()!;
+        Assert.Equal(0, runner.GetPointNum());
+        runner.SetSpline(track, 2f);
+        runner.SetSpline(track, 2f);
+        Assert.Equal(4, runner.GetPointNum());
+        Assert.Equal(new Vector3(2, 0, 2), runnerObj.Transform.Position);
+
+        // 6 units of track at 2 a second.
+        Step(160);
+        Assert.Equal([1, 2, 3], runner.Reached);
+        Assert.Equal(new Vector3(2, 0, 4), runnerObj.Transform.Position);
+
+        runner.GoBack(true);
+        Assert.True(runner.IsBacking());
+        runner.SetSpeed(4f);
+        Step(80);
+        Assert.Equal([1, 2, 3, 2, 1, 0], runner.Reached);
+
+        runner.SetToPos(2);
+        Assert.Equal(new Vector3(4, 0, 4), runnerObj.Transform.Position);
+        runner.GoBack(false);
+        Step(30);
+        Assert.Equal(3, runner.Reached[^1]);
+
+        runner.SetSpline(null, 1f);
+        Assert.Equal(0, runner.GetPointNum());
+        Assert.Throws<InvalidOperationException>(() => runner.SetSpeed(1f));
+        Assert.Empty(_errors);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 50f)]
+    [InlineData(0f, 0.5f, 0f)]
+    [InlineData(1f, 1.8f, 180f)]
+    public void TheSpinnerTurnsAHundredDegreesASecondOfGameTime(float timeScale, float seconds, float degrees)
+    {
+        var spinner = Root("Spinner").Transform;
+        var before = spinner.EulerAngles.Y;
+        _rt.Time.TimeScale = timeScale;
+        Step((int)MathF.Round(seconds / Frame));
+        var turned = ((spinner.EulerAngles.Y - before) % 360f + 360f) % 360f;
+        Assert.Equal(degrees % 360f, turned, 2);
+    }
+}
