@@ -1,0 +1,79 @@
+using Engine;
+
+namespace Quenlit.Tests.Behaviours;
+
+/// <summary>The icon capture tool over the shipped icons demo: one target shown at a time.</summary>
+public sealed class IconsDemoTests : IDisposable
+{
+    const float Frame = 0.02f;
+
+    readonly string _data = Path.Combine(Path.GetTempPath(), "quenlit-icons-" + Guid.NewGuid().ToString("N"));
+    readonly Runtime _rt;
+
+    public IconsDemoTests()
+    {
+        _rt = new Runtime(new RuntimeOptions { ContentFolder = DemoContent.Folder, DataFolder = _data });
+        _rt.Scenes.Load("IconsDemo");
+        _rt.Step(Frame);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    AutoCamIconTool Tool => _rt.Scenes.ActiveScene!.Roots.Single(r => r.Name == "Icons").GetBehaviour<AutoCamIconTool>()!;
+
+    string[] Shown() => Tool.allTargets!.Where(t => t.ActiveSelf).Select(t => t.Name).ToArray();
+
+    void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++) _rt.Step(Frame);
+    }
+
+    [Fact]
+    public void EachChildIsShownAloneHalfASecondApartAndTheLastStays()
+    {
+        Assert.Equal(["Sword", "Shield", "Gem", "Tower"], Tool.allTargets!.Select(t => t.Name).ToArray());
+        Assert.NotNull(Tool.camCapture);
+        Tool.AutoRun();
+        Step(1);
+        Assert.Equal(["Sword"], Shown());
+        Step(23);
+        Assert.Equal(["Sword"], Shown());
+        Step(2);
+        Assert.Equal(["Shield"], Shown());
+        Step(25);
+        Assert.Equal(["Gem"], Shown());
+        Step(25);
+        Assert.Equal(["Tower"], Shown());
+        Step(100);
+        Assert.Equal(["Tower"], Shown());
+    }
+
+    [Fact]
+    public void ASecondRunInterleavesAndStillShowsOneAtATime()
+    {
+        Tool.AutoRun();
+        Step(12);
+        Tool.AutoRun();
+        for (var i = 0; i < 120; i++)
+        {
+            Step(1);
+            Assert.Single(Shown());
+        }
+        Assert.Equal(["Tower"], Shown());
+    }
+
+    [Fact]
+    public void AnAuthoredListIsKept()
+    {
+        var tool = new SceneObject("Tool", _rt.Scenes.ActiveScene);
+        var a = new SceneObject("A", _rt.Scenes.ActiveScene);
+        new SceneObject("Child", _rt.Scenes.ActiveScene).SetParent(tool);
+        var com = tool.AddBehaviour<AutoCamIconTool>();
+        com.allTargets = [a];
+        Step(1);
+        Assert.Same(a, Assert.Single(com.allTargets));
+    }
+}
