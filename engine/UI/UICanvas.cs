@@ -232,4 +232,20 @@ public sealed class SafeAreaFit : Behaviour
         rect.OffsetMin = new Vector2(insets.X / k, insets.W / k);
         rect.OffsetMax = new Vector2(-insets.Z / k, -insets.Y / k);
     }
+
+    /// <summary>
+    /// Stretches a rectangle whose parent fills this one over the whole screen, strips outside the
+    /// safe area included, centred on the screen (backgrounds that must not show the insets).
+    /// </summary>
+    public void FitOutside(UIRect rect)
+    {
+        var rt = Owner.Scene?.Runtime;
+        var insets = rt is null ? Vector4.Zero : SafeArea.Of(rt).Insets;
+        var k = UIRect.Of(Owner).Canvas?.RootCanvas.ScaleFactor ?? 1f;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.OffsetMin = new Vector2(-insets.X / k, -insets.W / k);
+        rect.OffsetMax = new Vector2(insets.Z / k, insets.Y / k);
+    }
 }

@@ -282,7 +282,8 @@ public class UIManager : IMgr
         AddToRoot(mask, GetLayer());
         AddCanvas(mask, layer);
         SetRectFullScreen(UIRect.Of(mask));
-        SetRectFullScreen(UIRect.Of(bg));
+        // The dim covers the notch strips too, although the root it sits in keeps to the safe area.
+        bg.AddBehaviour<SafeAreaBackGroundFitCom>().Fit();
         FadeMask(img, maskColor);
         return mask;
     }

@@ -1,0 +1,80 @@
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace Quenlit.Tests.UI;
+
+/// <summary>
+/// The shipped templates of the framework's panels (with the sprites they use) in a fresh content
+/// folder, English and Japanese strings, a started localization and UI manager.
+/// </summary>
+public sealed partial class FrameworkPanelFixture : IDisposable
+{
+    public readonly LocalizationFixture L10n;
+    public readonly UIManager Manager;
+    public readonly LocalizationManager Strings;
+
+    public static string ShippedResources
+    {
+        get
+        {
+            var dir = AppContext.BaseDirectory;
+            while (dir is not null && !File.Exists(Path.Combine(dir, "Ardenhold.slnx"))) dir = Path.GetDirectoryName(dir);
+            return Path.Combine(dir ?? throw new InvalidOperationException("The repository is not above the test folder."), "content", "Resources");
+        }
+    }
+
+    public FrameworkPanelFixture(params string[] panels)
+    {
+        L10n = new LocalizationFixture("en-US");
+        var resources = Path.Combine(L10n.Folder, "content", "Resources");
+        Directory.CreateDirectory(Path.Combine(resources, "UI"));
+        File.WriteAllText(Path.Combine(resources, "UI.json"), """
+            { "name": "UI", "components": [ { "type": "Engine.UI.UICanvas" } ],
+              "children": [ { "name": "UICamera", "components": [ { "type": "Engine.Camera" } ] },
+                            { "name": "UIRoot", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0] } } ] }
+            """);
+        foreach (var p in panels)
+        {
+            var text = File.ReadAllText(Path.Combine(ShippedResources, "UI", p + ".json"));
+            File.WriteAllText(Path.Combine(resources, "UI", p + ".json"), text);
+            foreach (Match m in SpriteRef().Matches(text)) CopySprite(resources, m.Groups[1].Value);
+        }
+        L10n.Strings("Strings/en", ("Common_Loading", "Loading"), ("Tip", "Gold collected"));
+        L10n.Strings("Strings/ja", ("Common_Loading", "読み込み中"), ("Tip", "ゴールドを集めました"));
+        Strings = L10n.Init([Language.En, Language.Ja]);
+        Mgr.LocalizationMgr = Strings;
+        Manager = new UIManager(1080, 1920, new AssetManager(new LoadManager()), null);
+        Mgr.UiMgr = Manager;
+        Manager.Init();
+    }
+
+    static void CopySprite(string resources, string path)
+    {
+        foreach (var ext in new[] { ".png", ".sprite.json" })
+        {
+            var from = Path.Combine(ShippedResources, path + ext);
+            if (!File.Exists(from)) continue;
+            var to = Path.Combine(resources, path + ext);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(from, to, true);
+        }
+    }
+
+    [GeneratedRegex("\"resource\":\\s*\"([^\"]+)\"")]
+    private static partial Regex SpriteRef();
+
+    public Runtime Runtime => L10n.Runtime;
+
+    /// <summary>Steps frames of game time until the seconds have passed.</summary>
+    public void Run(float seconds, float frame = 1f / 60f)
+    {
+        for (var t = 0f; t < seconds - 1e-4f; t += frame) Runtime.Step(frame);
+    }
+
+    public void Dispose()
+    {
+        Manager.Dispose();
+        TipPanel.roots.Clear();
+        L10n.Dispose();
+    }
+}
