@@ -316,9 +316,7 @@ public class CameraMovementController : Behaviour
         _targetPosition = CalculateCameraPositionToFocusOnPoint(cam, targetPos);
         if (timeTransition == 0f)
         {
-            SetCameraPosition(_targetPosition);
-            RepositionCamera();
-            onFinishCb?.Invoke();
+            JumpToTarget(onFinishCb);
             return;
         }
         _isMoving = true;
@@ -340,9 +338,7 @@ public class CameraMovementController : Behaviour
         _targetPosition = CalculateCameraPositionToFocusOnPoint(cam, origin);
         if (timeTransition == 0f)
         {
-            SetCameraPosition(_targetPosition);
-            RepositionCamera();
-            onFinishCb?.Invoke();
+            JumpToTarget(onFinishCb);
             return;
         }
         _isMoving = true;
@@ -365,6 +361,13 @@ public class CameraMovementController : Behaviour
             }
         });
         _currentMoveTween = tween;
+    }
+
+    void JumpToTarget(Action? onFinishCb)
+    {
+        SetCameraPosition(_targetPosition);
+        RepositionCamera();
+        onFinishCb?.Invoke();
     }
 
     public void StopMoveAnimated()

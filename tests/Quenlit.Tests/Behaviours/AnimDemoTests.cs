@@ -7,37 +7,24 @@ public sealed class AnimDemoTests : IDisposable
 {
     const float Frame = 0.02f;
 
-    readonly string _data = Path.Combine(Path.GetTempPath(), "quenlit-anim-" + Guid.NewGuid().ToString("N"));
+    readonly DemoScene _demo = new("AnimDemo", Frame);
     readonly Runtime _rt;
-    readonly List<string> _errors = [];
-    readonly IDisposable _logSub;
-    readonly (LogLevel Level, bool Enabled) _console = (Log.ConsoleLevel, Log.ConsoleEnabled);
+    readonly List<string> _errors;
 
     public AnimDemoTests()
     {
-        Log.ConsoleEnabled = false;
-        _logSub = Log.Subscribe(e => { if (e.Level == LogLevel.Error) lock (_errors) _errors.Add(e.Message); });
-        _rt = new Runtime(new RuntimeOptions { ContentFolder = DemoContent.Folder, DataFolder = _data });
-        _rt.Scenes.Load("AnimDemo");
-        Step();
+        _rt = _demo.Runtime;
+        _errors = _demo.Errors;
     }
 
-    public void Dispose()
-    {
-        _logSub.Dispose();
-        (Log.ConsoleLevel, Log.ConsoleEnabled) = _console;
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
+    public void Dispose() => _demo.Dispose();
 
-    SceneObject Root(string name) => _rt.Scenes.ActiveScene!.Roots.Single(r => r.Name == name);
+    SceneObject Root(string name) => _demo.Root(name);
     AnimCom Player => Root("Player").GetBehaviour<AnimCom>()!;
     AnimCom Dancer => Root("Dancer").GetBehaviour<AnimCom>()!;
     Animator DancerAnimator => Root("Dancer").GetBehaviour<Animator>()!;
 
-    void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) _rt.Step(Frame);
-    }
+    void Step(int frames = 1) => _demo.Step(frames);
 
     [Fact]
     public void EachObjectGetsTheAdapterOfTheSystemItHasAndAClipPlayerWins()

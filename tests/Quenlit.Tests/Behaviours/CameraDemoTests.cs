@@ -16,40 +16,27 @@ public sealed class CameraDemoTests : IDisposable
     const float Frame = 1f / 60f;
     static readonly Vector2 Centre = new(540, 960);
 
-    readonly string _data = Path.Combine(Path.GetTempPath(), "quenlit-camera-" + Guid.NewGuid().ToString("N"));
+    readonly DemoScene _demo = new("CameraDemo", Frame);
     readonly Runtime _rt;
-    readonly List<string> _errors = [];
-    readonly IDisposable _logSub;
-    readonly (LogLevel Level, bool Enabled) _console = (Log.ConsoleLevel, Log.ConsoleEnabled);
+    readonly List<string> _errors;
 
     public CameraDemoTests()
     {
-        Log.ConsoleEnabled = false;
-        _logSub = Log.Subscribe(e => { if (e.Level == LogLevel.Error) lock (_errors) _errors.Add(e.Message); });
-        _rt = new Runtime(new RuntimeOptions { ContentFolder = DemoContent.Folder, DataFolder = _data });
-        _rt.Scenes.Load("CameraDemo");
-        Step();
+        _rt = _demo.Runtime;
+        _errors = _demo.Errors;
         // Starting switches the recogniser's picking and twists off, each with a note in the log.
         Assert.Equal(2, _errors.Count);
         _errors.Clear();
     }
 
-    public void Dispose()
-    {
-        _logSub.Dispose();
-        (Log.ConsoleLevel, Log.ConsoleEnabled) = _console;
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
+    public void Dispose() => _demo.Dispose();
 
-    SceneObject Root(string name) => _rt.Scenes.ActiveScene!.Roots.Single(r => r.Name == name);
+    SceneObject Root(string name) => _demo.Root(name);
     CameraMovementController Ctl => Root("Camera").GetBehaviour<CameraMovementController>()!;
     Camera Cam => Root("Camera").GetBehaviour<Camera>()!;
     Vector3 CamPos => Cam.Transform.Position;
 
-    void Step(int frames = 1, float seconds = Frame)
-    {
-        for (var i = 0; i < frames; i++) _rt.Step(seconds);
-    }
+    void Step(int frames = 1, float seconds = Frame) => _demo.Step(frames, seconds);
 
     void Tap(Vector2 at)
     {

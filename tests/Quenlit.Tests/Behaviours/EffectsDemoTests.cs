@@ -9,35 +9,22 @@ public sealed class EffectsDemoTests : IDisposable
 {
     const float Frame = 0.02f;
 
-    readonly string _data = Path.Combine(Path.GetTempPath(), "quenlit-effects-" + Guid.NewGuid().ToString("N"));
+    readonly DemoScene _demo = new("EffectsDemo", Frame);
     readonly Runtime _rt;
-    readonly List<string> _errors = [];
-    readonly IDisposable _logSub;
-    readonly (LogLevel Level, bool Enabled) _console = (Log.ConsoleLevel, Log.ConsoleEnabled);
+    readonly List<string> _errors;
 
     public EffectsDemoTests()
     {
-        Log.ConsoleEnabled = false;
-        _logSub = Log.Subscribe(e => { if (e.Level == LogLevel.Error) lock (_errors) _errors.Add(e.Message); });
-        _rt = new Runtime(new RuntimeOptions { ContentFolder = DemoContent.Folder, DataFolder = _data, Random = new SeededRandom(7) });
-        _rt.Scenes.Load("EffectsDemo");
-        Step();
+        _rt = _demo.Runtime;
+        _errors = _demo.Errors;
     }
 
-    public void Dispose()
-    {
-        _logSub.Dispose();
-        (Log.ConsoleLevel, Log.ConsoleEnabled) = _console;
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
+    public void Dispose() => _demo.Dispose();
 
-    SceneObject Root(string name) => _rt.Scenes.ActiveScene!.Roots.Single(r => r.Name == name);
+    SceneObject Root(string name) => _demo.Root(name);
     SceneObject Hud(string path) => Root("Hud").Find(path)!;
 
-    void Step(int frames = 1, float seconds = Frame)
-    {
-        for (var i = 0; i < frames; i++) _rt.Step(seconds);
-    }
+    void Step(int frames = 1, float seconds = Frame) => _demo.Step(frames, seconds);
 
     [Theory]
     [InlineData(1)]

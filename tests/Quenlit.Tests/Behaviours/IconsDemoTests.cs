@@ -7,29 +7,15 @@ public sealed class IconsDemoTests : IDisposable
 {
     const float Frame = 0.02f;
 
-    readonly string _data = Path.Combine(Path.GetTempPath(), "quenlit-icons-" + Guid.NewGuid().ToString("N"));
-    readonly Runtime _rt;
+    readonly DemoScene _demo = new("IconsDemo", Frame);
 
-    public IconsDemoTests()
-    {
-        _rt = new Runtime(new RuntimeOptions { ContentFolder = DemoContent.Folder, DataFolder = _data });
-        _rt.Scenes.Load("IconsDemo");
-        _rt.Step(Frame);
-    }
+    public void Dispose() => _demo.Dispose();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
-
-    AutoCamIconTool Tool => _rt.Scenes.ActiveScene!.Roots.Single(r => r.Name == "Icons").GetBehaviour<AutoCamIconTool>()!;
+    AutoCamIconTool Tool => _demo.Root("Icons").GetBehaviour<AutoCamIconTool>()!;
 
     string[] Shown() => Tool.allTargets!.Where(t => t.ActiveSelf).Select(t => t.Name).ToArray();
 
-    void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++) _rt.Step(Frame);
-    }
+    void Step(int frames) => _demo.Step(frames);
 
     [Fact]
     public void EachChildIsShownAloneHalfASecondApartAndTheLastStays()
@@ -68,12 +54,13 @@ public sealed class IconsDemoTests : IDisposable
     [Fact]
     public void AnAuthoredListIsKept()
     {
-        var tool = new SceneObject("Tool", _rt.Scenes.ActiveScene);
-        var a = new SceneObject("A", _rt.Scenes.ActiveScene);
-        new SceneObject("Child", _rt.Scenes.ActiveScene).SetParent(tool);
+        var tool = new SceneObject("Tool", _demo.Scene);
+        var a = new SceneObject("A", _demo.Scene);
+        new SceneObject("Child", _demo.Scene).SetParent(tool);
         var com = tool.AddBehaviour<AutoCamIconTool>();
         com.allTargets = [a];
         Step(1);
         Assert.Same(a, Assert.Single(com.allTargets));
+        Assert.Empty(_demo.Errors);
     }
 }

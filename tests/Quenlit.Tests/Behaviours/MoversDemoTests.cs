@@ -56,35 +56,22 @@ public sealed class MoversDemoTests : IDisposable
 {
     const float Frame = 0.02f;
 
-    readonly string _data = Path.Combine(Path.GetTempPath(), "quenlit-movers-" + Guid.NewGuid().ToString("N"));
+    readonly DemoScene _demo = new("MoversDemo", Frame);
     readonly Runtime _rt;
-    readonly List<string> _errors = [];
-    readonly IDisposable _logSub;
-    readonly (LogLevel Level, bool Enabled) _console = (Log.ConsoleLevel, Log.ConsoleEnabled);
+    readonly List<string> _errors;
 
     public MoversDemoTests()
     {
-        Log.ConsoleEnabled = false;
-        _logSub = Log.Subscribe(e => { if (e.Level == LogLevel.Error) lock (_errors) _errors.Add(e.Message); });
-        _rt = new Runtime(new RuntimeOptions { ContentFolder = DemoContent.Folder, DataFolder = _data });
-        _rt.Scenes.Load("MoversDemo");
-        Step();
+        _rt = _demo.Runtime;
+        _errors = _demo.Errors;
     }
 
-    public void Dispose()
-    {
-        _logSub.Dispose();
-        (Log.ConsoleLevel, Log.ConsoleEnabled) = _console;
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
+    public void Dispose() => _demo.Dispose();
 
-    SceneObject Root(string name) => _rt.Scenes.ActiveScene!.Roots.Single(r => r.Name == name);
+    SceneObject Root(string name) => _demo.Root(name);
     QueueCom Queue => Root("Queue").GetBehaviour<QueueCom>()!;
 
-    void Step(int frames = 1, float seconds = Frame)
-    {
-        for (var i = 0; i < frames; i++) _rt.Step(seconds);
-    }
+    void Step(int frames = 1, float seconds = Frame) => _demo.Step(frames, seconds);
 
     Walker NewWalker(string name, Vector3 at)
     {
