@@ -39,8 +39,10 @@ public sealed partial class FrameworkPanelFixture : IDisposable
             File.WriteAllText(Path.Combine(resources, "UI", p + ".json"), text);
             foreach (Match m in SpriteRef().Matches(text)) CopySprite(resources, m.Groups[1].Value);
         }
-        L10n.Strings("Strings/en", ("Common_Loading", "Loading"), ("Tip", "Gold collected"));
-        L10n.Strings("Strings/ja", ("Common_Loading", "読み込み中"), ("Tip", "ゴールドを集めました"));
+        L10n.Strings("Strings/en", ("Common_Loading", "Loading"), ("Tip", "Gold collected"),
+            ("Quit", "Quit"), ("DoYouWantToQuit", "Do you want to quit?"), ("Confirm", "Confirm"), ("Cancel", "Cancel"));
+        L10n.Strings("Strings/ja", ("Common_Loading", "読み込み中"), ("Tip", "ゴールドを集めました"),
+            ("Quit", "やめる"), ("DoYouWantToQuit", "ゲームを終了しますか？"), ("Confirm", "確認"), ("Cancel", "キャンセル"));
         Strings = L10n.Init([Language.En, Language.Ja]);
         Mgr.LocalizationMgr = Strings;
         Manager = new UIManager(1080, 1920, new AssetManager(new LoadManager()), null);
@@ -69,6 +71,14 @@ public sealed partial class FrameworkPanelFixture : IDisposable
     public void Run(float seconds, float frame = 1f / 60f)
     {
         for (var t = 0f; t < seconds - 1e-4f; t += frame) Runtime.Step(frame);
+    }
+
+    public void PressBack()
+    {
+        Runtime.Input.SetKey(Key.Back, true);
+        Runtime.Step(1f / 60f);
+        Runtime.Input.SetKey(Key.Back, false);
+        Runtime.Step(1f / 60f);
     }
 
     public void Dispose()
