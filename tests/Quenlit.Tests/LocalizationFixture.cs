@@ -17,8 +17,11 @@ public sealed class LocalizationFixture : IDisposable
         Language.Ko, Language.Pt, Language.Th, Language.Zh, Language.ZhTr,
     ];
 
-    public LocalizationFixture(string culture = "en-US", string? folder = null)
+    readonly IAddressLauncher? _launcher;
+
+    public LocalizationFixture(string culture = "en-US", string? folder = null, IAddressLauncher? launcher = null)
     {
+        _launcher = launcher;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "quenlit-l10n-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Log.ConsoleEnabled = false;
@@ -45,6 +48,7 @@ public sealed class LocalizationFixture : IDisposable
             ContentFolder = Path.Combine(Folder, "content"),
             Random = new SeededRandom(1),
             Culture = CultureInfo.GetCultureInfo(culture),
+            AddressLauncher = _launcher,
         });
         Mgr.Reset();
         LocalizationManager.ResetState();

@@ -23,9 +23,21 @@ public sealed partial class FrameworkPanelFixture : IDisposable
         }
     }
 
+    /// <summary>The addresses the panels asked the desktop to open.</summary>
+    public readonly List<Uri> Opened = [];
+
+    sealed class RecordingLauncher(List<Uri> into) : IAddressLauncher
+    {
+        public bool Launch(Uri address)
+        {
+            into.Add(address);
+            return true;
+        }
+    }
+
     public FrameworkPanelFixture(params string[] panels)
     {
-        L10n = new LocalizationFixture("en-US");
+        L10n = new LocalizationFixture("en-US", launcher: new RecordingLauncher(Opened));
         var resources = Path.Combine(L10n.Folder, "content", "Resources");
         Directory.CreateDirectory(Path.Combine(resources, "UI"));
         File.WriteAllText(Path.Combine(resources, "UI.json"), """
@@ -40,9 +52,11 @@ public sealed partial class FrameworkPanelFixture : IDisposable
             foreach (Match m in SpriteRef().Matches(text)) CopySprite(resources, m.Groups[1].Value);
         }
         L10n.Strings("Strings/en", ("Common_Loading", "Loading"), ("Tip", "Gold collected"),
-            ("Quit", "Quit"), ("DoYouWantToQuit", "Do you want to quit?"), ("Confirm", "Confirm"), ("Cancel", "Cancel"));
+            ("Quit", "Quit"), ("DoYouWantToQuit", "Do you want to quit?"), ("Confirm", "Confirm"), ("Cancel", "Cancel"),
+            ("Rate", "Rate us"), ("Feedback", "Feedback"), ("RateUs_Message", "Enjoying the game? Tap a star to rate it!"));
         L10n.Strings("Strings/ja", ("Common_Loading", "読み込み中"), ("Tip", "ゴールドを集めました"),
-            ("Quit", "やめる"), ("DoYouWantToQuit", "ゲームを終了しますか？"), ("Confirm", "確認"), ("Cancel", "キャンセル"));
+            ("Quit", "やめる"), ("DoYouWantToQuit", "ゲームを終了しますか？"), ("Confirm", "確認"), ("Cancel", "キャンセル"),
+            ("Rate", "評価する"), ("Feedback", "ご意見"), ("RateUs_Message", "ゲームを楽しんでいますか？星をタップして評価してください！"));
         Strings = L10n.Init([Language.En, Language.Ja]);
         Mgr.LocalizationMgr = Strings;
         Manager = new UIManager(1080, 1920, new AssetManager(new LoadManager()), null);
