@@ -31,14 +31,35 @@ public class UISlider : Behaviour
 public class LoadingPanelCom : Behaviour
 {
     public UIImage? BGImg;
+    public UIImage? iconImg;
     public UILabel? LoadingTxt;
+    public UILabel? TipTxt;
+    public UILabel? CnTxt;
     public UISlider? LoadingSliderSld;
 
     protected override void OnWake()
     {
         BGImg = Owner.Find("BG")?.GetBehaviour<UIImage>();
-        LoadingTxt = Owner.Find("LoadingTxt")?.GetBehaviour<UILabel>();
-        LoadingSliderSld = Owner.Find("LoadingSlider")?.GetBehaviour<UISlider>();
+        iconImg = Owner.Find("Root/icon")?.GetBehaviour<UIImage>();
+        LoadingTxt = Owner.Find("Root/LoadingTxt")?.GetBehaviour<UILabel>();
+        TipTxt = Owner.Find("Root/TipTxt")?.GetBehaviour<UILabel>();
+        CnTxt = Owner.Find("Root/CnTxt")?.GetBehaviour<UILabel>();
+        LoadingSliderSld = Owner.Find("Root/Slider")?.GetBehaviour<UISlider>();
+    }
+}
+
+/// <summary>The parts of a waiting overlay; whoever needs the overlay shows and hides it.</summary>
+public class WaitingPanelCom : Behaviour
+{
+    public UIImage? BGImg;
+    public UIImage? LoadingImg;
+    public UILabel? InfoTxt;
+
+    protected override void OnWake()
+    {
+        BGImg = Owner.Find("BGImg")?.GetBehaviour<UIImage>();
+        LoadingImg = Owner.Find("Root/Middle/WaitGo/LoadingImg")?.GetBehaviour<UIImage>();
+        InfoTxt = Owner.Find("Root/Middle/WaitGo/Info/InfoTxt")?.GetBehaviour<UILabel>();
     }
 }
 

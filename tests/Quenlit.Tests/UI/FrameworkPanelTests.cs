@@ -170,4 +170,22 @@ public class FrameworkPanelTests
         Assert.Equal(1080, again.Max.X, 1);
         Assert.NotNull(bg);
     }
+
+    [Theory]
+    [InlineData(Language.En, "Waiting")]
+    [InlineData(Language.Ja, "待機中")]
+    public void The_waiting_overlay_finds_its_parts_and_shows_the_localized_text(Language lang, string text)
+    {
+        using var fx = new FrameworkPanelFixture("WaitingPanel");
+        fx.Strings.ChangeLang(lang);
+        SceneObject? overlay = null;
+        fx.Manager.Open("WaitingPanel", o => overlay = o);
+        fx.Runtime.Step(1f / 60f);
+        var view = overlay!.GetBehaviour<WaitingPanelCom>()!;
+        Assert.NotNull(view.BGImg);
+        Assert.NotNull(view.LoadingImg);
+        Assert.Equal(text, view.InfoTxt!.Text);
+        // It swallows the taps under it while it shows.
+        Assert.NotNull(new UIDriver(fx.Runtime).HitAt(new Vector2(100, 100)));
+    }
 }
