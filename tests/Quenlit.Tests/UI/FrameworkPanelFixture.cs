@@ -53,10 +53,12 @@ public sealed partial class FrameworkPanelFixture : IDisposable
         }
         L10n.Strings("Strings/en", ("Common_Loading", "Loading"), ("Tip", "Gold collected"),
             ("Quit", "Quit"), ("DoYouWantToQuit", "Do you want to quit?"), ("Confirm", "Confirm"), ("Cancel", "Cancel"),
-            ("Rate", "Rate us"), ("Feedback", "Feedback"), ("RateUs_Message", "Enjoying the game? Tap a star to rate it!"), ("Waiting", "Waiting"));
+            ("Rate", "Rate us"), ("Feedback", "Feedback"), ("RateUs_Message", "Enjoying the game? Tap a star to rate it!"), ("Waiting", "Waiting"),
+            ("Open", "Open"), ("Close", "Close"));
         L10n.Strings("Strings/ja", ("Common_Loading", "読み込み中"), ("Tip", "ゴールドを集めました"),
             ("Quit", "やめる"), ("DoYouWantToQuit", "ゲームを終了しますか？"), ("Confirm", "確認"), ("Cancel", "キャンセル"),
-            ("Rate", "評価する"), ("Feedback", "ご意見"), ("RateUs_Message", "ゲームを楽しんでいますか？星をタップして評価してください！"), ("Waiting", "待機中"));
+            ("Rate", "評価する"), ("Feedback", "ご意見"), ("RateUs_Message", "ゲームを楽しんでいますか？星をタップして評価してください！"), ("Waiting", "待機中"),
+            ("Open", "開く"), ("Close", "閉じる"));
         Strings = L10n.Init([Language.En, Language.Ja]);
         Mgr.LocalizationMgr = Strings;
         Manager = new UIManager(1080, 1920, new AssetManager(new LoadManager()), null);
