@@ -27,14 +27,6 @@ public class ErrorInfoPanelTests
 
     static string Text(SceneObject entry) => entry.GetBehaviour<UILabel>()!.Text;
 
-    static void Tap(FrameworkPanelFixture fx, ErrorInfoPanel p, string path)
-    {
-        var button = p.m_go.Find(path)!;
-        var hit = new UIDriver(fx.Runtime).Click(button);
-        Assert.True(hit == button || hit?.Parent == button, $"the tap on {path} hit {hit?.Path}");
-        fx.Runtime.Step(1f / 60f);
-    }
-
     [Theory]
     [InlineData(Language.En, "Open", "Close")]
     [InlineData(Language.Ja, "開く", "閉じる")]
@@ -59,7 +51,7 @@ public class ErrorInfoPanelTests
         Assert.Equal(open, p.m_go.Find("Root/Btns/OpenLogViewBtn/Text")!.GetBehaviour<UILabel>()!.Text);
         Assert.Equal(close, p.m_panel.CloseTxt!.Text);
 
-        Tap(fx, p, "Root/Btns/CloseBtn");
+        fx.Tap(p, "Root/Btns/CloseBtn");
         Assert.False(root.ActiveSelf);
         Assert.NotNull(fx.Manager.Get<ErrorInfoPanel>());
 
@@ -114,7 +106,7 @@ public class ErrorInfoPanelTests
         var p = Open(fx);
         Log.Error("seen");
         StepUntil(fx, () => p.logs.Count == 1);
-        Tap(fx, p, "Root/Btns/CloseForEverBtn");
+        fx.Tap(p, "Root/Btns/CloseForEverBtn");
         Assert.Null(fx.Manager.Get<ErrorInfoPanel>());
         Log.Error("after");
         for (var i = 0; i < 10; i++) fx.Runtime.Step(1f / 60f);

@@ -89,6 +89,15 @@ public sealed partial class FrameworkPanelFixture : IDisposable
         for (var t = 0f; t < seconds - 1e-4f; t += frame) Runtime.Step(frame);
     }
 
+    /// <summary>Taps a button of the panel through the pointer, checks the tap reached it (or its label) and steps a frame.</summary>
+    public void Tap(UIObject panel, string path)
+    {
+        var button = panel.m_go.Find(path) ?? throw new InvalidOperationException($"No \"{path}\" in {panel.GetType().Name}.");
+        var hit = new Engine.UI.UIDriver(Runtime).Click(button);
+        Xunit.Assert.True(hit == button || hit?.Parent == button, $"the tap on {path} hit {hit?.Path}");
+        Runtime.Step(1f / 60f);
+    }
+
     public void PressBack()
     {
         Runtime.Input.SetKey(Key.Back, true);

@@ -37,10 +37,7 @@ public class QuitPanelTests
         if (press == "back key") fx.PressBack();
         else
         {
-            var button = p.m_go.Find(press)!;
-            var hit = new UIDriver(fx.Runtime).Click(button);
-            // The tap lands on the button or its label, not on something drawn over it.
-            Assert.True(hit == button || hit?.Parent == button, $"the tap hit {hit?.Path}");
+            fx.Tap(p, press);
         }
         fx.Runtime.Step(1f / 60f);
         Assert.Equal(quits, fx.Runtime.QuitRequested);

@@ -14,14 +14,6 @@ public class RateUsPanelTests
         return fx.Manager.Get<RateUsPanel>()!;
     }
 
-    static void Tap(FrameworkPanelFixture fx, RateUsPanel p, string path)
-    {
-        var button = p.m_go.Find(path)!;
-        var hit = new UIDriver(fx.Runtime).Click(button);
-        Assert.True(hit == button || hit?.Parent == button, $"the tap on {path} hit {hit?.Path}");
-        fx.Runtime.Step(1f / 60f);
-    }
-
     static bool Shown(RateUsPanel p, string path) => p.m_go.Find(path)!.ActiveInHierarchy;
 
     [Theory]
@@ -38,9 +30,9 @@ public class RateUsPanelTests
         Assert.True(Shown(p, "Android"));
         Assert.False(Shown(p, "Ios"));
         // The hidden buttons take the language when they show.
-        Tap(fx, p, "Android/Stars/Star1");
+        fx.Tap(p, "Android/Stars/Star1");
         Assert.Equal(feedback, p.m_go.Find("Android/FeedbackBtn/Text")!.GetBehaviour<UILabel>()!.Text);
-        Tap(fx, p, "Android/Stars/Star4");
+        fx.Tap(p, "Android/Stars/Star4");
         Assert.Equal(title, p.m_go.Find("Android/RateBtn/Text")!.GetBehaviour<UILabel>()!.Text);
     }
 
@@ -55,7 +47,7 @@ public class RateUsPanelTests
         using var fx = new FrameworkPanelFixture("RateUsPanel");
         var p = Open(fx);
         Assert.True(Shown(p, "Android/DisableRateBtn"));
-        foreach (var k in taps) Tap(fx, p, $"Android/Stars/Star{k}");
+        foreach (var k in taps) fx.Tap(p, $"Android/Stars/Star{k}");
         Assert.Equal(Enumerable.Range(0, 5).Select(i => i < lit), Enumerable.Range(0, 5).Select(i => Shown(p, $"Android/Stars/Star{i}/On")));
         Assert.Equal(Enumerable.Range(0, 5).Select(i => i == lit - 1), Enumerable.Range(0, 5).Select(i => Shown(p, $"Android/Faces/Face{i}")));
         Assert.Equal(rate, Shown(p, "Android/RateBtn"));
@@ -68,8 +60,8 @@ public class RateUsPanelTests
     {
         using var fx = new FrameworkPanelFixture("RateUsPanel");
         var p = Open(fx);
-        Tap(fx, p, "Android/Stars/Star4");
-        Tap(fx, p, "Android/RateBtn");
+        fx.Tap(p, "Android/Stars/Star4");
+        fx.Tap(p, "Android/RateBtn");
         Assert.Null(fx.Manager.Get<RateUsPanel>());
         Assert.True(DataStatic.PlayerRecord!.Info.hasRateUsOrRefuseThrice);
         Assert.Empty(fx.Opened);
@@ -80,8 +72,8 @@ public class RateUsPanelTests
     {
         using var fx = new FrameworkPanelFixture("RateUsPanel");
         var p = Open(fx);
-        Tap(fx, p, "Android/Stars/Star2");
-        Tap(fx, p, "Android/FeedbackBtn");
+        fx.Tap(p, "Android/Stars/Star2");
+        fx.Tap(p, "Android/FeedbackBtn");
         Assert.Null(fx.Manager.Get<RateUsPanel>());
         Assert.True(DataStatic.PlayerRecord!.Info.hasRateUsOrRefuseThrice);
         var mail = Assert.Single(fx.Opened);
@@ -104,14 +96,14 @@ public class RateUsPanelTests
         var p = Open(fx);
         var stars = p.m_panel!.StarsAndroid!.Transform;
         var origin = stars.Position;
-        Tap(fx, p, "Android/DisableRateBtn");
+        fx.Tap(p, "Android/DisableRateBtn");
         fx.Run(0.1f);
         Assert.NotEqual(origin, stars.Position);
         fx.Run(0.5f);
         Assert.Equal(origin, stars.Position);
         Assert.NotNull(fx.Manager.Get<RateUsPanel>());
 
-        Tap(fx, p, "Android/CloseBtn");
+        fx.Tap(p, "Android/CloseBtn");
         Assert.Null(fx.Manager.Get<RateUsPanel>());
         Assert.False(DataStatic.PlayerRecord!.Info.hasRateUsOrRefuseThrice);
         Assert.Empty(fx.Opened);
