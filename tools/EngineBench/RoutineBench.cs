@@ -60,20 +60,8 @@ static class RoutineBench
     {
         var rt = new Runtime(new RuntimeOptions { DataFolder = folder, ContentFolder = folder });
         for (var i = 0; i < Waiting; i++) new SceneObject("Waiter" + i).AddBehaviour<Waiter>().Kind = i % 5;
-        var warmupClock = Stopwatch.StartNew();
-        for (var i = 0; i < warmup || warmupClock.ElapsedMilliseconds < Timings.WarmupMilliseconds; i++) rt.Step(1f / 60f);
-        var running = rt.RoutineCount();
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            rt.Step(1f / 60f);
-            sw.Stop();
-            times[i] = sw.Elapsed.TotalMicroseconds;
-        }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var running = 0;
+        var (times, bytes) = Timings.MeasureSteps(rt, warmup, frames, () => running = rt.RoutineCount());
         rt.Shutdown();
         Timings.Report($"frame step with {running} routines waiting", times);
         Timings.ReportBytes($"allocated per frame with {running} routines waiting", bytes, frames);

@@ -27,20 +27,8 @@ static class TweenBench
                 if (i % 20 == 0)
                     Tween.Sequence().Append(o.Transform.ScaleTo(2, 0.5f)).Append(o.Transform.ScaleTo(1, 0.5f)).SetLoops(Tween.Infinite);
             }
-            var warmupClock = Stopwatch.StartNew();
-            for (var i = 0; i < warmup || warmupClock.ElapsedMilliseconds < Timings.WarmupMilliseconds; i++) rt.Step(1f / 60f);
-            var running = rt.Tweens.Count;
-            var times = new double[frames];
-            var sw = new Stopwatch();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < frames; i++)
-            {
-                sw.Restart();
-                rt.Step(1f / 60f);
-                sw.Stop();
-                times[i] = sw.Elapsed.TotalMicroseconds;
-            }
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var running = 0;
+            var (times, bytes) = Timings.MeasureSteps(rt, warmup, frames, () => running = rt.Tweens.Count);
             rt.Shutdown();
             Timings.Report($"frame step with {running} running tweens", times);
             Timings.ReportBytes($"allocated per frame with {running} running tweens", bytes, frames);
