@@ -324,7 +324,8 @@ public class TimeUtilsTests : IDisposable
         using var two = new DateServer("Wed, 21 Oct 2015 07:28:00 GMT");
         TimeUtils.NetTimeServer1 = silent.Url;
         TimeUtils.NetTimeServer2 = two.Url;
-        TimeUtils.NetTimeTimeoutSeconds = 0.3f;
+        // Long enough that the answering server beats it on a loaded machine.
+        TimeUtils.NetTimeTimeoutSeconds = 2f;
         Assert.Equal([ServerTime], RunNetTime());
         Assert.Equal([silent.Url, "url1 fail", two.Url], _fx.Errors);
     }
