@@ -245,7 +245,8 @@ public static partial class OrvelExtension
         return Sample(new Bezier(start, end, mid, 1f));
     }
 
-    static Vector3[] Sample(Bezier b)
+    /// <summary>Eleven points of the curve at times 0, 0.1, ... 1 of a one-second curve, ending exactly on its ends.</summary>
+    internal static Vector3[] Sample(Bezier b)
     {
         var points = new Vector3[11];
         for (var i = 0; i <= 10; i++) points[i] = b.GetPointAt(i / 10f);
