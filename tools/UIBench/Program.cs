@@ -2,9 +2,12 @@
 // button) under a vertical group, laid out again each frame and drawn (its triangles built);
 // and a quiet frame where nothing changed. Run in Release:
 //   dotnet run -c Release --project tools/UIBench [-- --frames N --warmup N]
+// It also times the in-game log viewer holding 10,000 entries: a frame with nothing new logged
+// and a frame with one new line.
 // With --window it opens the content's sample panel (Resources/UI/SamplePanel) in the window
-// instead, as the game's window would show it:
-//   dotnet run --project tools/UIBench -- --window [--screenshot FILE --frames N]
+// instead, as the game's window would show it; --template names another template, and --logview
+// shows the log viewer over it with a few hundred lines of every level:
+//   dotnet run --project tools/UIBench -- --window [--template PATH] [--logview] [--screenshot FILE --frames N]
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -14,6 +17,8 @@ using Engine.UI;
 var frames = 2000;
 var warmup = 300;
 var window = false;
+var logView = false;
+var templatePath = "UI/SamplePanel";
 string? screenshot = null;
 int? windowFrames = null;
 for (var i = 0; i < args.Length; i++)
@@ -24,6 +29,8 @@ for (var i = 0; i < args.Length; i++)
         case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--window": window = true; break;
         case "--screenshot": screenshot = args[++i]; break;
+        case "--template": templatePath = args[++i]; break;
+        case "--logview": logView = true; break;
     }
 }
 
@@ -34,8 +41,9 @@ if (window)
 {
     var content = FindContent();
     var rt = new Runtime(new RuntimeOptions { DataFolder = data, ContentFolder = content });
-    var template = rt.Resources.LoadTemplate("UI/SamplePanel") ?? throw new InvalidOperationException("No sample panel in " + content);
+    var template = rt.Resources.LoadTemplate(templatePath) ?? throw new InvalidOperationException($"No template \"{templatePath}\" in " + content);
     SceneObject.Copy(template);
+    if (logView) ShowLogViewer(rt);
     var host = new Engine.Raylib.WindowHost
     {
         Title = "UI sample",
@@ -93,7 +101,82 @@ Console.WriteLine($"UI panel of {nodes} nodes ({rows.Count} rows), {frames} fram
 Console.WriteLine($"  laid out again and drawn every frame: {changed:F1} us per frame, {changedBytes} bytes allocated per frame");
 Console.WriteLine($"  nothing changed, drawn every frame:  {quiet:F1} us per frame, {quietBytes} bytes allocated per frame");
 TryDelete(data);
+runtime.Shutdown();
+LogViewerBench();
 return 0;
+
+// The log viewer over 10,000 entries, shown: a frame with nothing new costs a glance at its queue.
+void LogViewerBench()
+{
+    var dir = Path.Combine(Path.GetTempPath(), "ui-bench-log-" + Environment.ProcessId);
+    var rt = new Runtime(new RuntimeOptions { DataFolder = dir, ContentFolder = FindContent() });
+    var logSystem = UISystem.Of(rt);
+    var template = rt.Resources.LoadTemplate(Quenlit.LogViewerCom.TemplatePath)!;
+    template.GetBehaviour<Quenlit.LogViewerCom>()!.Capacity = 10_000;
+    var viewer = SceneObject.Copy(template).GetBehaviour<Quenlit.LogViewerCom>()!;
+    var levels = new[] { LogLevel.Info, LogLevel.Info, LogLevel.Warning, LogLevel.Error };
+    Log.ConsoleEnabled = false;
+    for (var i = 0; i < 10_000; i++) Log.Write(levels[i % 4], "Bench line " + i, null);
+    viewer.Show();
+    for (var i = 0; i < warmup; i++) LogFrame(i, fresh: i % 2 == 0);
+    var (still, stillBytes) = MeasureLog(fresh: false);
+    var (fresh, freshBytes) = MeasureLog(fresh: true);
+    var count = viewer.Count;
+    // The same runtime's frame without the viewer, to tell its own share apart.
+    viewer.Owner.Destroy();
+    rt.Step(step);
+    var (empty, emptyBytes) = MeasureLog(fresh: false);
+    Console.WriteLine($"Log viewer with {count} entries, shown, {frames} frames each:");
+    Console.WriteLine($"  nothing new logged:    {still:F1} us per frame, {stillBytes} bytes allocated per frame");
+    Console.WriteLine($"  one new line a frame:  {fresh:F1} us per frame, {freshBytes} bytes allocated per frame");
+    Console.WriteLine($"  (no viewer, same runtime: {empty:F1} us per frame, {emptyBytes} bytes allocated per frame)");
+    Log.ConsoleEnabled = true;
+    rt.Shutdown();
+    TryDelete(dir);
+
+    (double Micros, long Bytes) MeasureLog(bool fresh)
+    {
+        GC.Collect();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) LogFrame(i, fresh);
+        sw.Stop();
+        return (sw.Elapsed.TotalMilliseconds * 1000 / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / frames);
+    }
+
+    void LogFrame(int i, bool fresh)
+    {
+        if (fresh) Log.Write(levels[i % 4], "Bench line", null);
+        rt.Step(step);
+        logSystem.BuildDrawLayers();
+    }
+}
+
+// A few hundred lines of every level, some with an exception, then the viewer on top.
+static void ShowLogViewer(Runtime rt)
+{
+    var viewer = Quenlit.LogViewerCom.ShowViewer() ?? throw new InvalidOperationException("No log viewer template.");
+    viewer.Hide();
+    Log.ConsoleEnabled = false;
+    var words = new[] { "Loaded chapter 1001", "Unit unit_3 reached the gate", "Saved the player's state", "Wave 4 of castle_2 starts in 12 s" };
+    for (var i = 0; i < 300; i++)
+    {
+        switch (i % 7)
+        {
+            case 3: Log.Warning($"Remote configuration key AND_RV_ID missing; the default is used ({i})"); break;
+            case 5:
+                try { throw new InvalidOperationException($"Tower {i} has no target"); }
+                catch (InvalidOperationException e) { Log.Error(e); }
+                break;
+            default: Log.Info($"{words[i % words.Length]} ({i})"); break;
+        }
+    }
+    Log.Info("城門が開いた — a line in Japanese");
+    Log.ConsoleEnabled = true;
+    viewer.Show();
+    // Open the newest error's details, as a tap would.
+    viewer.Rows.Last(r => r.Shown >= 0 && r.Row.Find("Tag/Text")!.GetBehaviour<UILabel>()!.Text == "ERROR").Row.GetBehaviour<UIButton>()!.Click();
+}
 
 (double Micros, long Bytes) Measure(bool relayout)
 {

@@ -37,7 +37,7 @@ public class ErrorInfoPanelCom : Behaviour
 public class ErrorInfoPanel : UIObject
 {
     public const int MaxEntries = 50;
-    public const string LogViewTemplate = "LogView/Reporter";
+    public const string LogViewTemplate = LogViewerCom.TemplatePath;
 
     public ErrorInfoPanelCom? m_panel;
     public readonly List<SceneObject> logs = [];
@@ -91,26 +91,7 @@ public class ErrorInfoPanel : UIObject
     }
 
     /// <summary>Shows the in-game log viewer, made from its template the first time.</summary>
-    public static void ShowLogViewer()
-    {
-        var rt = Runtime.Current;
-        SceneObject? viewer = null;
-        foreach (var scene in rt.Scenes.Loaded.Append(rt.Scenes.Kept))
-            foreach (var r in scene.Roots)
-                if (!r.IsDestroyed && r.Name == "Reporter") viewer = r;
-        if (viewer is not null) Log.Info("OK!!!");
-        else if (rt.Resources.Exists<SceneObject>(LogViewTemplate))
-        {
-            viewer = SceneObject.Copy(rt.Resources.LoadTemplate(LogViewTemplate)!);
-            viewer.Name = "Reporter";
-        }
-        else
-        {
-            Log.Warning($"ErrorInfoPanel: the log viewer template \"{LogViewTemplate}\" is not in the resources.");
-            return;
-        }
-        viewer.SetActive(true);
-    }
+    public static void ShowLogViewer() => LogViewerCom.ShowViewer();
 
     public override void Close()
     {

@@ -45,10 +45,14 @@ public sealed partial class FrameworkPanelFixture : IDisposable
               "children": [ { "name": "UICamera", "components": [ { "type": "Engine.Camera" } ] },
                             { "name": "UIRoot", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0] } } ] }
             """);
+        // A bare name is a panel under "UI/"; a path names any other template ("LogView/Reporter").
         foreach (var p in panels)
         {
-            var text = File.ReadAllText(Path.Combine(ShippedResources, "UI", p + ".json"));
-            File.WriteAllText(Path.Combine(resources, "UI", p + ".json"), text);
+            var path = p.Contains('/') ? p : "UI/" + p;
+            var text = File.ReadAllText(Path.Combine(ShippedResources, path + ".json"));
+            var to = Path.Combine(resources, path + ".json");
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.WriteAllText(to, text);
             foreach (Match m in SpriteRef().Matches(text)) CopySprite(resources, m.Groups[1].Value);
         }
         L10n.Strings("Strings/en", ("Common_Loading", "Loading"), ("Tip", "Gold collected"),
@@ -108,6 +112,8 @@ public sealed partial class FrameworkPanelFixture : IDisposable
 
     public void Dispose()
     {
+        // A log viewer listens to the process-wide log until it is destroyed.
+        while (LogViewerCom.Find(Runtime) is { } viewer) viewer.Owner.DestroyImmediate();
         Manager.Dispose();
         TipPanel.roots.Clear();
         L10n.Dispose();
