@@ -221,6 +221,155 @@ public sealed class TruckDemoTests : IDisposable
         Assert.Equal(2f, line.GetPathCostSec(line.pathPosDic[Seg(0)]), 4);
     }
 
+    // ---- single trucks ----
+
+    TruckCom Truck(string name) => _demo.Root(name).GetBehaviour<TruckCom>()!;
+
+    float Now => _demo.Runtime.Time.Time;
+
+    static readonly Vector3 LoadSpot = new(4, 0, -2);
+
+    [Fact]
+    public void ALoadingTruckWaitsAtItsSpotUntilItsPileIsFullThenDrivesAwayAndIsGone()
+    {
+        var truck = Truck("LoadTruck");
+        var bed = truck.currentPile!;
+        Assert.False(truck.isOnPosition);
+        StepUntil(() => truck.isOnPosition, 2f);
+        // 6 units at 5 a second.
+        Assert.InRange(Now, 1.2f, 1.2f + 3 * Frame);
+        Near(LoadSpot, truck.Transform.Position);
+        Assert.False(truck.IsMoving());
+
+        var fullAt = -1f;
+        StepUntil(() =>
+        {
+            if (fullAt < 0 && bed.IsFull()) fullAt = Now;
+            if (truck.tween is not null) return true;
+            Near(LoadSpot, truck.Transform.Position);
+            return false;
+        }, 8f);
+        // The loader brings a crate a second; the truck sees the full pile at its next look.
+        Assert.Equal(4, bed.GetGoNum());
+        Assert.True(fullAt > 4f, $"full at {fullAt}");
+        Assert.InRange(Now - fullAt, 0f, 1f + 2 * Frame);
+
+        var leftAt = Now;
+        var owner = truck.Owner;
+        var crates = bed.gos.ToList();
+        StepUntil(() => owner.IsDestroyed, 3f);
+        // 8 units at 5 a second, and the crates went with it.
+        Assert.InRange(Now - leftAt, 1.6f - 1e-4f, 1.6f + 3 * Frame);
+        Assert.All(crates, c => Assert.True(c.IsDestroyed));
+        Assert.Empty(_demo.Errors);
+    }
+
+    [Fact]
+    public void ATruckAtItsSpotLooksAtItsPileOnceASecondOfGameTime()
+    {
+        _demo.Root("Loader").GetBehaviour<PileDemoCom>()!.Enabled = false;
+        var truck = Truck("LoadTruck");
+        StepUntil(() => truck.isOnPosition, 2f);
+        var looks = new List<float>();
+        StepUntil(() =>
+        {
+            // The first look comes on arrival, as more than a second has passed since time 0.
+            if (truck.lastCheckTime > 0 && (looks.Count == 0 || truck.lastCheckTime != looks[^1])) looks.Add(truck.lastCheckTime);
+            return looks.Count == 4;
+        }, 5f);
+        for (var i = 1; i < looks.Count; i++) Assert.InRange(looks[i] - looks[i - 1], 1f, 1f + Frame + 1e-4f);
+
+        // Filled just after a look, it leaves at the next one and not before.
+        var bed = truck.currentPile!;
+        while (!bed.IsFull()) bed.AddGo(new SceneObject("Crate", _demo.Scene), true);
+        var last = truck.lastCheckTime;
+        StepUntil(() =>
+        {
+            if (truck.tween is not null) return true;
+            Assert.True(Now - last <= 1f + 1e-4f, $"still standing {Now - last} s after its last look");
+            return false;
+        }, 2f);
+        Assert.True(Now - last > 1f);
+        Assert.Equal(Now, truck.lastCheckTime);
+        Step(3);
+        Assert.True(truck.IsMoving());
+        Assert.True(truck.Transform.Position.Z > LoadSpot.Z);
+    }
+
+    [Fact]
+    public void ATruckWithoutAPileCountsAsLoadedAndPauseAndPlayWithoutADriveDoNothing()
+    {
+        var truck = Truck("TruckA");
+        Assert.Null(truck.currentPile);
+        Assert.True(truck.IsFull());
+        // The straight pieces through the waypoints where they stand, at 5 units a second.
+        var load = Truck("LoadTruck");
+        Assert.Equal(1.2f, load.GetPathSpendSec(load.goToLoadPath), 4);
+        truck.speed = 2f;
+        Assert.Equal(2f, truck.GetPathSpendSec(truck.goBackPath), 4);
+
+        var idle = new SceneObject("Idle", _demo.Scene).AddBehaviour<TruckCom>();
+        Step();
+        // No waypoints: no drive, so nothing to pause or play, and looking at the pile drives nowhere.
+        Assert.Null(idle.tween);
+        idle.Pause();
+        idle.GoOnRun();
+        idle.CheckPile();
+        Assert.Null(idle.tween);
+        Assert.False(idle.IsMoving());
+    }
+
+    [Fact]
+    public void TwoTrucksThatMeetDoNotBothWait()
+    {
+        var a = Truck("TruckA");
+        var b = Truck("TruckB");
+        StepUntil(() => a.truckOnTheWay is not null || b.truckOnTheWay is not null, 2f);
+        // The first to see the other waits; the other finds it waiting for it and drives on.
+        Assert.Same(b, a.truckOnTheWay);
+        Assert.Null(b.truckOnTheWay);
+        var waitingAt = a.Transform.Position;
+        Step(5);
+        Assert.False(a.IsMoving());
+        Near(waitingAt, a.Transform.Position);
+        Assert.True(b.IsMoving());
+
+        // Both get through and leave.
+        StepUntil(() => a.Owner.IsDestroyed && b.Owner.IsDestroyed, 10f);
+        Assert.Empty(_demo.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWaitingTruckDrivesOnASecondAfterTheWayClearsEvenWhenAnotherTruckBlocksMeanwhile(bool blockedAgain)
+    {
+        var a = Truck("TruckA");
+        var b = Truck("TruckB");
+        StepUntil(() => a.truckOnTheWay == b, 2f);
+        StepUntil(() => a.truckOnTheWay is null, 5f);
+        var clearedAt = Now;
+        var standing = a.Transform.Position;
+        TruckCom? blocker = null;
+        while (Now < clearedAt + 0.95f)
+        {
+            if (blockedAgain && blocker is null && Now > clearedAt + 0.3f)
+            {
+                var o = new SceneObject("Blocker", _demo.Scene) { Tag = "Truck" };
+                o.Transform.Position = standing + new Vector3(3, 0, 0);
+                o.AddBehaviour<BoxCollider>();
+                blocker = o.AddBehaviour<TruckCom>();
+            }
+            Step();
+            Near(standing, a.Transform.Position);
+        }
+        if (blockedAgain) Assert.Same(blocker, a.truckOnTheWay);
+        while (Now < clearedAt + 1.05f) Step();
+        Assert.True(a.IsMoving());
+        Assert.True(a.Transform.Position.X > standing.X);
+        Assert.Empty(_demo.Errors);
+    }
+
     // ---- wheels ----
 
     sealed record Vehicle(SceneObject Body, SceneObject Wheel);
