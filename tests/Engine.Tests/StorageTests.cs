@@ -453,6 +453,8 @@ public class StorageTests
             Log.Info("first run");
             first.Storage.SetString("k", "first");
             Assert.True(first.Storage.Flush());
+            // Log lines reach the file from a background writer; have them there before looking.
+            Log.Flush();
             var files = Directory.GetFiles(s.Folder).Order().ToArray();
 
             var e = Assert.Throws<DataFolderInUseException>(Open);
