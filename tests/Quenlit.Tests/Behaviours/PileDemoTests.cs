@@ -136,7 +136,7 @@ public sealed class PileDemoTests : IDisposable
     [Fact]
     public void AnItemFliesAlongTheArcAndSnapsIntoItsSlot()
     {
-        var pile = Pile("P", new Vector3(0, 0, 5), 2);
+        var pile = Pile("P", new Vector3(0, 0, 5), 3);
         var start = new Vector3(-4, 0, 5);
         var item = Item("I", start);
         pile.AddGo(item, false);
@@ -158,12 +158,15 @@ public sealed class PileDemoTests : IDisposable
         var now = Item("Now", start);
         pile.AddGo(now, true);
         Assert.Equal(pile.pilePosList[1].Position, now.Transform.Position);
-        Assert.True(pile.IsFull());
+        Assert.False(pile.IsFull());
 
         // Nothing, and what the pile already holds, is ignored.
         pile.AddGo(null, true);
         pile.AddGo(now, true);
+        pile.AddGo(item, false);
+        Step(Landed);
         Assert.Equal([item, now], pile.gos);
+        Assert.Equal(pile.pilePosList[1].Position, now.Transform.Position);
         Assert.Empty(_errors);
     }
 
@@ -294,20 +297,29 @@ public sealed class PileDemoTests : IDisposable
         Assert.Empty(_errors);
     }
 
-    [Fact]
-    public void AnItemTakenOffWhileStillFlyingInIsNotSnappedBack()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnItemTakenOffWhileStillFlyingInStopsComingAndNeverLands(bool immediately)
     {
         var pile = Pile("P", new Vector3(0, 0, 5), 2);
+        pile.waveIfFull = true;
+        var told = new List<SceneObject>();
+        pile.OnGoodsNumChange = told.Add;
         var item = Item("I", new Vector3(-3, 0, 0));
         pile.AddGo(item, false);
         Step(5);
+        var taken = item.Transform.Position;
         SceneObject? got = null;
-        pile.RemoveGo(item, new Vector3(8, 0, 0), g => got = g, false);
+        var target = new Vector3(8, 0, 0);
+        pile.RemoveGo(item, target, g => got = g, immediately);
         Step(Landed);
         Assert.Same(item, got);
         Assert.Null(item.Parent);
-        Assert.Equal(new Vector3(8, 0, 0), item.Transform.Position);
+        Assert.Equal(immediately ? taken : target, item.Transform.Position);
         Assert.True(pile.IsEmpty());
+        Assert.Empty(told);
+        Assert.False(item.IsDestroyed);
     }
 
     [Theory]

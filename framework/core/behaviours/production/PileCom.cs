@@ -46,6 +46,9 @@ public class PileCom : Behaviour
     public int col;
     public int layer;
 
+    // Flights still landing here, so an item taken off in the air stops coming.
+    readonly List<(SceneObject Go, Tween Flight)> _landing = [];
+
     public bool IsEmpty() => gos.Count == 0;
 
     public bool IsFull() => pilePosList.Count == 0 || gos.Count >= pilePosList.Count;
@@ -83,14 +86,14 @@ public class PileCom : Behaviour
             Land(go, added);
             return;
         }
-        Fly(go, slot.Position, () => Land(go, added));
+        _landing.Add((go, Fly(go, slot.Position, () => Land(go, added))));
     }
 
     void Land(SceneObject go, bool added)
     {
+        StopLanding(go);
         if (!added) go.Destroy();
-        // One taken away while it was still in the air belongs to whoever took it.
-        else if (gos.Contains(go))
+        else
         {
             go.Transform.LocalPosition = Vector3.Zero;
             go.Transform.LocalRotation = Quaternion.Identity;
@@ -107,6 +110,8 @@ public class PileCom : Behaviour
     {
         ArgumentNullException.ThrowIfNull(go);
         gos.Remove(go);
+        // Taken off while still flying in: it stops where it is and never lands here.
+        StopLanding(go)?.Kill(complete: false);
         go.SetParent(null, keepWorldPlacement: true);
         if (immiediately)
         {
@@ -212,7 +217,22 @@ public class PileCom : Behaviour
         return OrvelExtension.Sample(new Bezier(start, end, mid, 1f));
     }
 
-    static void Fly(SceneObject go, Vector3 to, Action landed) =>
+    Tween? StopLanding(SceneObject go)
+    {
+        for (var i = _landing.Count - 1; i >= 0; i--)
+        {
+            var (g, flight) = _landing[i];
+            if (flight.IsKilled) _landing.RemoveAt(i);
+            else if (g == go)
+            {
+                _landing.RemoveAt(i);
+                return flight;
+            }
+        }
+        return null;
+    }
+
+    static Tween Fly(SceneObject go, Vector3 to, Action landed) =>
         go.Transform.PathTo(GetRadarPath(go.Transform.Position, to), FlightSec, PathKind.Linear, PathResolution)
             .SetEase(Ease.Linear)
             .OnComplete(landed);
