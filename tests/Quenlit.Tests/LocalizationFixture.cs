@@ -18,10 +18,12 @@ public sealed class LocalizationFixture : IDisposable
     ];
 
     readonly IAddressLauncher? _launcher;
+    readonly string? _version;
 
-    public LocalizationFixture(string culture = "en-US", string? folder = null, IAddressLauncher? launcher = null)
+    public LocalizationFixture(string culture = "en-US", string? folder = null, IAddressLauncher? launcher = null, string? version = null)
     {
         _launcher = launcher;
+        _version = version;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "quenlit-l10n-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Log.ConsoleEnabled = false;
@@ -49,6 +51,7 @@ public sealed class LocalizationFixture : IDisposable
             Random = new SeededRandom(1),
             Culture = CultureInfo.GetCultureInfo(culture),
             AddressLauncher = _launcher,
+            Version = _version ?? new RuntimeOptions().Version,
         });
         Mgr.Reset();
         LocalizationManager.ResetState();

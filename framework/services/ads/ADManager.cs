@@ -221,6 +221,17 @@ public class ADManager : IMgr
         _adHandler!.CloseBannerAD(unit.UnitId);
     }
 
+    /// <summary>Opens the ad-mediation SDK's debugger; before the manager has started there is no SDK to ask.</summary>
+    public void ShowMediationDebugger()
+    {
+        if (_adHandler is null)
+        {
+            Log.Error("SDK not ready!-ShowMediationDebugger()");
+            return;
+        }
+        _adHandler.ShowMediationDebugger();
+    }
+
     protected void PreloadRewardVideo(string unitId) => _rewardVideoUnit?.Preload();
 
     protected void PreloadInterstitial(string unitId) => _interstitialUnit?.Preload();

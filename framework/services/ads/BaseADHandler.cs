@@ -55,6 +55,8 @@ public class BaseADHandler
     public virtual void ShowInterstitialAD(string unitId, string sceneId) { }
     public virtual bool IsRewardADReady(string unitId) => throw new NotImplementedException("Not Impl!");
     public virtual bool IsInterstitialADReady(string unitId) => throw new NotImplementedException("Not Impl!");
+    /// <summary>Opens the SDK's own debugger, where it has one.</summary>
+    public virtual void ShowMediationDebugger() { }
     public virtual void Dispose() { }
 }
 

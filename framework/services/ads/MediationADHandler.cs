@@ -95,6 +95,8 @@ public class MediationADHandler : BaseADHandler
 
     public override bool IsInited() => _sdk?.IsInitialized == true;
 
+    public override void ShowMediationDebugger() => _sdk?.ShowMediationDebugger();
+
     public override void PreLoadRewardVideoAD(string unitId) => _sdk?.LoadRewardedAd(unitId);
     public override bool IsRewardADReady(string unitId) => _sdk?.IsRewardedAdReady(unitId) == true;
     public override void ShowRewardVideoAD(string unitId, string sceneId)

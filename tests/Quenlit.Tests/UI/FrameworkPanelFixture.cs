@@ -35,9 +35,21 @@ public sealed partial class FrameworkPanelFixture : IDisposable
         }
     }
 
-    public FrameworkPanelFixture(params string[] panels)
+    /// <summary>
+    /// What a test may change: more supported languages besides English and Japanese (each with a
+    /// string file of its own), the application's version, and remote-configuration values over
+    /// the compiled-in defaults (given, a remote-configuration manager is registered).
+    /// </summary>
+    public sealed record Setup(
+        IReadOnlyList<Language>? MoreLanguages = null,
+        string? Version = null,
+        IReadOnlyDictionary<eRC_KEY, string>? Remote = null);
+
+    public FrameworkPanelFixture(params string[] panels) : this(new Setup(), panels) { }
+
+    public FrameworkPanelFixture(Setup setup, params string[] panels)
     {
-        L10n = new LocalizationFixture("en-US", launcher: new RecordingLauncher(Opened));
+        L10n = new LocalizationFixture("en-US", launcher: new RecordingLauncher(Opened), version: setup.Version);
         var resources = Path.Combine(L10n.Folder, "content", "Resources");
         Directory.CreateDirectory(Path.Combine(resources, "UI"));
         File.WriteAllText(Path.Combine(resources, "UI.json"), """
@@ -58,13 +70,28 @@ public sealed partial class FrameworkPanelFixture : IDisposable
         L10n.Strings("Strings/en", ("Common_Loading", "Loading"), ("Tip", "Gold collected"),
             ("Quit", "Quit"), ("DoYouWantToQuit", "Do you want to quit?"), ("Confirm", "Confirm"), ("Cancel", "Cancel"),
             ("Rate", "Rate us"), ("Feedback", "Feedback"), ("RateUs_Message", "Enjoying the game? Tap a star to rate it!"), ("Waiting", "Waiting"),
-            ("Open", "Open"), ("Close", "Close"));
+            ("Open", "Open"), ("Close", "Close"),
+            ("Setting", "Settings"), ("Music", "Music"), ("Sound", "Sound"), ("Language", "Language"), ("PrivacyPolicy", "Privacy policy"));
         L10n.Strings("Strings/ja", ("Common_Loading", "読み込み中"), ("Tip", "ゴールドを集めました"),
             ("Quit", "やめる"), ("DoYouWantToQuit", "ゲームを終了しますか？"), ("Confirm", "確認"), ("Cancel", "キャンセル"),
             ("Rate", "評価する"), ("Feedback", "ご意見"), ("RateUs_Message", "ゲームを楽しんでいますか？星をタップして評価してください！"), ("Waiting", "待機中"),
-            ("Open", "開く"), ("Close", "閉じる"));
-        Strings = L10n.Init([Language.En, Language.Ja]);
+            ("Open", "開く"), ("Close", "閉じる"),
+            ("Setting", "設定"), ("Music", "音楽"), ("Sound", "効果音"), ("Language", "言語"), ("PrivacyPolicy", "プライバシーポリシー"));
+        List<Language> languages = [Language.En, Language.Ja];
+        foreach (var lang in setup.MoreLanguages ?? [])
+        {
+            if (languages.Contains(lang)) continue;
+            L10n.Strings("Strings/" + lang.ISOCode(), ("Setting", lang.DisplayName()));
+            languages.Add(lang);
+        }
+        Strings = L10n.Init(languages);
         Mgr.LocalizationMgr = Strings;
+        if (setup.Remote is { } remote)
+        {
+            var defaults = Config.GetRCConfig();
+            foreach (var (key, value) in remote) defaults[key.ToString()] = value;
+            Mgr.RemoteMgr = new RemoteConfigManager(defaults);
+        }
         Manager = new UIManager(1080, 1920, new AssetManager(new LoadManager()), null);
         Mgr.UiMgr = Manager;
         Manager.Init();
@@ -97,8 +124,14 @@ public sealed partial class FrameworkPanelFixture : IDisposable
     public void Tap(UIObject panel, string path)
     {
         var button = panel.m_go.Find(path) ?? throw new InvalidOperationException($"No \"{path}\" in {panel.GetType().Name}.");
+        Tap(button);
+    }
+
+    /// <summary>Taps a button found some other way (one of several copies of the same name).</summary>
+    public void Tap(SceneObject button)
+    {
         var hit = new Engine.UI.UIDriver(Runtime).Click(button);
-        Xunit.Assert.True(hit == button || hit?.Parent == button, $"the tap on {path} hit {hit?.Path}");
+        Xunit.Assert.True(hit == button || hit?.Parent == button, $"the tap on {button.Path} hit {hit?.Path}");
         Runtime.Step(1f / 60f);
     }
 
