@@ -71,6 +71,7 @@ public sealed class ResourceStore
             static (_, path, file) => new TextResource(path, File.ReadAllBytes(file))));
         UI.Sprite.Register(this);
         AnimationClip.Register(this);
+        PhysicsMaterial.Register(this);
     }
 
     /// <summary>A store over another folder (a bundle's files) that knows the same kinds of resource as the runtime's own.</summary>

@@ -11,6 +11,7 @@ public abstract class Collider : Behaviour
 {
     bool _isTrigger;
     Vector3 _center;
+    PhysicsMaterial? _material;
     internal PhysicsWorld? World;
     internal PhysicsWorld.BodyEntry? Entry;
     internal ColliderShape? Shape;
@@ -35,6 +36,22 @@ public abstract class Collider : Behaviour
     {
         get => _center;
         set { _center = value; ShapeChanged(); }
+    }
+
+    /// <summary>
+    /// The surface's grip and bounce; null for <see cref="PhysicsMaterial.Default"/>. The physics
+    /// gives one material to each object, so when an object has several colliders the first of
+    /// them with a material speaks for all.
+    /// </summary>
+    public PhysicsMaterial? Material
+    {
+        get => _material;
+        set
+        {
+            if (_material == value) return;
+            _material = value;
+            World?.MaterialChanged(this);
+        }
     }
 
     /// <summary>The rigid body that moves this collider, when its object has one.</summary>

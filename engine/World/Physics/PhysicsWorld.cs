@@ -243,6 +243,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         RebuildShape(c);
         if (entry.Dynamic) entry.JBody.SetMassInertia(entry.Body!.Mass);
         if (c.IsTrigger) AddTrigger(c);
+        RefreshMaterial(entry);
     }
 
     internal void Remove(Collider c)
@@ -255,7 +256,37 @@ public sealed class PhysicsWorld : IFixedStepSystem
         c.World = null;
         c.Entry = null;
         if (entry.Dynamic) entry.JBody.SetMassInertia(entry.Body!.Mass);
+        RefreshMaterial(entry);
         ReleaseIfEmpty(entry);
+    }
+
+    internal void MaterialChanged(Collider c)
+    {
+        if (Holds(c) && c.Entry is { } entry) RefreshMaterial(entry);
+    }
+
+    /// <summary>The solver knows one material per body: the first of its colliders' that is set.</summary>
+    static void RefreshMaterial(BodyEntry entry)
+    {
+        var m = PhysicsMaterial.Default;
+        foreach (var c in entry.Colliders)
+            if (c.Material is { } own)
+            {
+                m = own;
+                break;
+            }
+        var jb = entry.JBody;
+        if (jb.Friction == m.Friction && jb.Restitution == m.Bounciness) return;
+        jb.Friction = m.Friction;
+        jb.Restitution = m.Bounciness;
+        // A contact takes its numbers when it begins; those going on now take the new ones, by the
+        // solver's own rule for a pair (the larger of each).
+        foreach (var contact in jb.Contacts)
+        {
+            ref var data = ref contact.Handle.Data;
+            data.Friction = MathF.Max(contact.Body1.Friction, contact.Body2.Friction);
+            data.Restitution = MathF.Max(contact.Body1.Restitution, contact.Body2.Restitution);
+        }
     }
 
     internal void ShapeChanged(Collider c)
