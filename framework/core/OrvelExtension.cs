@@ -241,7 +241,7 @@ public static partial class OrvelExtension
     /// <summary>11 points of a curve bent by a random offset of up to distance x rate; 0 gives a straight line.</summary>
     public static Vector3[] GetRandomBezierPath(Vector3 start, Vector3 end, float randomRate)
     {
-        var mid = (start + end) * 0.5f + InsideUnitBall(Runtime.Current.Random) * Vector3.Distance(start, end) * randomRate;
+        var mid = (start + end) * 0.5f + RandomUtils.InsideUnitSphere() * Vector3.Distance(start, end) * randomRate;
         return Sample(new Bezier(start, end, mid, 1f));
     }
 
@@ -253,16 +253,6 @@ public static partial class OrvelExtension
         points[0] = b.m_start;
         points[10] = b.m_end;
         return points;
-    }
-
-    static Vector3 InsideUnitBall(IRandomSource rng)
-    {
-        // Rejection sampling: uniform in the ball, a handful of draws on average.
-        while (true)
-        {
-            var v = new Vector3(rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f));
-            if (v.LengthSquared() <= 1f) return v;
-        }
     }
 
     // ---- number and text conversions (en-US) ----

@@ -139,6 +139,16 @@ public static class RandomUtils
         return new Vector3(center.X + MathF.Cos(a) * radius, center.Y, center.Z + MathF.Sin(a) * radius);
     }
 
+    /// <summary>A point uniform inside the unit ball, by rejection: a handful of draws on average.</summary>
+    internal static Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var v = new Vector3(Rng.Range(-1f, 1f), Rng.Range(-1f, 1f), Rng.Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+
     /// <summary>A point uniform over the unit disc (the square root keeps the density even).</summary>
     internal static Vector2 InsideUnitDisc()
     {

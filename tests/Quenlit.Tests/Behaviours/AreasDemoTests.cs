@@ -223,6 +223,20 @@ public sealed class AreasDemoTests : IDisposable
         Assert.Equal(destroyed ? [item] : [], heard);
     }
 
+    [Fact]
+    public void An_object_entering_a_destroy_area_with_two_colliders_is_heard_once()
+    {
+        var sink = Root("Sink");
+        var heard = 0;
+        sink.GetBehaviour<DestroyAreaCom>()!.onBeforeDestroy = _ => heard++;
+        var item = NewItem("Twin", Vector3.Zero, kinematic: true).Owner;
+        item.AddBehaviour<SphereCollider>().Radius = 0.3f;
+        item.Transform.Position = sink.Transform.Position;
+        Step(2);
+        Assert.True(item.IsDestroyed);
+        Assert.Equal(1, heard);
+    }
+
     [Theory]
     [InlineData("Fish", true)]
     [InlineData("Untagged", false)]

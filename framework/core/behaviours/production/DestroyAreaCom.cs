@@ -13,7 +13,8 @@ public class DestroyAreaCom : Behaviour, ITriggerReceiver
     void ITriggerReceiver.TriggerEntered(Collider other)
     {
         var go = other.Owner;
-        if (go.Tag != targetTag) return;
+        // An object entering with several colliders is heard and destroyed once.
+        if (go.Tag != targetTag || go.IsDestroying || go.IsDestroyed) return;
         onBeforeDestroy?.Invoke(go);
         go.Destroy();
     }
