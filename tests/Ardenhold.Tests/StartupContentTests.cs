@@ -37,6 +37,12 @@ public class StartupContentTests
                         if (rt.Resources.Load<AnimationClip>(path) is null) faults.Add($"{path}: not found");
                         continue;
                     }
+                    // Files under Physics/ are physics materials.
+                    if (path.StartsWith("Physics/", StringComparison.Ordinal))
+                    {
+                        if (rt.Resources.Load<PhysicsMaterial>(path) is null) faults.Add($"{path}: not found");
+                        continue;
+                    }
                     var template = rt.Resources.LoadTemplate(path);
                     if (template is null) faults.Add($"{path}: not found");
                     else SceneObject.Copy(template).DestroyImmediate();
