@@ -12,8 +12,8 @@ public sealed class TruckDemoTests : IDisposable
     // curve is longer than the straight pieces its time is reckoned on.
     const float OneFrameOfDriving = 5.5f * Frame;
 
-    static readonly Vector3 Start = new(-12, 0, -10);
-    static readonly Vector3 LineEnd = new(-2, 0, 3);
+    static readonly Vector3 Start = new(-8, 0, 8);
+    static readonly Vector3 LineEnd = new(2, 0, 21);
 
     readonly DemoScene _demo = new("TruckDemo", Frame);
 
@@ -161,12 +161,12 @@ public sealed class TruckDemoTests : IDisposable
         line.onTruckFinishPathEvent += (truck, index) => { if (truck == first) finished.Add(index); };
         Step(120);
         Assert.Equal([0], finished);
-        Near(new Vector3(-12, 0, -6), first.Transform.Position);
+        Near(new Vector3(-8, 0, 12), first.Transform.Position);
 
         line.RunTruck(first, 1);
         StepUntil(() => finished.Count == 2, 3f);
         Assert.Equal([0, 1], finished);
-        Near(new Vector3(-9, 0, 3), first.Transform.Position);
+        Near(new Vector3(-5, 0, 21), first.Transform.Position);
         Assert.Throws<ArgumentOutOfRangeException>(() => line.RunTruck(first, 3));
     }
 
@@ -409,6 +409,7 @@ public sealed class TruckDemoTests : IDisposable
         { new Vector3(0, 0, 4), 180f, -120f },
         { new Vector3(3, 0, 4), 90f, 150f },
         { new Vector3(-12, 0, -10), 0f, -30f * MathF.Sqrt(244f) },
+        { new Vector3(-12, 0, -10), 180f, 30f * MathF.Sqrt(244f) },
         // At the origin it has not moved.
         { Vector3.Zero, 0f, 0f },
     };
@@ -420,6 +421,17 @@ public sealed class TruckDemoTests : IDisposable
         var v = NewVehicle(at, yaw);
         Step();
         SameTurn(degrees, Turned(v.Wheel));
+    }
+
+    [Fact]
+    public void ALineTrucksWheelsFirstTurnByItsWayFromTheOriginToTheStart()
+    {
+        var truck = Line.trucks.Peek();
+        // Made during the first frame, its hooks begin on the next, which sees it still at the start.
+        Step();
+        var wheels = truck.GetBehaviour<TireCom>()!.tireGos;
+        Assert.Equal(4, wheels.Count);
+        Assert.All(wheels, w => SameTurn(30f * Start.Length(), Turned(w)));
     }
 
     [Fact]
