@@ -42,7 +42,9 @@ if (window)
     var content = FindContent();
     var rt = new Runtime(new RuntimeOptions { DataFolder = data, ContentFolder = content });
     var template = rt.Resources.LoadTemplate(templatePath) ?? throw new InvalidOperationException($"No template \"{templatePath}\" in " + content);
-    SceneObject.Copy(template);
+    var shown = SceneObject.Copy(template);
+    // A panel's template gets its canvas from the UI manager; shown alone it needs its own.
+    if (shown.GetBehaviour<UICanvas>() is null) shown.AddBehaviour<UICanvas>();
     if (logView) ShowLogViewer(rt);
     var host = new Engine.Raylib.WindowHost
     {

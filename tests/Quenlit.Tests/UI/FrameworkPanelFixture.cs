@@ -71,12 +71,16 @@ public sealed partial class FrameworkPanelFixture : IDisposable
             ("Quit", "Quit"), ("DoYouWantToQuit", "Do you want to quit?"), ("Confirm", "Confirm"), ("Cancel", "Cancel"),
             ("Rate", "Rate us"), ("Feedback", "Feedback"), ("RateUs_Message", "Enjoying the game? Tap a star to rate it!"), ("Waiting", "Waiting"),
             ("Open", "Open"), ("Close", "Close"),
-            ("Setting", "Settings"), ("Music", "Music"), ("Sound", "Sound"), ("Language", "Language"), ("PrivacyPolicy", "Privacy policy"));
+            ("Setting", "Settings"), ("Music", "Music"), ("Sound", "Sound"), ("Language", "Language"), ("PrivacyPolicy", "Privacy policy"),
+            ("Reward", "Reward"), ("Free", "Free"), ("NoThanks", "No, thanks"),
+            ("MainPanel_Title", "Ad test"), ("MainPanel_CloseBtn", "Close"), ("InterstitialADPanel_Desc3", "Show an interstitial ad"), ("Tutorial7", "Tap to continue"));
         L10n.Strings("Strings/ja", ("Common_Loading", "読み込み中"), ("Tip", "ゴールドを集めました"),
             ("Quit", "やめる"), ("DoYouWantToQuit", "ゲームを終了しますか？"), ("Confirm", "確認"), ("Cancel", "キャンセル"),
             ("Rate", "評価する"), ("Feedback", "ご意見"), ("RateUs_Message", "ゲームを楽しんでいますか？星をタップして評価してください！"), ("Waiting", "待機中"),
             ("Open", "開く"), ("Close", "閉じる"),
-            ("Setting", "設定"), ("Music", "音楽"), ("Sound", "効果音"), ("Language", "言語"), ("PrivacyPolicy", "プライバシーポリシー"));
+            ("Setting", "設定"), ("Music", "音楽"), ("Sound", "効果音"), ("Language", "言語"), ("PrivacyPolicy", "プライバシーポリシー"),
+            ("Reward", "報酬"), ("Free", "無料"), ("NoThanks", "今はいい"),
+            ("MainPanel_Title", "広告テスト"), ("MainPanel_CloseBtn", "閉じる"), ("InterstitialADPanel_Desc3", "インタースティシャル広告を表示"), ("Tutorial7", "タップして続ける"));
         List<Language> languages = [Language.En, Language.Ja];
         foreach (var lang in setup.MoreLanguages ?? [])
         {
