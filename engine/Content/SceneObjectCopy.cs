@@ -94,6 +94,8 @@ public sealed partial class SceneObject
             map.To = to;
             TypeCopier.For(from.GetType()).CopyFields(from, to, map);
         }
+        foreach (var (from, to) in map.Behaviours)
+            if (to is ICopyFinisher finisher) finisher.FinishCopy(from);
         return copy;
     }
 
@@ -124,6 +126,15 @@ public sealed partial class SceneObject
             if (!c.IsDestroyed) CopyStructure(c, to, map);
         return to;
     }
+}
+
+/// <summary>
+/// An engine behaviour whose state the field copier cannot judge alone (what it owns and what it
+/// shares); told once its fields are copied, before the copy wakes.
+/// </summary>
+internal interface ICopyFinisher
+{
+    void FinishCopy(Behaviour original);
 }
 
 /// <summary>The originals met so far in one copy and their counterparts.</summary>

@@ -59,4 +59,33 @@ public class WorldCopyTests
         rig.Step();
         Assert.Equal(2, counter.Entered);
     }
+    [Fact]
+    public void A_copy_keeps_the_look_of_each_shape_its_own_unless_the_material_was_shared()
+    {
+        using var rig = new Rig();
+        var shared = new Material(new Color(0, 0, 1)) { Name = "Team" };
+        var truck = new SceneObject("Truck");
+        var body = truck.AddBehaviour<MeshVisual>();
+        body.Color = new Color(1, 0, 0);
+        body.Material.SetFloat(Material.Saturation, 0.5f);
+        var flag = new SceneObject("Flag");
+        flag.SetParent(truck);
+        flag.AddBehaviour<ShapeVisual>().Material = shared;
+
+        var copy = SceneObject.Copy(truck);
+        var copyBody = copy.GetBehaviour<MeshVisual>()!;
+        Assert.Equal(new Color(1, 0, 0), copyBody.Color);
+        Assert.Equal(0.5f, copyBody.Material.GetFloat(Material.Saturation));
+        Assert.NotSame(body.Material, copyBody.Material);
+        copyBody.Color = new Color(0, 1, 0);
+        Assert.Equal(new Color(1, 0, 0), body.Color);
+
+        // A copy of the copy carries the copy's own look on.
+        Assert.Equal(new Color(0, 1, 0), SceneObject.Copy(copy).GetBehaviour<MeshVisual>()!.Color);
+
+        var copyFlag = copy.Find("Flag")!.GetBehaviour<ShapeVisual>()!;
+        Assert.Same(shared, copyFlag.Material);
+        shared.Color = new Color(1, 1, 0);
+        Assert.Equal(new Color(1, 1, 0), copyFlag.Color);
+    }
 }

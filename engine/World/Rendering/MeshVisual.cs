@@ -9,7 +9,7 @@ public enum ShapeKind { Box, Sphere, Cylinder, Plane, Capsule, Cone, Quad }
 /// +Y, quad 1 x 1 facing -Z. Compose a figure from several under one object. Swap
 /// <see cref="Material"/> to change its look (a shared one changes every visual that holds it).
 /// </summary>
-public class MeshVisual : Visual
+public class MeshVisual : Visual, ICopyFinisher
 {
     public MeshVisual() : base(DrawPass.World) { }
 
@@ -17,10 +17,24 @@ public class MeshVisual : Visual
 
     Material _material = new();
 
+    // The visual's own material until one is handed in; a handed-in one is shared, copies included.
+    bool _ownMaterial = true;
+
     public Material Material
     {
         get => _material;
-        set => _material = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            _material = value ?? throw new ArgumentNullException(nameof(value));
+            _ownMaterial = false;
+        }
+    }
+
+    // A copy gets its own copy of an own material (its look, changed on its own) or the shared one.
+    void ICopyFinisher.FinishCopy(Behaviour original)
+    {
+        var from = (MeshVisual)original;
+        _material = from._ownMaterial ? from._material.Copy() : from._material;
     }
 
     /// <summary>The colour of its material.</summary>
