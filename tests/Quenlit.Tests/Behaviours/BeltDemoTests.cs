@@ -256,6 +256,26 @@ public sealed class BeltDemoTests : IDisposable
         Assert.DoesNotContain("arrive Item0", belt.Heard);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    public void ABeltTooSlowToMoveCarriesAtTheLeastSpeedAndSaysSoOnce(float speed)
+    {
+        var warnings = new List<string>();
+        using var sub = Log.Subscribe(e => { if (e.Level == LogLevel.Warning) lock (warnings) warnings.Add(e.Message); });
+        var belt = Belt(speed, Ell);
+        belt.SetWorking(true);
+        Step(5);
+        Step(5);
+        // Seven units at the least speed: far away, yet finite, so the items stay on the belt.
+        Assert.Equal(7f / VehicleRoute.MinSpeed, belt.pathSec, 1);
+        Assert.All(belt.createdGos, go => Assert.True(Vector3.Distance(Ell[0], go.Transform.Position) < 0.05f));
+        Assert.DoesNotContain(belt.Heard, h => h.StartsWith("arrive", StringComparison.Ordinal));
+        var warning = Assert.Single(warnings);
+        Assert.StartsWith("TestBelt:", warning);
+    }
+
     [Fact]
     public void PausedItemsWaitAndPlayLetsThemGoOn()
     {

@@ -221,6 +221,19 @@ public sealed class TruckDemoTests : IDisposable
         Assert.Equal(2f, line.GetPathCostSec(line.pathPosDic[Seg(0)]), 4);
     }
 
+    [Fact]
+    public void TrucksTooSlowToMoveDriveAtTheLeastSpeedInsteadOfJumpingToTheEnd()
+    {
+        var warnings = new List<string>();
+        using var sub = Log.Subscribe(e => { if (e.Level == LogLevel.Warning) lock (warnings) warnings.Add(e.Message); });
+        var line = Line;
+        line.truckSpeed = 0f;
+        var points = line.pathPosDic[Seg(0)];
+        Assert.Equal(VehicleRoute.Length(points) / VehicleRoute.MinSpeed, line.GetPathCostSec(points), 1);
+        Assert.Equal(line.GetPathCostSec(points), line.GetPathCostSec(points));
+        Assert.Single(warnings, w => w.Contains("TruckLineCom speed 0", StringComparison.Ordinal));
+    }
+
     // ---- single trucks ----
 
     TruckCom Truck(string name) => _demo.Root(name).GetBehaviour<TruckCom>()!;

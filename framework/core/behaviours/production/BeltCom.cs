@@ -39,6 +39,8 @@ public class BeltCom : Behaviour
     public Action<SceneObject>? onArriveGoCb;
     public UVAnimCom? uiAnim;
 
+    bool _warnedSpeed;
+
     public void SetWorking(bool working) => isWorking = working;
     public bool IsWorking() => isWorking;
 
@@ -61,12 +63,7 @@ public class BeltCom : Behaviour
     }
 
     /// <summary>The travel time over the waypoints as last taken, at <see cref="speed"/>.</summary>
-    public void RefreshSpeed()
-    {
-        var length = 0f;
-        for (var i = 1; i < pathVectors.Length; i++) length += Vector3.Distance(pathVectors[i - 1], pathVectors[i]);
-        pathSec = length / speed;
-    }
+    public void RefreshSpeed() => pathSec = VehicleRoute.Seconds(VehicleRoute.Length(pathVectors), speed, this, ref _warnedSpeed);
 
     /// <summary>Makes an item at the first point and sends it along all of them over <see cref="pathSec"/>.</summary>
     public SceneObject CreatePrefab(Vector3[] points)

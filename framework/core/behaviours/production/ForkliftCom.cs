@@ -14,7 +14,7 @@ namespace Quenlit;
 public class ForkliftCom : Behaviour
 {
     /// <summary>Travel times use at least this speed, so a speed of 0 cannot stall the cycle for ever.</summary>
-    public const float MinSpeed = 0.01f;
+    public const float MinSpeed = VehicleRoute.MinSpeed;
 
     /// <summary>Seconds between two items' hand-overs, and the first one's wait.</summary>
     public const float HandOverGap = 0.1f;
@@ -126,24 +126,8 @@ public class ForkliftCom : Behaviour
     public void ContinueRun() => Transform.PlayTweens();
 
     /// <summary>Seconds to drive the polyline through the transforms' current world positions (0 for fewer than two).</summary>
-    public float GetPathSpendSec(IReadOnlyList<Transform> path)
-    {
-        if (path is null || path.Count < 2) return 0f;
-        var length = 0f;
-        for (var i = 1; i < path.Count; i++) length += Vector3.Distance(path[i - 1].Position, path[i].Position);
-        return length / TravelSpeed();
-    }
-
-    float TravelSpeed()
-    {
-        if (speed >= MinSpeed) return speed;
-        if (!_warnedSpeed)
-        {
-            _warnedSpeed = true;
-            Log.Warning($"{Owner.Path}: ForkliftCom speed {speed} is below {MinSpeed}; its travel times use {MinSpeed} units a second.");
-        }
-        return MinSpeed;
-    }
+    public float GetPathSpendSec(IReadOnlyList<Transform> path) =>
+        path is null || path.Count < 2 ? 0f : VehicleRoute.Seconds(VehicleRoute.Length(path), speed, this, ref _warnedSpeed);
 
     // Faces the route's first point, drives straight to it, then follows the whole route.
     void MoveAlong(Vector3[] points, List<Transform> waypoints, Action arrived)
@@ -152,10 +136,10 @@ public class ForkliftCom : Behaviour
         t.KillTweens();
         var start = points[0];
         t.LookAtXZ(start);
-        var approach = waypoints.Count > 0 ? Vector3.Distance(t.Position, waypoints[0].Position) / TravelSpeed() : 0f;
+        var approach = waypoints.Count > 0 ? VehicleRoute.Seconds(Vector3.Distance(t.Position, waypoints[0].Position), speed, this, ref _warnedSpeed) : 0f;
         var route = GetPathSpendSec(waypoints);
         t.MoveTo(start, approach).SetEase(Ease.Linear).OnComplete(() =>
-            t.PathTo(points, route, PathKind.CatmullRom, 10).SetEase(Ease.Linear).FaceAlongPath(0.01f).OnComplete(arrived));
+            VehicleRoute.Drive(t, points, route).OnComplete(arrived));
     }
 
     void OnTripOutEnded()

@@ -24,6 +24,8 @@ public class TruckCom : Behaviour, ITriggerReceiver
     public Tween? tween;
     public bool isOnPosition;
 
+    bool _warnedSpeed;
+
     protected override void OnFirstFrame() => GoToLoad();
 
     protected override void OnFrame()
@@ -45,7 +47,7 @@ public class TruckCom : Behaviour, ITriggerReceiver
         if (tween is not null || path.Count == 0) return;
         var points = new Vector3[path.Count];
         for (var i = 0; i < points.Length; i++) points[i] = path[i].Position;
-        tween = TruckRoute.Drive(Transform, points, GetPathSpendSec(path)).OnComplete(() =>
+        tween = VehicleRoute.Drive(Transform, points, GetPathSpendSec(path)).OnComplete(() =>
         {
             // Cleared even when the callback fails, or the truck would never drive again.
             try { finishCb?.Invoke(); }
@@ -68,12 +70,7 @@ public class TruckCom : Behaviour, ITriggerReceiver
     public void GoOnRun() => tween?.Play();
 
     /// <summary>Seconds to drive the straight pieces through the waypoints' current positions at <see cref="speed"/>.</summary>
-    public float GetPathSpendSec(List<Transform> path)
-    {
-        var sum = 0f;
-        for (var i = 1; i < path.Count; i++) sum += Vector3.Distance(path[i - 1].Position, path[i].Position);
-        return sum / speed;
-    }
+    public float GetPathSpendSec(List<Transform> path) => VehicleRoute.Seconds(VehicleRoute.Length(path), speed, this, ref _warnedSpeed);
 
     /// <summary>Whether <paramref name="truck"/>, found ahead, holds this one up.</summary>
     public virtual bool IsTruckOnTheWay(TruckCom truck) => true;

@@ -28,6 +28,8 @@ public class TruckLineCom : Behaviour
     public bool isRunning = true;
     public bool autoGoNextPath = true;
 
+    bool _warnedSpeed;
+
     /// <summary>Raised with the truck and the segment index each time a truck finishes a segment.</summary>
     public event Action<SceneObject, int>? onTruckFinishPathEvent;
 
@@ -106,7 +108,7 @@ public class TruckLineCom : Behaviour
     {
         if (!isRunning) return;
         PathTween? tween = null;
-        tween = TruckRoute.Drive(truck.Transform, points, GetPathCostSec(points)).OnComplete(() =>
+        tween = VehicleRoute.Drive(truck.Transform, points, GetPathCostSec(points)).OnComplete(() =>
         {
             tween!.Kill();
             truckTweens[truck] = null;
@@ -135,7 +137,7 @@ public class TruckLineCom : Behaviour
     }
 
     /// <summary>Seconds to drive the straight pieces between the points at <see cref="truckSpeed"/>.</summary>
-    public float GetPathCostSec(Vector3[] points) => TruckRoute.Length(points) / truckSpeed;
+    public float GetPathCostSec(Vector3[] points) => VehicleRoute.Seconds(VehicleRoute.Length(points), truckSpeed, this, ref _warnedSpeed);
 
     /// <summary>Takes the front-most truck off the line and returns it for its caller to dispose of.</summary>
     public SceneObject DequeueTruck()
