@@ -5,12 +5,15 @@ namespace Ardenhold;
 /// <summary>The game's entry behaviour: builds the framework's managers and adds the game's data to the start-up.</summary>
 public class GameS0 : S0
 {
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => Init(Managers());
+
+    /// <summary>The framework's managers as the game starts them; tools that show the game's UI start the same set.</summary>
+    public static MgrConfig Managers()
     {
         var loadMgr = new LoadManager();
         var assetMgr = new AssetManager(loadMgr);
         var saveMgr = new SaveManager();
-        var config = new MgrConfig()
+        return new MgrConfig()
             .Add(new WebManager())
             .Add(loadMgr)
             .Add(assetMgr)
@@ -27,7 +30,6 @@ public class GameS0 : S0
             .Add(new GameADManager(Config.GetADConfig()))
             .Add(new AudioManager(assetMgr, saveMgr))
             .Add(new AnalyticsManager());
-        Init(config);
     }
 
     public override void OnBeforeInit()

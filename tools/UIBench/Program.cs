@@ -5,9 +5,19 @@
 // It also times the in-game log viewer holding 10,000 entries: a frame with nothing new logged
 // and a frame with one new line.
 // With --window it opens the content's sample panel (Resources/UI/SamplePanel) in the window
-// instead, as the game's window would show it; --template names another template, and --logview
-// shows the log viewer over it with a few hundred lines of every level:
+// instead, as the game's window would show it; --template names another template (shown alone:
+// no logic runs, so no texts are filled in and hidden parts show), and --logview shows the log
+// viewer over it with a few hundred lines of every level:
 //   dotnet run --project tools/UIBench -- --window [--template PATH] [--logview] [--screenshot FILE --frames N]
+// --panel NAME opens a framework panel in the window as the game shows it: the game's managers
+// start over the shipped content with the title scene behind, the language becomes --lang CODE
+// (default en), and the panel opens through the UI manager, so its own logic fills it in (the
+// error panel gets a few logged errors, the tip panel a toast, the loading panel a progress).
+// Each --tap PATH taps the button at that path under the panel half a second after it opened
+// (Root/LanguageBtn opens the settings' language grid). --frames counts from the start (default 120):
+//   dotnet run --project tools/UIBench -- --panel SettingPanel [--lang de] [--tap PATH] [--screenshot FILE --frames N]
+// Panels: SettingPanel, DebugPanel, ErrorInfoPanel, RateUsPanel, QuitPanel, TipPanel, LoadingPanel,
+// ADPanel, TestADPanel, WaitingPanel.
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -21,6 +31,9 @@ var logView = false;
 var templatePath = "UI/SamplePanel";
 string? screenshot = null;
 int? windowFrames = null;
+string? panel = null;
+var lang = "en";
+var taps = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -31,6 +44,9 @@ for (var i = 0; i < args.Length; i++)
         case "--screenshot": screenshot = args[++i]; break;
         case "--template": templatePath = args[++i]; break;
         case "--logview": logView = true; break;
+        case "--panel": panel = args[++i]; window = true; break;
+        case "--lang": lang = args[++i]; break;
+        case "--tap": taps.Add(args[++i]); break;
     }
 }
 
@@ -40,15 +56,33 @@ var data = Path.Combine(Path.GetTempPath(), "ui-bench-" + Environment.ProcessId)
 if (window)
 {
     var content = FindContent();
-    var rt = new Runtime(new RuntimeOptions { DataFolder = data, ContentFolder = content });
-    var template = rt.Resources.LoadTemplate(templatePath) ?? throw new InvalidOperationException($"No template \"{templatePath}\" in " + content);
-    var shown = SceneObject.Copy(template);
-    // A panel's template gets its canvas from the UI manager; shown alone it needs its own.
-    if (shown.GetBehaviour<UICanvas>() is null) shown.AddBehaviour<UICanvas>();
+    if (panel is not null)
+    {
+        try { UIBench.PanelShow.Check(panel, lang, content); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+    }
+    var rt = new Runtime(new RuntimeOptions { DataFolder = data, ContentFolder = content, ApplicationName = "Ardenhold" });
+    if (panel is not null)
+    {
+        // The title scene behind it, so the panel's dim shows against something.
+        rt.Scenes.Load("Title");
+        UIBench.PanelShow.Start(panel, lang, taps);
+    }
+    else
+    {
+        var template = rt.Resources.LoadTemplate(templatePath) ?? throw new InvalidOperationException($"No template \"{templatePath}\" in " + content);
+        var shown = SceneObject.Copy(template);
+        // A panel's template gets its canvas from the UI manager; shown alone it needs its own.
+        if (shown.GetBehaviour<UICanvas>() is null) shown.AddBehaviour<UICanvas>();
+    }
     if (logView) ShowLogViewer(rt);
     var host = new Engine.Raylib.WindowHost
     {
-        Title = "UI sample",
+        Title = panel ?? "UI sample",
         ScreenshotPath = screenshot,
         Limits = new RunLimits { Frames = windowFrames ?? (screenshot is null ? null : 120) },
     };

@@ -4,7 +4,10 @@ using Engine.UI;
 
 namespace Quenlit;
 
-/// <summary>A progress slider: its value, 0 to 1, is shown as the fill of its fill image.</summary>
+/// <summary>
+/// A progress slider: its value, 0 to 1, is shown as the fill of its fill image. A sliced fill
+/// image is made as wide as the value instead, so its rounded ends are not stretched or cut.
+/// </summary>
 public class UISlider : Behaviour
 {
     public UIImage? fill;
@@ -16,7 +19,13 @@ public class UISlider : Behaviour
         set
         {
             _value = Math.Clamp(value, 0f, 1f);
-            if (fill is not null) fill.FillAmount = _value;
+            if (fill is null) return;
+            fill.FillAmount = _value;
+            if (fill.DrawMode == ImageDrawMode.Sliced)
+            {
+                var rect = UIRect.Of(fill.Owner);
+                rect.AnchorMax = new Vector2(_value, rect.AnchorMax.Y);
+            }
         }
     }
 

@@ -381,9 +381,10 @@ public sealed class LogViewerCom : Behaviour
     /// <summary>What the line over the list says: how many entries are shown and how many were dropped.</summary>
     public string Notice()
     {
+        var noun = _count == 1 ? "entry" : "entries";
         var text = _shownCount == _count
-            ? $"{_count} entries"
-            : $"{_shownCount} of {_count} entries shown";
+            ? $"{_count} {noun}"
+            : $"{_shownCount} of {_count} {noun} shown";
         if (_dropped > 0) text += $"; {_dropped} older dropped (the newest {_ring.Length} are kept)";
         return text;
     }

@@ -118,6 +118,28 @@ public class FrameworkPanelTests
         Assert.Equal([], fx.L10n.Errors);
     }
 
+    // The shipped bar's fill is sliced: it grows from the left (6 units in from the bar's ends) rather than being cut, so its rounded ends keep their shape.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    [InlineData(0.9f)]
+    public void A_sliced_slider_fill_is_as_wide_as_the_value(float value)
+    {
+        using var fx = new FrameworkPanelFixture("LoadingPanel");
+        fx.Manager.Open<LoadingPanel>();
+        var slider = fx.Manager.Get<LoadingPanel>()!.m_panel!.LoadingSliderSld!;
+        var fill = slider.fill!;
+        Assert.Equal(ImageDrawMode.Sliced, fill.DrawMode);
+        slider.value = value;
+        fx.Runtime.Step(1f / 60f);
+        var bar = UIRect.Of(slider.Owner);
+        var r = UIRect.Of(fill.Owner);
+        static float Left(UIRect x) => Vector2.Transform(new Vector2(x.Rect.X, x.Rect.Y), x.ToCanvas).X;
+        Assert.Equal(Left(bar) + 6, Left(r), 2);
+        Assert.Equal(bar.Rect.Width * value - 12, r.Rect.Width, 2);
+        Assert.Equal(value, fill.FillAmount);
+    }
+
     [Theory]
     [InlineData(1080, 1920, 1f)]
     [InlineData(1080, 2340, 1.21875f)] // a taller phone: grown to cover the height

@@ -136,6 +136,20 @@ public class LogViewerTests
         Assert.Equal("after", Label(Assert.Single(ActiveRows(v)), "Message"));
     }
 
+    [Fact]
+    public void The_notice_counts_a_single_entry_as_one_entry()
+    {
+        using var fx = Fixture();
+        var v = Show(fx);
+        v.Clear();
+        Log.Warning("only one");
+        fx.Runtime.Step(1f / 60f);
+        Assert.Equal("1 entry", v.NoticeTxt!.Text);
+
+        Tap(fx, v, Bar + "WarningBtn");
+        Assert.Equal("0 of 1 entry shown", v.NoticeTxt.Text);
+    }
+
     static void Thrower() => throw new InvalidOperationException("the wall fell");
 
     static void LogsAnError() => Log.Error("no exception here");
