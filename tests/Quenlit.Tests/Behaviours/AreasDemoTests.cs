@@ -61,7 +61,10 @@ public sealed class AreasDemoTests : IDisposable
         var braked = Root("FishB1");
 
         Step(4 * 60);
-        Assert.Equal(["FishA2", "FishA1"], sunk);
+        // The authored fish first, nearest the sink first; then the feeder's fish, one a second, follow them in.
+        Assert.Equal(["FishA2", "FishA1"], sunk.Take(2));
+        Assert.NotEmpty(sunk.Skip(2));
+        Assert.All(sunk.Skip(2), n => Assert.Equal("Fish", n));
         Assert.False(Has("FishA1") || Has("FishA2"));
         // The rubber patch gave the brake's fish its material and it stopped on it, short of the sink.
         Assert.True(Has("FishB1"));
@@ -71,6 +74,23 @@ public sealed class AreasDemoTests : IDisposable
         // The untagged stone in the push area was never pushed.
         Assert.True(Vector3.Distance(stoneAt, Root("Stone").Transform.Position) < 0.01f);
         Assert.Null(Root("Stone").GetBehaviour<Collider>()!.Material);
+        Assert.Empty(_demo.Errors);
+    }
+
+    [Fact]
+    public void The_feeder_keeps_fish_coming_down_the_push_lane_and_the_sink_keeps_up()
+    {
+        var sunk = 0;
+        Root("Sink").GetBehaviour<DestroyAreaCom>()!.onBeforeDestroy = go => { if (go.Name == "Fish") sunk++; };
+        var feeder = Root("Feeder");
+        for (var second = 1; second <= 20; second++)
+        {
+            Step(60);
+            // Each one is on its way: none is left lying about, and none strays into the brake's lane.
+            Assert.InRange(feeder.ChildCount, 1, 4);
+            foreach (var fish in feeder.Children) Assert.InRange(fish.Transform.Position.Z, -2.5f, -0.5f);
+        }
+        Assert.InRange(sunk, 16, 20);
         Assert.Empty(_demo.Errors);
     }
 

@@ -19,7 +19,8 @@ public sealed class HeldForklift : ForkliftCom
 
 /// <summary>
 /// The forklift over the shipped demo: it starts on the trip back's last point with three crates
-/// and drives at 2 units a second; the shelf has six free slots.
+/// and drives at 2 units a second; the shelf has six free slots. The demo's driver sets it off on
+/// the first frame; a test that calls <see cref="ForkliftCom.RunPath"/> again restarts the cycle.
 /// </summary>
 public sealed class ForkliftDemoTests : IDisposable
 {
@@ -86,13 +87,17 @@ public sealed class ForkliftDemoTests : IDisposable
     static void At(Vector3 expected, Vector3 actual, string what) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"{what}: expected {expected}, at {actual}");
 
-    /// <summary>A second forklift over the demo's routes and piles, set up before it wakes.</summary>
+    /// <summary>
+    /// A second forklift over the demo's routes and piles, set up before it wakes, standing where the
+    /// demo's starts; the demo's own is held on its first leg, so it leaves the shared piles alone.
+    /// </summary>
     T NewForklift<T>(string name, Action<T>? setUp = null) where T : ForkliftCom, new()
     {
         var demo = Forklift;
+        demo.Pause();
         var o = new SceneObject(name, Rt.Scenes.ActiveScene);
         o.SetActive(false);
-        o.Transform.Position = demo.Transform.Position;
+        o.Transform.Position = Point("TripBack/B2");
         var f = o.AddBehaviour<T>();
         f.goGetProductPathList = [.. demo.goGetProductPathList];
         f.backUnloadProductPathList = [.. demo.backUnloadProductPathList];
@@ -105,13 +110,14 @@ public sealed class ForkliftDemoTests : IDisposable
     }
 
     [Fact]
-    public void ALoadedForkliftUnloadsAtTheEndOfTheTripOutNewestFirstAndSetsOffAgain()
+    public void TheDemoSetsOffByItselfUnloadsAtTheEndOfTheTripOutNewestFirstAndSetsOffAgain()
     {
         var f = Forklift;
         var crates = Load.gos.ToList();
         Assert.Equal(3, crates.Count);
+        // Started on the first frame, which has passed.
         var start = Now;
-        f.RunPath();
+        Assert.True(f.Transform.IsTweening(), "the demo's forklift stands still");
 
         var arrived = StepUntil(Load.IsEmpty, 6f, "unloading");
         Near(TripOutSec, arrived - start, TripSlack, "trip out");
@@ -373,6 +379,17 @@ public sealed class ForkliftDemoTests : IDisposable
         Step(30);
         Assert.Equal(at, f.Transform.Position);
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void ADriverWithoutAForkliftSaysSoAndStartsNothing()
+    {
+        var o = new SceneObject("LostDriver", Rt.Scenes.ActiveScene);
+        o.AddBehaviour<ForkliftDemoCom>();
+        Step();
+        var error = Assert.Single(Errors);
+        Assert.StartsWith("LostDriver:", error);
+        Assert.Contains("forklift", error);
     }
 
     [Fact]
