@@ -31,6 +31,9 @@ public sealed class AnimDemoTests : IDisposable
     {
         Assert.IsType<AnimationAdapter>(Player._animAdapter);
         Assert.IsType<AnimatorAdapter>(Dancer._animAdapter);
+        // Both swing by themselves from the first frame.
+        Assert.True(Player.IsPlaying("AnimDemoSwing"));
+        Assert.True(Dancer.IsPlaying("Swing"));
 
         var both = new SceneObject("Both", _rt.Scenes.ActiveScene);
         both.AddBehaviour<Animator>();

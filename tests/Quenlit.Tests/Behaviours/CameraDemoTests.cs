@@ -83,7 +83,7 @@ public sealed class CameraDemoTests : IDisposable
         Tap(ScreenOf(new Vector3(0, 1, 0)));
         var hit = Assert.Single(chest.Clicks);
         Assert.True(Vector3.Distance(hit, new Vector3(0, 1, 0)) < 0.6f, $"{hit}");
-        Tap(ScreenOf(new Vector3(3, 0.5f, 0)));
+        Tap(ScreenOf(new Vector3(2.2f, 0.5f, 0)));
         Assert.Empty(rock.Clicks);
 
         // An interface camera that sees the chest takes the tap, unless the chest is listed as not interface.
@@ -99,7 +99,7 @@ public sealed class CameraDemoTests : IDisposable
         Ctl.nonGUIObjects = [Root("Chest")];
         Tap(ScreenOf(new Vector3(0, 1, 0)));
         Assert.Equal(2, chest.Clicks.Count);
-        Assert.False(Ctl.CheckUI(ScreenOf(new Vector3(3, 0.5f, 0))));
+        Assert.False(Ctl.CheckUI(ScreenOf(new Vector3(2.2f, 0.5f, 0))));
         Ctl.uiCamera = null;
         Assert.False(Ctl.CheckUI(ScreenOf(new Vector3(0, 1, 0))));
         Assert.Empty(_errors);

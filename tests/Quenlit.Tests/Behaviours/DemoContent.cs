@@ -15,20 +15,25 @@ static class DemoContent
     }
 }
 
-/// <summary>A fresh runtime over one shipped demo scene, stepped one frame, with its errors captured.</summary>
+/// <summary>
+/// A fresh runtime over one shipped demo scene, stepped one frame, with its errors captured;
+/// <paramref name="beforeFirstFrame"/> may change the loaded scene before anything in it has run
+/// (to hold a demo's driver, say).
+/// </summary>
 sealed class DemoScene : IDisposable
 {
     readonly string _data = Path.Combine(Path.GetTempPath(), "quenlit-demo-" + Guid.NewGuid().ToString("N"));
     readonly IDisposable _logSub;
     readonly (LogLevel Level, bool Enabled) _console = (Log.ConsoleLevel, Log.ConsoleEnabled);
 
-    public DemoScene(string scene, float frame, IRandomSource? random = null)
+    public DemoScene(string scene, float frame, IRandomSource? random = null, Action<DemoScene>? beforeFirstFrame = null)
     {
         Frame = frame;
         Log.ConsoleEnabled = false;
         _logSub = Log.Subscribe(e => { if (e.Level == LogLevel.Error) lock (Errors) Errors.Add(e.Message); });
         Runtime = new Runtime(new RuntimeOptions { ContentFolder = DemoContent.Folder, DataFolder = _data, Random = random ?? new SeededRandom(7) });
         Runtime.Scenes.Load(scene);
+        beforeFirstFrame?.Invoke(this);
         Step();
     }
 

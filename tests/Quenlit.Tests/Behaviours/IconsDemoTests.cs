@@ -2,12 +2,14 @@ using Engine;
 
 namespace Quenlit.Tests.Behaviours;
 
-/// <summary>The icon capture tool over the shipped icons demo: one target shown at a time.</summary>
+/// <summary>The icon capture tool over the shipped icons demo, its driver held: one target shown at a time.</summary>
 public sealed class IconsDemoTests : IDisposable
 {
     const float Frame = 0.02f;
 
-    readonly DemoScene _demo = new("IconsDemo", Frame);
+    readonly DemoScene _demo = new("IconsDemo", Frame, beforeFirstFrame: d => Driver(d).Enabled = false);
+
+    static IconsDemoCom Driver(DemoScene d) => d.Root("Driver").GetBehaviour<IconsDemoCom>()!;
 
     public void Dispose() => _demo.Dispose();
 
@@ -49,6 +51,25 @@ public sealed class IconsDemoTests : IDisposable
             Assert.Single(Shown());
         }
         Assert.Equal(["Tower"], Shown());
+    }
+
+    [Fact]
+    public void UnheldTheDemoShowsItsTargetsOneAtATimeOverAndOver()
+    {
+        using var demo = new DemoScene("IconsDemo", Frame);
+        var tool = demo.Root("Icons").GetBehaviour<AutoCamIconTool>()!;
+        var seen = new List<string>();
+        // Three passes of 3 s each; every frame shows one target alone.
+        for (var i = 0; i < 450; i++)
+        {
+            demo.Step();
+            var shown = tool.allTargets!.Where(t => t.ActiveSelf).Select(t => t.Name).ToArray();
+            Assert.Single(shown);
+            if (seen.Count == 0 || seen[^1] != shown[0]) seen.Add(shown[0]);
+        }
+        string[] pass = ["Sword", "Shield", "Gem", "Tower"];
+        Assert.Equal([.. pass, .. pass, .. pass], seen);
+        Assert.Empty(demo.Errors);
     }
 
     [Fact]

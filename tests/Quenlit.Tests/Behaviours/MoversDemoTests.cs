@@ -51,12 +51,12 @@ public sealed class CountingRunner : SplineRunnerCom
     public override void OnReachPoint(int id) => Reached.Add(id);
 }
 
-/// <summary>The queue, follower, spline runner and spinner over the shipped movers demo.</summary>
+/// <summary>The queue, follower, spline runner and spinner over the shipped movers demo, its driver held.</summary>
 public sealed class MoversDemoTests : IDisposable
 {
     const float Frame = 0.02f;
 
-    readonly DemoScene _demo = new("MoversDemo", Frame);
+    readonly DemoScene _demo = new("MoversDemo", Frame, beforeFirstFrame: d => d.Root("Driver").GetBehaviour<MoversDemoCom>()!.Enabled = false);
     readonly Runtime _rt;
     readonly List<string> _errors;
 
@@ -89,7 +89,7 @@ public sealed class MoversDemoTests : IDisposable
         Assert.True(q.IsEmpty());
         Assert.False(q.IsFull());
         Assert.Equal(Place(0), q.GetLastPosInTheQueue());
-        var walkers = Enumerable.Range(0, 4).Select(i => NewWalker("W" + i, new Vector3(-4, 0, -10))).ToList();
+        var walkers = Enumerable.Range(0, 4).Select(i => NewWalker("W" + i, new Vector3(-3, 0, -10))).ToList();
 
         q.AddPeople(walkers[0]);
         q.AddPeople(walkers[0]);
@@ -121,7 +121,7 @@ public sealed class MoversDemoTests : IDisposable
     public void TheFrontLeavesAndTheRestMoveUpAPlace()
     {
         var q = Queue;
-        var walkers = Enumerable.Range(0, 3).Select(i => NewWalker("W" + i, new Vector3(-4, 0, -6))).ToList();
+        var walkers = Enumerable.Range(0, 3).Select(i => NewWalker("W" + i, new Vector3(-3, 0, -6))).ToList();
         IQueueable? left = null;
         q.onPeopleLeaveQueueCb = p => left = p;
         foreach (var w in walkers) q.AddPeople(w);
@@ -139,7 +139,7 @@ public sealed class MoversDemoTests : IDisposable
         Assert.True(q.AllPeopleInPosition());
 
         // A fourth now fits.
-        var late = NewWalker("Late", new Vector3(-4, 0, -6));
+        var late = NewWalker("Late", new Vector3(-3, 0, -6));
         q.AddPeople(late);
         Assert.Same(q, late.currentQueue);
 
@@ -212,6 +212,34 @@ public sealed class MoversDemoTests : IDisposable
         Assert.Equal(0, runner.GetPointNum());
         Assert.Throws<InvalidOperationException>(() => runner.SetSpeed(1f));
         Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void UnheldTheDemoRunsTheRunnerToAndFroAndWalksTheLeaderRoundWithItsFollowerBehind()
+    {
+        using var demo = new DemoScene("MoversDemo", Frame);
+        var runner = demo.Root("Runner").GetBehaviour<SplineRunnerCom>()!;
+        var leader = demo.Root("Leader").Transform;
+        var follower = demo.Root("Follower").Transform;
+        var centre = demo.Root("Driver").GetBehaviour<MoversDemoCom>()!.circleCentre;
+        var radius = leader.Position.DistanceXZ(centre);
+        var frameStep = radius * 40f * MathF.PI / 180f * Frame;
+        var turns = new List<bool>();
+        var was = runner.IsBacking();
+        // 6 units of track at 2 a second: it turns about every 3 s; 40 degrees a second round the circle.
+        for (var i = 0; i < 500; i++)
+        {
+            demo.Step();
+            if (runner.IsBacking() != was) turns.Add(was = runner.IsBacking());
+            Assert.Equal(radius, leader.Position.DistanceXZ(centre), 3);
+            // The follower may keep its distance from where the leader stood a frame before.
+            Assert.InRange(leader.Position.DistanceXZ(follower.Position), 1f - 1e-3f, 1f + frameStep + 1e-3f);
+        }
+        Assert.Equal([true, false, true], turns);
+        var angle = MathF.Atan2(leader.Position.Z - centre.Z, leader.Position.X - centre.X) * 180f / MathF.PI;
+        // From straight ahead of the centre (90 degrees), the opening frame and 500 more of 0.02 s at 40 degrees a second.
+        Assert.Equal(90f + 501 * 0.8f - 360f, angle, 1);
+        Assert.Empty(demo.Errors);
     }
 
     [Theory]

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+
+namespace Quenlit;
+
+/// <summary>
+/// Drives the movers demo: runs <see cref="runner"/> along <see cref="track"/> and back again
+/// without end, and walks <see cref="leader"/> round a circle so its follower has something to follow.
+/// </summary>
+public class MoversDemoCom : Behaviour
+{
+    public SplineRunnerCom? runner;
+    public Spline? track;
+    public float runnerSpeed = 2f;
+    public Transform? leader;
+    public Vector3 circleCentre;
+    /// <summary>Degrees a second the leader goes round.</summary>
+    public float leaderTurn = 45f;
+
+    float _radius;
+    float _angle;
+    Action<int>? _reached;
+
+    protected override void OnFirstFrame()
+    {
+        if (runner is null || track is null || leader is null)
+        {
+            Log.Error($"{Owner.Path}: MoversDemoCom needs runner, track and leader.");
+            Enabled = false;
+            return;
+        }
+        // The leader goes round from where it was put.
+        var off = leader.Position - circleCentre;
+        _radius = MathF.Sqrt(off.X * off.X + off.Z * off.Z);
+        _angle = MathF.Atan2(off.Z, off.X);
+        runner.SetSpline(track, runnerSpeed);
+        if (runner.controller is { } mover)
+        {
+            _reached = TurnAtTheEnds;
+            mover.PointReached += _reached;
+        }
+    }
+
+    // At either end of the track the runner turns about.
+    void TurnAtTheEnds(int index)
+    {
+        if (runner is not { IsDestroyed: false } r || track is null) return;
+        if (index >= track.PointCount - 1) r.GoBack(true);
+        else if (index <= 0) r.GoBack(false);
+    }
+
+    protected override void OnFrame()
+    {
+        if (leader is not { } t || t.Owner.IsDestroyed || _radius <= 0f) return;
+        _angle += leaderTurn * MathF.PI / 180f * Clock.DeltaTime;
+        t.Position = new Vector3(circleCentre.X + _radius * MathF.Cos(_angle), t.Position.Y, circleCentre.Z + _radius * MathF.Sin(_angle));
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_reached is not null && runner?.controller is { } mover) mover.PointReached -= _reached;
+    }
+}
