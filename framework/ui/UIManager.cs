@@ -277,8 +277,8 @@ public class UIManager : IMgr
         var bg = mask.CreateGameObject("BG");
         var img = bg.AddBehaviour<UIImage>();
         img.Color = new Color(0, 0, 0, 0);
+        // No picture: the colour alone is the dim; a see-through one under it would lighten it.
         img.PointerTarget = true;
-        if (Runtime.Current.Resources.Exists<Sprite>("Texture/UI/dim")) img.Sprite = Runtime.Current.Resources.Load<Sprite>("Texture/UI/dim");
         AddToRoot(mask, GetLayer());
         AddCanvas(mask, layer);
         SetRectFullScreen(UIRect.Of(mask));

@@ -208,6 +208,21 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheDimDarkensByTheMaskColourWithTheShippedDimPictureInTheContent()
+    {
+        // The UI kit's dim picture is itself 70 % black: drawn under the mask's colour it would dim only about half.
+        var to = Path.Combine(_ui.Engine.Runtime.Options.ContentFolder, "Resources", "Texture", "UI");
+        Directory.CreateDirectory(to);
+        File.Copy(Path.Combine(FrameworkPanelFixture.ShippedResources, "Texture", "UI", "dim.png"), Path.Combine(to, "dim.png"));
+        Open<MaskedPanel>();
+        _ui.Step(frames: 30);
+
+        var img = M.GetUIRoot()!.Find("Mask/BG")!.GetBehaviour<UIImage>()!;
+        var picture = img.Sprite is { } s ? s.Texture.GetPixel(s.Width / 2, s.Height / 2).A : 1f;
+        Assert.Equal(0.7f, img.Color.A * picture, 2);
+    }
+
+    [Fact]
     public void TheMaskSwallowsTouchesOnWhatLiesUnderIt()
     {
         var a = Open<PanelA>();
