@@ -4,12 +4,12 @@ using Engine.UI;
 
 namespace Quenlit.Tests.Behaviours;
 
-/// <summary>The effect and helper behaviours over the shipped effects demo scene, stepped headless.</summary>
+/// <summary>The effect and helper behaviours over the shipped effects demo scene, its driver held, stepped headless.</summary>
 public sealed class EffectsDemoTests : IDisposable
 {
     const float Frame = 0.02f;
 
-    readonly DemoScene _demo = new("EffectsDemo", Frame);
+    readonly DemoScene _demo = new("EffectsDemo", Frame, beforeFirstFrame: d => d.Root("Driver").GetBehaviour<EffectsDemoCom>()!.Enabled = false);
     readonly Runtime _rt;
     readonly List<string> _errors;
 
@@ -254,6 +254,38 @@ public sealed class EffectsDemoTests : IDisposable
         var rebound = ball.GetRebound(Vector3.Zero, new Vector3(1, -7, 0), 10f);
         Assert.Equal(1.4f, rebound.GetFullTime(), 4);
         Assert.Equal(new Vector3(1.4f, 0, 0), rebound.GetEndPoint());
+    }
+
+    [Fact]
+    public void UnheldTheDemoWalksItsWalkerRoundFacingItsWayAndThrowsTheBallToAndFro()
+    {
+        using var demo = new DemoScene("EffectsDemo", Frame);
+        var walker = demo.Root("Walker").Transform;
+        var ball = demo.Root("Ball").GetBehaviour<BallCom>()!;
+        var driver = demo.Root("Driver").GetBehaviour<EffectsDemoCom>()!;
+        var radius = walker.Position.DistanceXZ(driver.walkerCentre);
+        var throws = new List<(float At, Vector3 To)>();
+        var was = walker.Position;
+        Radar? flight = null;
+        for (var i = 0; i < 10 / Frame; i++)
+        {
+            demo.Step();
+            var at = walker.Position;
+            Assert.Equal(radius, at.DistanceXZ(driver.walkerCentre), 3);
+            // Its front-facer keeps it looking the way it goes.
+            if (i > 0) Assert.True(Vector3.Dot(Vector3.Normalize(at - was), Forward(walker)) > 0.95f, $"faces {Forward(walker)} going {at - was}");
+            was = at;
+            // A throw is a new flight to a side point; the bounces between land wherever they come down.
+            if (ball.m_currentPath is { } f && f != flight && ball.GetTargetPos().X is 1.5f or -1.5f)
+                throws.Add((ball.GetPathStartTime(), ball.GetTargetPos()));
+            flight = ball.m_currentPath;
+        }
+        // Thrown from where it hangs on the first frame, then every 3 s, one side and then the other.
+        Assert.Equal([1.5f, -1.5f, 1.5f, -1.5f], throws.Select(t => t.To.X));
+        Assert.Equal([0f, 3f, 6f, 9f], throws.Select(t => MathF.Round(t.At)));
+        // Down onto the ground, a ball's radius above it.
+        Assert.All(throws, t => Assert.Equal(OrvelExtension.GetGroundPos(t.To, 0).Y + BallCom.m_radius, t.To.Y, 4));
+        Assert.Empty(demo.Errors);
     }
 
     [Theory]

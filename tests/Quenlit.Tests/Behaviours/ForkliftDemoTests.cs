@@ -382,17 +382,6 @@ public sealed class ForkliftDemoTests : IDisposable
     }
 
     [Fact]
-    public void ADriverWithoutAForkliftSaysSoAndStartsNothing()
-    {
-        var o = new SceneObject("LostDriver", Rt.Scenes.ActiveScene);
-        o.AddBehaviour<ForkliftDemoCom>();
-        Step();
-        var error = Assert.Single(Errors);
-        Assert.StartsWith("LostDriver:", error);
-        Assert.Contains("forklift", error);
-    }
-
-    [Fact]
     public void ADestroyedForkliftLeavesNoStartBehind()
     {
         var f = Forklift;

@@ -15,7 +15,7 @@ public sealed class TruckDemoTests : IDisposable
     static readonly Vector3 Start = new(-8, 0, 8);
     static readonly Vector3 LineEnd = new(2, 0, 21);
 
-    readonly DemoScene _demo = new("TruckDemo", Frame);
+    readonly DemoScene _demo = new("TruckDemo", Frame, beforeFirstFrame: d => d.Root("LineDriver").GetBehaviour<TruckDemoCom>()!.Enabled = false);
 
     public void Dispose() => _demo.Dispose();
 
@@ -60,6 +60,36 @@ public sealed class TruckDemoTests : IDisposable
         // Facing along the last segment, +x.
         Near(Vector3.UnitX, first.Transform.Forward, 0.02f);
         Assert.Empty(_demo.Errors);
+    }
+
+    [Fact]
+    public void UnheldTheDemoRemovesEachTruckASecondAfterItReachesTheEndSoTheLineKeepsMoving()
+    {
+        using var demo = new DemoScene("TruckDemo", Frame);
+        var line = demo.Root("Line").GetBehaviour<TruckLineCom>()!;
+        var arrived = new Dictionary<SceneObject, float>();
+        line.onTruckFinishPathEvent += (truck, index) => { if (index == 2) arrived[truck] = demo.Runtime.Time.Time; };
+        var seen = new HashSet<SceneObject>();
+        var seenAt25 = 0;
+        for (var frame = 0; frame < 30 / Frame; frame++)
+        {
+            demo.Step();
+            seen.UnionWith(line.trucks);
+            if (frame == (int)(25 / Frame)) seenAt25 = seen.Count;
+            var now = demo.Runtime.Time.Time;
+            foreach (var (truck, at) in arrived)
+            {
+                // Gone a second after it arrived, a frame or two late at most; standing at the end until then.
+                if (now - at < 1f) Assert.False(truck.IsDestroyed, "removed early");
+                else if (now - at > 1f + 2 * Frame) Assert.True(truck.IsDestroyed && !line.trucks.Contains(truck), "still there");
+            }
+        }
+        // The line never backs up to the start for good: trucks are still being made in the last seconds,
+        // and all but those on the way have reached the end and gone.
+        Assert.True(seen.Count >= 20, $"only {seen.Count} trucks in 30 s");
+        Assert.True(seen.Count > seenAt25, "no truck made in the last 5 s");
+        Assert.Equal(seen.Count - line.trucks.Count, arrived.Count(a => a.Key.IsDestroyed));
+        Assert.Empty(demo.Errors);
     }
 
     [Fact]

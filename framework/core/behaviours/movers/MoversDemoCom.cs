@@ -18,8 +18,7 @@ public class MoversDemoCom : Behaviour
     /// <summary>Degrees a second the leader goes round.</summary>
     public float leaderTurn = 45f;
 
-    float _radius;
-    float _angle;
+    GroundCircle _round;
     Action<int>? _reached;
 
     protected override void OnFirstFrame()
@@ -30,10 +29,7 @@ public class MoversDemoCom : Behaviour
             Enabled = false;
             return;
         }
-        // The leader goes round from where it was put.
-        var off = leader.Position - circleCentre;
-        _radius = MathF.Sqrt(off.X * off.X + off.Z * off.Z);
-        _angle = MathF.Atan2(off.Z, off.X);
+        _round = GroundCircle.Through(circleCentre, leader.Position, leaderTurn);
         runner.SetSpline(track, runnerSpeed);
         if (runner.controller is { } mover)
         {
@@ -52,9 +48,7 @@ public class MoversDemoCom : Behaviour
 
     protected override void OnFrame()
     {
-        if (leader is not { } t || t.Owner.IsDestroyed || _radius <= 0f) return;
-        _angle += leaderTurn * MathF.PI / 180f * Clock.DeltaTime;
-        t.Position = new Vector3(circleCentre.X + _radius * MathF.Cos(_angle), t.Position.Y, circleCentre.Z + _radius * MathF.Sin(_angle));
+        if (leader is { } t && !t.Owner.IsDestroyed && _round.Moves) t.Position = _round.Advance(Clock.DeltaTime, t.Position.Y);
     }
 
     protected override void OnDestroyed()
