@@ -327,6 +327,12 @@ public class UIManager : IMgr
             catch (Exception e) { CaughtErrors.Report(e, "UIManager: work queued from another thread failed"); }
         }
         if (!Runtime.Current.Input.WasReleased(Key.Back)) return;
+        // The log viewer lies over every panel: the back key closes it before it reaches them.
+        if (LogViewerCom.Find(Runtime.Current) is { IsShown: true } viewer)
+        {
+            viewer.Hide();
+            return;
+        }
         UIObject? target = null;
         for (var i = allUI.Count - 1; i >= 0; i--)
             if (!allUI[i].isSystemUI && allUI[i].CanKeyboardEsc()) { target = allUI[i]; break; }

@@ -323,4 +323,22 @@ public class LogViewerTests
         fx.Tap(panel, "Root/Btns/CloseForEverBtn");
         Assert.Null(fx.Manager.Get<ErrorInfoPanel>());
     }
+    [Fact]
+    public void The_back_key_closes_the_open_viewer_before_it_reaches_the_panel_under_it()
+    {
+        using var fx = Fixture("QuitPanel");
+        fx.Manager.Open<QuitPanel>();
+        var viewer = Show(fx);
+
+        fx.PressBack();
+        fx.Runtime.Step(1f / 60f);
+        Assert.False(viewer.IsShown);
+        Assert.False(fx.Runtime.QuitRequested);
+        Assert.NotNull(fx.Manager.Get<QuitPanel>());
+
+        // With the viewer hidden the panel hears the key again.
+        fx.PressBack();
+        fx.Runtime.Step(1f / 60f);
+        Assert.True(fx.Runtime.QuitRequested);
+    }
 }
