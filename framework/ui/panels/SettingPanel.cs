@@ -171,7 +171,10 @@ public class SettingPanel : UIObject
         foreach (var lang in languages)
         {
             var copy = SceneObject.Copy(template.Owner, parent);
-            copy.GetBehaviour<SettingPanelLanguageItemCom>()!.SetLangName(lang.DisplayName(), lang);
+            var item = copy.GetBehaviour<SettingPanelLanguageItemCom>()!;
+            item.SetLangName(lang.DisplayName(), lang);
+            // Choosing the language already in use changes nothing, so no change event closes the grid.
+            if (item.selectBtn is { } pick) pick.Clicked += () => { if (l10n.CurrentLanguage == item.sysLang) ChangeLanguage([]); };
             copy.SetActive(true);
         }
         if (p.LanguageBGImg is { } bg) UIRect.Of(bg.Owner).Size = LanguageBGSize(languages.Count);

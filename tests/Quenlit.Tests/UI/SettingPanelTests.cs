@@ -221,6 +221,22 @@ public class SettingPanelTests
         Assert.Equal([], fx.L10n.Errors);
     }
 
+    [Fact]
+    public void Choosing_the_language_in_use_closes_the_grid_and_changes_nothing()
+    {
+        using var fx = new FrameworkPanelFixture(new FrameworkPanelFixture.Setup(MoreLanguages: [Language.De, Language.Fr]), Panels);
+        Start(fx);
+        fx.Strings.ChangeLang(Language.Ja);
+        fx.L10n.Changes.Clear();
+        var p = Open(fx);
+        fx.Tap(p, "Root/LanguageBtn");
+        fx.Tap(LanguageItems(p).Single(i => i.sysLang == Language.Ja).selectBtn!.Owner);
+        Assert.False(Shown(p, "Root/LanguageRoot"));
+        Assert.Equal(Language.Ja, fx.Strings.CurrentLanguage);
+        Assert.Equal([], fx.L10n.Changes);
+        Assert.Equal([], fx.L10n.Errors);
+    }
+
     [Theory]
     [InlineData("1.2", "01", "1.2.01")]
     [InlineData("2.0.3", "15", "2.0.3.15")]
