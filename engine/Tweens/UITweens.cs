@@ -30,4 +30,13 @@ public static class UITweens
 
     public static Tweener<Vector2> ScaleTo(this UIRect r, Vector2 end, float duration) =>
         On(r, () => r.Scale, v => r.Scale = v, Tween.Lerp, end, duration);
+
+    /// <summary>Swings the anchored position by <paramref name="punch"/> (its z is not used) and back to where it was.</summary>
+    public static ShakeTween PunchAnchoredPosition(this UIRect r, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1)
+    {
+        var runner = Tween.RunnerFor(r.Owner);
+        var t = new ShakeTween(() => new Vector3(r.AnchoredPosition, 0), v => r.AnchoredPosition = new Vector2(v.X, v.Y),
+            punch, duration, vibrato, elasticity, punch: true, runner.NextSeed()) { Target = r, BoundTo = r };
+        return runner.Add(t);
+    }
 }

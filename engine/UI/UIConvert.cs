@@ -47,4 +47,25 @@ public static class UIConvert
         }
         return new Vector3(p, 0);
     }
+
+    /// <summary>
+    /// A world point in a rectangle's own space, the inverse of <see cref="LocalToWorld"/>: a screen
+    /// canvas reads the world point's x and y as canvas coordinates, a camera canvas takes where its
+    /// camera sees the point. False when the rectangle is on no canvas, squashed flat, or the point
+    /// is behind a camera canvas's camera.
+    /// </summary>
+    public static bool WorldToLocal(UIRect rect, Vector3 world, out Vector2 local)
+    {
+        local = default;
+        if (rect.Canvas?.RootCanvas is not { } canvas) return false;
+        Vector2 p;
+        if (canvas.Mode == CanvasMode.Camera && canvas.Camera is { } cam)
+        {
+            var screen = cam.WorldToScreenPoint(world);
+            if (screen.Z <= 0) return false;
+            p = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
+        }
+        else p = new Vector2(world.X, world.Y);
+        return rect.TryToLocalPoint(p, out local);
+    }
 }

@@ -48,6 +48,7 @@ public class RateUsPanelCom : Behaviour
 public class RateUsPanel : UIObject
 {
     public RateUsPanelCom? m_panel;
+    /// <summary>Where the star row stood when the panel opened: its anchored position (z 0) on a rectangle, else its world position.</summary>
     public Vector3 starOriginPos;
     readonly List<Action> _starHandlers = [];
 
@@ -58,7 +59,7 @@ public class RateUsPanel : UIObject
         Wire(true);
         m_panel.AndroidTrans?.SetActive(true);
         m_panel.IosTrans?.SetActive(false);
-        if (m_panel.StarsAndroid is { } stars) starOriginPos = stars.Transform.Position;
+        if (m_panel.StarsAndroid is { } stars) starOriginPos = StarPos(stars);
         Mgr.UiMgr?.AddMask(this);
     }
 
@@ -132,10 +133,21 @@ public class RateUsPanel : UIObject
     public void OnClickDisableRate()
     {
         if (m_panel?.StarsAndroid is not { } stars) return;
+        // The window draws a rectangle where it is anchored, so that is what shakes.
+        if (stars.GetBehaviour<UIRect>() is { } rect)
+        {
+            rect.AnchoredPosition = new Vector2(starOriginPos.X, starOriginPos.Y);
+            Tween.KillTweensOf(rect);
+            rect.PunchAnchoredPosition(new Vector3(5, 5, 5), 0.5f, 10, 1);
+            return;
+        }
         stars.Transform.Position = starOriginPos;
         Tween.KillTweensOf(stars.Transform);
         stars.Transform.PunchPosition(new Vector3(5, 5, 5), 0.5f, 10, 1);
     }
+
+    static Vector3 StarPos(SceneObject stars) =>
+        stars.GetBehaviour<UIRect>() is { } rect ? new Vector3(rect.AnchoredPosition, 0) : stars.Transform.Position;
 
     public void OnClickCloseBtn() => ClosePanel();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Tweens;
+using Engine.UI;
 
 namespace Engine.Tests.Tweens;
 
@@ -317,5 +318,40 @@ public class TweenControlTests
         rig.Step(2, Dt);
         Assert.Equal(new Vector3(1, 2, 3), shaken.Transform.LocalPosition);
         Assert.Equal(Vector3.One, punched.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void An_anchored_position_punch_swings_the_rectangle_where_it_is_drawn_and_puts_it_back()
+    {
+        using var rig = new Rig();
+        var canvas = new SceneObject("canvas");
+        canvas.AddBehaviour<UIRect>();
+        canvas.AddBehaviour<UICanvas>();
+        var o = new SceneObject("node");
+        o.SetParent(canvas, false);
+        var rect = o.AddBehaviour<UIRect>();
+        rect.AnchoredPosition = new Vector2(10, 20);
+        var home = rect.CanvasCenter;
+        var t = rect.PunchAnchoredPosition(new Vector3(5, 5, 5), 0.5f, 10, 1);
+        Assert.Same(rect, t.Target);
+        var peak = 0f;
+        var back = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            rig.Step(1, 0.04f);
+            var off = rect.CanvasCenter - home;
+            // Along the punch's own direction only, never beyond it.
+            Assert.Equal(off.X, off.Y, 4);
+            Assert.InRange(off.X, -5.0001f, 5.0001f);
+            peak = MathF.Max(peak, off.X);
+            back = MathF.Min(back, off.X);
+            Assert.Equal(Vector3.Zero, o.Transform.LocalPosition);
+        }
+        Assert.InRange(peak, 2f, 5f);
+        // Full elasticity swings back past the start as well.
+        Assert.True(back < -1f, $"swung back to {back}");
+        rig.Step(5, 0.04f);
+        Assert.Equal(new Vector2(10, 20), rect.AnchoredPosition);
+        Assert.True(t.IsComplete);
     }
 }

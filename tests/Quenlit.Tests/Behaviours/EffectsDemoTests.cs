@@ -26,13 +26,44 @@ public sealed class EffectsDemoTests : IDisposable
 
     void Step(int frames = 1, float seconds = Frame) => _demo.Step(frames, seconds);
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void ACoinBurstCallsBackOnceAfterTheLastFadeEvenWithTheGamePaused(int count)
+    /// <summary>
+    /// Coins of one kind: the demo's interface coins, under a rectangle scaled and moved off its
+    /// place, or plain objects under a scaled, moved transform. Each reads where it is drawn in its
+    /// parent's own units.
+    /// </summary>
+    (List<SceneObject> Coins, Func<SceneObject, Vector2> InParent) Coins(bool ui, int count)
     {
-        var coins = Enumerable.Range(1, count).Select(i => Hud("Coins/Coin" + i)).ToList();
-        var start = coins.Select(c => c.Transform.LocalPosition).ToArray();
+        if (ui)
+        {
+            var parent = Hud("Coins").GetBehaviour<UIRect>()!;
+            parent.Scale = new Vector2(2f, 0.5f);
+            parent.AnchoredPosition += new Vector2(70f, -40f);
+            var coins = Enumerable.Range(1, count).Select(i => Hud("Coins/Coin" + i)).ToList();
+            return (coins, c => parent.TryToLocalPoint(c.GetBehaviour<UIRect>()!.CanvasCenter, out var l) ? l : new Vector2(float.NaN));
+        }
+        var holder = new SceneObject("Holder", _rt.Scenes.ActiveScene);
+        holder.Transform.Position = new Vector3(3f, -2f, 1f);
+        holder.Transform.LocalScale = new Vector3(2f, 0.5f, 1f);
+        var plain = Enumerable.Range(1, count).Select(i =>
+        {
+            var c = new SceneObject("Plain" + i, _rt.Scenes.ActiveScene);
+            c.SetParent(holder, false);
+            c.Transform.LocalPosition = new Vector3(i * 10f, 0f, 4f);
+            return c;
+        }).ToList();
+        return (plain, c => { var l = holder.Transform.InverseTransformPoint(c.Transform.Position); return new Vector2(l.X, l.Y); });
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(true, 3)]
+    [InlineData(false, 3)]
+    public void ACoinBurstLandsEachCoinWithinItsReachOfWhereItIsDrawnAndCallsBackOnceAfterTheLastFadeEvenWithTheGamePaused(bool ui, int count)
+    {
+        var (coins, inParent) = Coins(ui, count);
+        Step();
+        var start = coins.Select(inParent).ToArray();
+        var depth = coins.Select(c => c.Transform.LocalPosition.Z).ToArray();
         _rt.Time.TimeScale = 0f;
         var calls = 0;
         CoinEffCom.BoomAndFlyTo(coins, 50f, 999f, () => calls++);
@@ -47,12 +78,13 @@ public sealed class EffectsDemoTests : IDisposable
 
         for (var i = 0; i < count; i++)
         {
-            var moved = coins[i].Transform.LocalPosition - start[i];
-            Assert.True(new Vector2(moved.X, moved.Y).Length() <= 50.001f, $"coin {i} went {moved}");
-            Assert.Equal(0f, moved.Z);
-            Assert.Equal(0.1f, coins[i].GetBehaviour<UIImage>()!.Color.A, 3);
+            var moved = inParent(coins[i]) - start[i];
+            Assert.True(moved.Length() <= 50.01f, $"coin {i} went {moved}");
+            Assert.True(moved.Length() > 0.01f, $"coin {i} stayed where it was drawn");
+            Assert.Equal(depth[i], coins[i].Transform.LocalPosition.Z);
+            if (ui) Assert.Equal(0.1f, coins[i].GetBehaviour<UIImage>()!.Color.A, 3);
         }
-        Assert.True(coins.Select(c => c.Transform.LocalPosition).Distinct().Count() == count, "each coin jumps to its own point");
+        Assert.True(coins.Select(inParent).Distinct().Count() == count, "each coin jumps to its own point");
         Assert.Empty(_errors);
     }
 
@@ -74,10 +106,11 @@ public sealed class EffectsDemoTests : IDisposable
         CoinEffCom.BoomAndFlyTo([coin], 50f, 0f, () => calls++);
         Step(5);
         coin.GetBehaviour<CoinEffCom>()!.Reset();
-        var at = coin.Transform.LocalPosition;
+        var rect = coin.GetBehaviour<UIRect>()!;
+        var at = rect.CanvasCenter;
         Step(60);
         Assert.Equal(0, calls);
-        Assert.Equal(at, coin.Transform.LocalPosition);
+        Assert.Equal(at, rect.CanvasCenter);
 
         // A second burst of the same coin counts afresh.
         CoinEffCom.BoomAndFlyTo([coin], 50f, 0f, () => calls++);
@@ -114,15 +147,16 @@ public sealed class EffectsDemoTests : IDisposable
         Assert.Equal(10, GainCopies());
 
         // The flights are frozen with the game; the last wait (10 x 50 ms) is not.
-        var copies = Root("Hud").Children.Where(c => c.Name == "Gain" && c.ActiveSelf).ToList();
-        var frozen = copies.Select(c => c.Transform.LocalPosition).ToArray();
+        var copies = Root("Hud").Children.Where(c => c.Name == "Gain" && c.ActiveSelf).Select(c => c.GetBehaviour<UIRect>()!).ToList();
+        var frozen = copies.Select(c => c.CanvasCenter).ToArray();
         Step(24);
         Assert.Equal(0, calls);
         Step(2);
         Assert.Equal(1, calls);
-        Assert.Equal(frozen, copies.Select(c => c.Transform.LocalPosition).ToArray());
-        Assert.All(copies, c => Assert.Equal(Vector3.One, c.Transform.LocalScale));
-        Assert.All(copies, c => Assert.InRange(Transform.ToEuler(c.Transform.LocalRotation).Z is var z && z > 180 ? z - 360 : z, -90.01f, 90.01f));
+        Assert.Equal(frozen, copies.Select(c => c.CanvasCenter).ToArray());
+        Assert.All(copies, c => Assert.Equal(Vector2.One, c.Scale));
+        Assert.All(copies, c => Assert.InRange(c.Rotation, -90f, 90f));
+        Assert.True(copies.Select(c => c.Rotation).Distinct().Count() > 1, "each copy takes its own turn");
 
         // Out for 0.5 s, then to the end for 0.5 s, then gone.
         _rt.Time.TimeScale = 1f;
@@ -130,6 +164,81 @@ public sealed class EffectsDemoTests : IDisposable
         Assert.Equal(10, GainCopies());
         Step(5);
         Assert.Equal(0, GainCopies());
+        Assert.False(template.ActiveSelf);
+        Assert.Empty(_errors);
+    }
+
+    /// <summary>
+    /// A template of one kind and how to read where a copy is drawn in the world points the effect
+    /// takes: an interface template right on the canvas or inside a scaled, moved, turned tray (world
+    /// points there are canvas coordinates), or a plain object under a scaled, moved transform.
+    /// </summary>
+    (SceneObject Template, Func<SceneObject, Vector2> Drawn, Func<SceneObject, Vector2> InParent) Template(string kind)
+    {
+        var gain = Hud("Gain");
+        switch (kind)
+        {
+            case "canvas":
+                return (gain, c => c.GetBehaviour<UIRect>()!.CanvasCenter, c => c.GetBehaviour<UIRect>()!.LocalPosition);
+            case "tray":
+                var tray = new SceneObject("Tray", _rt.Scenes.ActiveScene);
+                tray.SetParent(Root("Hud"), false);
+                var rect = tray.AddBehaviour<UIRect>();
+                rect.AnchorMin = rect.AnchorMax = new Vector2(0.25f, 0.75f);
+                rect.AnchoredPosition = new Vector2(30f, -60f);
+                rect.Size = new Vector2(200f, 100f);
+                rect.Scale = new Vector2(1.5f, 0.5f);
+                rect.Rotation = 20f;
+                var inner = SceneObject.Copy(gain, tray);
+                inner.GetBehaviour<UIRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+                return (inner, c => c.GetBehaviour<UIRect>()!.CanvasCenter, c => c.GetBehaviour<UIRect>()!.LocalPosition);
+            default:
+                var holder = new SceneObject("Holder", _rt.Scenes.ActiveScene);
+                holder.Transform.Position = new Vector3(3f, -2f, 0f);
+                holder.Transform.LocalScale = new Vector3(2f, 0.5f, 1f);
+                var plain = new SceneObject("Plain", _rt.Scenes.ActiveScene);
+                plain.SetParent(holder, false);
+                plain.SetActive(false);
+                return (plain, c => new Vector2(c.Transform.Position.X, c.Transform.Position.Y),
+                    c => new Vector2(c.Transform.LocalPosition.X, c.Transform.LocalPosition.Y));
+        }
+    }
+
+    [Theory]
+    [InlineData("canvas")]
+    [InlineData("tray")]
+    [InlineData("plain")]
+    public void AResourceCopyIsDrawnAtTheStartBurstsOutInItsParentsUnitsAndEndsAtTheEnd(string kind)
+    {
+        var (template, drawn, inParent) = Template(kind);
+        var parent = template.Parent!;
+        var start = new Vector2(540f, 300f);
+        var end = new Vector2(300f, 900f);
+        Step();
+        var before = parent.Children.ToList();
+        ResourceAnimEffCom.CreateCoinAnim(template, new Vector3(start, 0f), new Vector3(end, 0f));
+        var copy = Assert.Single(parent.Children.Except(before));
+        Assert.True(copy.ActiveSelf);
+        Assert.True(Vector2.Distance(start, drawn(copy)) < 0.01f, $"drawn at {drawn(copy)}");
+        var home = inParent(copy);
+
+        // Out for 0.5 s: somewhere within 150 across and 200 up or down of the start, in the parent's units.
+        Step(25);
+        var burst = inParent(copy) - home;
+        Assert.True(burst.X * burst.X / (150f * 150f) + burst.Y * burst.Y / (200f * 200f) <= 1.0001f, $"burst {burst}");
+        Assert.True(burst.Length() > 0.01f, "the copy burst out");
+
+        // Then to the end for 0.5 s, drawn nearer it each frame, and gone when it gets there.
+        var last = drawn(copy);
+        var frames = 0;
+        while (!copy.IsDestroyed && frames++ < 40)
+        {
+            last = drawn(copy);
+            Step();
+        }
+        Assert.True(copy.IsDestroyed);
+        Assert.InRange(frames, 24, 27);
+        Assert.True(Vector2.Distance(end, last) < 3f, $"last drawn at {last}");
         Assert.False(template.ActiveSelf);
         Assert.Empty(_errors);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 
@@ -94,13 +95,26 @@ public class RateUsPanelTests
     {
         using var fx = new FrameworkPanelFixture("RateUsPanel");
         var p = Open(fx);
-        var stars = p.m_panel!.StarsAndroid!.Transform;
-        var origin = stars.Position;
+        var stars = p.m_panel!.StarsAndroid!.GetBehaviour<UIRect>()!;
+        var origin = stars.CanvasCenter;
+        var star = p.m_go.Find("Android/Stars/Star2")!.GetBehaviour<UIRect>()!;
+        var starOrigin = star.CanvasCenter;
         fx.Tap(p, "Android/DisableRateBtn");
         fx.Run(0.1f);
-        Assert.NotEqual(origin, stars.Position);
+        // Drawn off its place along the punch, the stars with it, and never further than the punch.
+        var off = stars.CanvasCenter - origin;
+        Assert.True(off.Length() > 0.5f, $"the row is drawn {off} off");
+        Assert.Equal(off.X, off.Y, 3);
+        Assert.InRange(MathF.Abs(off.X), 0f, 5.001f);
+        Assert.Equal(off, star.CanvasCenter - starOrigin);
+
+        // A tap mid-shake starts again from the remembered place, so the row never drifts.
+        fx.Tap(p, "Android/DisableRateBtn");
+        fx.Run(0.2f);
+        Assert.NotEqual(origin, stars.CanvasCenter);
         fx.Run(0.5f);
-        Assert.Equal(origin, stars.Position);
+        Assert.Equal(origin, stars.CanvasCenter);
+        Assert.Equal(starOrigin, star.CanvasCenter);
         Assert.NotNull(fx.Manager.Get<RateUsPanel>());
 
         fx.Tap(p, "Android/CloseBtn");

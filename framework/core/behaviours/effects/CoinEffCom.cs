@@ -7,7 +7,8 @@ namespace Quenlit;
 
 /// <summary>
 /// A coin of an interface burst: it jumps to a point near itself, then fades. Both tweens run on
-/// real time, so a paused game still shows the burst.
+/// real time, so a paused game still shows the burst. A coin with a rectangle moves by its
+/// anchored position (where the window draws it); any other coin by its local position.
 /// </summary>
 public class CoinEffCom : Behaviour
 {
@@ -40,15 +41,25 @@ public class CoinEffCom : Behaviour
             var com = coin.GetMissingComponent<CoinEffCom>();
             com.Reset();
             var c = RandomUtils.InsideUnitDisc();
-            var p = coin.Transform.LocalPosition;
+            var p = LocalPoint(coin);
             com.CoinMove(new Vector3(p.X + c.X * r, p.Y + c.Y * r, p.Z), OneDone);
         }
     }
 
-    /// <summary>Moves to the local point <paramref name="tmp"/>, then fades; <paramref name="cb"/> runs when the fade ends.</summary>
+    // Where a coin stands in its parent: a rectangle's anchored position (z 0), else the local position.
+    static Vector3 LocalPoint(SceneObject coin) =>
+        coin.GetBehaviour<UIRect>() is { } rect ? new Vector3(rect.AnchoredPosition, 0) : coin.Transform.LocalPosition;
+
+    /// <summary>
+    /// Moves to the local point <paramref name="tmp"/> (the anchored position on a rectangle, whose z
+    /// is not used), then fades; <paramref name="cb"/> runs when the fade ends.
+    /// </summary>
     public void CoinMove(Vector3 tmp, Action? cb)
     {
-        t1 = Transform.MoveLocalTo(tmp, 0.3f).SetTimeScale(1f).SetUnscaled().BindTo(this).OnComplete(() =>
+        Tween move = Owner.GetBehaviour<UIRect>() is { } rect
+            ? rect.AnchoredPositionTo(new Vector2(tmp.X, tmp.Y), 0.3f)
+            : Transform.MoveLocalTo(tmp, 0.3f);
+        t1 = move.SetTimeScale(1f).SetUnscaled().BindTo(this).OnComplete(() =>
         {
             t1 = null;
             var image = Owner.GetBehaviourInChildren<UIImage>();
