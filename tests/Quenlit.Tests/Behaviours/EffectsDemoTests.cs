@@ -397,6 +397,33 @@ public sealed class EffectsDemoTests : IDisposable
         Assert.Empty(demo.Errors);
     }
 
+    [Fact]
+    public void UnheldTheDemoBurstsItsCoinsAndSendsGainsToTheCounterEveryFewSeconds()
+    {
+        using var demo = new DemoScene("EffectsDemo", Frame);
+        var hud = demo.Root("Hud");
+        var coin = hud.Find("Coins/Coin1")!.GetBehaviour<UIRect>()!;
+        var counter = hud.Find("Counter")!.GetBehaviour<UILabel>()!;
+        var home = coin.CanvasCenter;
+        var counts = new List<string>();
+        var farthest = 0f;
+        var copiesSeen = 0;
+        for (var i = 0; i < 7 / Frame; i++)
+        {
+            demo.Step();
+            if (counts.Count == 0 || counts[^1] != counter.Text) counts.Add(counter.Text);
+            farthest = MathF.Max(farthest, Vector2.Distance(home, coin.CanvasCenter));
+            copiesSeen = Math.Max(copiesSeen, hud.Children.Count(c => c.Name == "Gain" && c.ActiveSelf));
+        }
+        // Bursts at 0, 2.5 and 5 s: the five gains land first (after 0.35 s), the three coins after their fades.
+        Assert.Equal(["Coins 0", "Coins 5", "Coins 8", "Coins 13", "Coins 16", "Coins 21", "Coins 24"], counts);
+        Assert.InRange(farthest, 1f, 120.01f);
+        Assert.Equal(5, copiesSeen);
+        // Put back before each burst, so it never wanders off.
+        Assert.True(Vector2.Distance(home, coin.CanvasCenter) <= 120.01f);
+        Assert.Empty(demo.Errors);
+    }
+
     [Theory]
     [InlineData(0.02f)]
     [InlineData(0.1f)]
