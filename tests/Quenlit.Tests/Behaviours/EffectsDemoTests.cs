@@ -305,6 +305,47 @@ public sealed class EffectsDemoTests : IDisposable
         Assert.Empty(_errors);
     }
 
+    [Theory]
+    // frames per second, height it starts at, where it is sent (along x), flight seconds (0: let go, a free fall)
+    [InlineData(60, 1f, 0f, 0f)]
+    [InlineData(30, 1f, 0f, 0f)]
+    [InlineData(60, 3f, 0f, 0f)]
+    [InlineData(30, 3f, 0f, 0f)]
+    [InlineData(60, 1f, 1.5f, 0.8f)]
+    [InlineData(30, 1f, 1.5f, 0.8f)]
+    [InlineData(60, 0.08f, 3f, 1.5f)]
+    [InlineData(30, 0.08f, 3f, 1.5f)]
+    public void ABallDroppedOrThrownOntoFlatGroundComesToRestOnIt(int fps, float height, float toX, float seconds)
+    {
+        using var demo = new DemoScene("EffectsDemo", 1f / fps, beforeFirstFrame: d => d.Root("Driver").GetBehaviour<EffectsDemoCom>()!.Enabled = false);
+        var ball = demo.Root("Ball").GetBehaviour<BallCom>()!;
+        var landings = 0;
+        ball.falldownCallback = _ => landings++;
+        ball.Transform.Position = new Vector3(0, height, 0);
+        if (seconds == 0f) seconds = MathF.Sqrt(2f * (height - 0.08f) / BallCom.GRAVITY);
+        ball.FlyTo(new Vector3(toX, 0.08f, 0), seconds, 0f);
+
+        // Its bounces shrink to nothing within seconds, at either frame rate.
+        var frames = 0;
+        while (ball.m_ballState != BallState.Stop && frames < 6 * fps)
+        {
+            demo.Step();
+            frames++;
+            Assert.True(ball.Transform.Position.Y >= 0.08f - 1e-4f, $"under the ground at {ball.Transform.Position} after frame {frames}");
+        }
+        Assert.True(ball.m_ballState == BallState.Stop, $"still {ball.m_ballState} after 6 s, {landings} landings, speed {ball.m_averSpeed}");
+
+        // At rest it stays where it stopped, on the ground (0.03 above the ground's top, plus the radius).
+        var rest = ball.Transform.Position;
+        var landed = landings;
+        demo.Step(2 * fps);
+        Assert.Equal(BallState.Stop, ball.m_ballState);
+        Assert.Equal(rest, ball.Transform.Position);
+        Assert.Equal(0.08f, rest.Y, 3);
+        Assert.Equal(landed, landings);
+        Assert.Empty(demo.Errors);
+    }
+
     [Fact]
     public void AFlightGetsOneTopAndABounceBeforeItGetsNone()
     {

@@ -56,6 +56,11 @@ public class BallCom : Behaviour
         var g = OrvelExtension.GetGroundPos(pos, groundLayer).Y;
         if (pos.Y < g + m_radius)
         {
+            // The frame's average runs on under the ground and overstates the speed, by up to half a frame's
+            // gravity: enough at 30 frames per second to keep small bounces going for ever. A flight lands
+            // at its own speed where it meets the ground.
+            if (m_ballState == BallState.Flying && m_currentPath is { } landing)
+                m_averSpeed = SpeedAtGround(landing, g + m_radius, m_timePlus + (now - m_pathStartTime));
             Rebound(g + m_radius);
             falldownCallback?.Invoke(Transform.Position);
         }
@@ -66,6 +71,14 @@ public class BallCom : Behaviour
             lastTurndownRadar = path;
             turndownCallback?.Invoke(Transform.Position);
         }
+    }
+
+    /// <summary>The flight's velocity where it came down through height <paramref name="y"/> by <paramref name="sec"/>; else the measured one.</summary>
+    Vector3 SpeedAtGround(Radar path, float y, float sec)
+    {
+        var at = path.GetSecAroundY(y);
+        if (at < 0f || at > sec) return m_averSpeed;
+        return new Vector3(path.m_xspeed, path.m_yspeed - path.G * at, path.m_zspeed);
     }
 
     /// <summary>Starts a flight from where the ball is to <paramref name="p"/>, <paramref name="startTime"/> seconds into it.</summary>
