@@ -346,6 +346,41 @@ public sealed class EffectsDemoTests : IDisposable
         Assert.Empty(demo.Errors);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void ABallRollingOntoRisingGroundRollsOnOrStopsButNeverHops(int fps)
+    {
+        using var demo = new DemoScene("EffectsDemo", 1f / fps, beforeFirstFrame: d => d.Root("Driver").GetBehaviour<EffectsDemoCom>()!.Enabled = false);
+        // A 20 degree ramp rising from x = 0.2 along +x.
+        var ramp = new SceneObject("Ramp", demo.Scene);
+        ramp.Transform.Position = new Vector3(0.2f, 0f, 0);
+        ramp.Transform.Rotation = Transform.FromEuler(0, 0, 20);
+        ramp.AddBehaviour<BoxCollider>().Size = new Vector3(2, 0.01f, 2);
+        demo.Step();
+        var ball = demo.Root("Ball").GetBehaviour<BallCom>()!;
+        ball.Transform.Position = ball.m_lastPos = new Vector3(0.1f, 0.08f, 0);
+        ball.m_averSpeed = new Vector3(3, 0, 0);
+        ball.m_ballState = BallState.Rolling;
+        var contacts = 0;
+        ball.falldownCallback = _ => contacts++;
+
+        var was = ball.Transform.Position;
+        for (var f = 0; f < fps && ball.m_ballState != BallState.Stop; f++)
+        {
+            demo.Step();
+            var at = ball.Transform.Position;
+            Assert.NotEqual(BallState.Flying, ball.m_ballState);
+            Assert.True(at.X >= was.X && at.Y >= was.Y, $"went from {was} back to {at}");
+            was = at;
+        }
+        Assert.Equal(BallState.Stop, ball.m_ballState);
+        // It got onto the ramp and stopped there, above the flat ground.
+        Assert.True(contacts > 0);
+        Assert.True(was.X > 0.2f && was.Y > 0.08f, $"stopped at {was}");
+        Assert.Empty(demo.Errors);
+    }
+
     [Fact]
     public void AFlightGetsOneTopAndABounceBeforeItGetsNone()
     {

@@ -62,6 +62,9 @@ public class BallCom : Behaviour
             if (m_ballState == BallState.Flying && m_currentPath is { } landing)
                 m_averSpeed = SpeedAtGround(landing, g + m_radius, m_timePlus + (now - m_pathStartTime));
             Rebound(g + m_radius);
+            // The snap up to the ground is not the ball's own motion: counted, it would send a ball
+            // rolling onto rising ground off into a hop.
+            m_lastPos = Transform.Position;
             falldownCallback?.Invoke(Transform.Position);
         }
 
