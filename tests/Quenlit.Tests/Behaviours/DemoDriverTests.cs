@@ -12,6 +12,7 @@ public sealed class DemoDriverTests
         { typeof(MoversDemoCom), "runner, track and leader" },
         { typeof(IconsDemoCom), "tool" },
         { typeof(EffectsDemoCom), "walker and ball" },
+        { typeof(MachineDemoCom), "machine and pond" },
     };
 
     [Theory]

@@ -211,6 +211,49 @@ public sealed class MachineDemoTests : IDisposable
         Assert.Empty(_demo.Errors);
     }
 
+    static int CountTree(SceneObject o)
+    {
+        var n = 1;
+        foreach (var c in o.Children) n += CountTree(c);
+        return n;
+    }
+
+    [Fact]
+    public void A_long_run_keeps_the_newest_products_and_fish_and_the_scene_stops_growing()
+    {
+        var driver = Root("Driver").GetBehaviour<MachineDemoCom>()!;
+        var pond = Root("Pond");
+        var seen = new HashSet<SceneObject>();
+        var bornAt = new Dictionary<SceneObject, int>();
+        var most = 0;
+        // Two minutes of game time at 60 frames a second.
+        for (var frame = 1; frame <= 120 * 60; frame++)
+        {
+            Step();
+            foreach (var o in Products.Concat(pond.Children))
+                if (seen.Add(o)) bornAt[o] = frame;
+            if (frame % 60 != 0) continue;
+            Assert.InRange(Products.Count, 0, driver.maxProducts);
+            Assert.InRange(pond.ChildCount, 0, driver.maxFish);
+            most = Math.Max(most, _demo.Scene.Roots.Sum(CountTree));
+        }
+        // Well over the caps were made, and what is left is the newest: every product and fish kept
+        // was made after every one removed.
+        Assert.True(seen.Count > 3 * (driver.maxProducts + driver.maxFish), $"only {seen.Count} made");
+        Assert.Equal(driver.maxProducts, Products.Count);
+        Assert.Equal(driver.maxFish, pond.ChildCount);
+        foreach (var kind in new[] { Products, pond.Children.ToList() })
+        {
+            var oldestKept = kind.Min(o => bornAt[o]);
+            var removed = seen.Where(o => o.IsDestroyed && o.Name == kind[0].Name).ToList();
+            Assert.NotEmpty(removed);
+            Assert.True(removed.Max(o => bornAt[o]) <= oldestKept, $"{kind[0].Name}: a newer one was removed before an older one");
+        }
+        // The scene holds the caps plus the fixed set-up, however long it runs.
+        Assert.InRange(most, 0, driver.maxProducts + driver.maxFish + 20);
+        Assert.Empty(_demo.Errors);
+    }
+
     public static TheoryData<string, Vector3, Vector3> Boxes => new()
     {
         { "centred", Vector3.Zero, new Vector3(2, 4, 6) },
