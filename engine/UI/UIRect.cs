@@ -307,6 +307,20 @@ public sealed class UIRect : Behaviour
 
     /// <summary>The rectangle of an object, added when it has none.</summary>
     public static UIRect Of(SceneObject o) => o.GetBehaviour<UIRect>() ?? o.AddBehaviour<UIRect>();
+
+    /// <summary>A new object under <paramref name="parent"/> with a rectangle placed as given (pivot at its centre unless named).</summary>
+    public static SceneObject CreateNode(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 anchoredPosition, Vector2 size, Vector2? pivot = null)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent, false);
+        var r = o.AddBehaviour<UIRect>();
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = anchoredPosition;
+        r.Size = size;
+        return o;
+    }
 }
 
 static class UIErrors

@@ -35,10 +35,9 @@ static class SwitchLook
     }
 }
 
-/// <summary>An on/off switch: its button's click flips it, the knob slides and the background changes colour.</summary>
-public class UIToggleCom : Behaviour
+/// <summary>What both switches share: the looks of on and off, and a button whose click flips the state.</summary>
+public abstract class SwitchCom : Behaviour
 {
-    public SceneObject? button;
     public UIImage? bgImg;
     public Color disable = new(0.6f, 0.6f, 0.6f);
     public Color enable = Color.White;
@@ -46,9 +45,6 @@ public class UIToggleCom : Behaviour
     public Vector3 enableVec;
     public bool isEnable = true;
     public UIButton? btn;
-
-    /// <summary>Told the new state after each refresh.</summary>
-    public Action<bool>? toggleCallback;
 
     bool _hooked;
 
@@ -68,8 +64,26 @@ public class UIToggleCom : Behaviour
     public void Toggle()
     {
         isEnable = !isEnable;
-        Refresh(false);
+        ShowToggled();
     }
+
+    /// <summary>Shows the state after a click.</summary>
+    protected abstract void ShowToggled();
+
+    /// <summary>Slides the knob and colours the background for the state.</summary>
+    protected void ApplyLook(SceneObject? knob, float seconds) =>
+        SwitchLook.Apply(knob, isEnable ? enableVec : disableVec, bgImg, isEnable ? enable : disable, seconds);
+}
+
+/// <summary>An on/off switch: its button's click flips it, the knob slides and the background changes colour.</summary>
+public class UIToggleCom : SwitchCom
+{
+    public SceneObject? button;
+
+    /// <summary>Told the new state after each refresh.</summary>
+    public Action<bool>? toggleCallback;
+
+    protected override void ShowToggled() => Refresh(false);
 
     public void SetEnable(bool flag, bool immediate)
     {
@@ -79,50 +93,24 @@ public class UIToggleCom : Behaviour
 
     public void Refresh(bool immediate)
     {
-        SwitchLook.Apply(button, isEnable ? enableVec : disableVec, bgImg, isEnable ? enable : disable, immediate ? 0 : SwitchLook.Seconds);
+        ApplyLook(button, immediate ? 0 : SwitchLook.Seconds);
         toggleCallback?.Invoke(isEnable);
     }
 }
 
 /// <summary>The settings panels' switch: like <see cref="UIToggleCom"/>, and shows one list of objects when on and another when off. Its owner keeps the state of record.</summary>
-public class ConfigPanelToggle : Behaviour
+public class ConfigPanelToggle : SwitchCom
 {
     public SceneObject? circleImg;
-    public UIImage? bgImg;
-    public Color disable = new(0.6f, 0.6f, 0.6f);
-    public Color enable = Color.White;
-    public Vector3 disableVec;
-    public Vector3 enableVec;
-    public bool isEnable = true;
-    public UIButton? btn;
     public List<SceneObject> enableGos = [];
     public List<SceneObject> disableGos = [];
-
-    bool _hooked;
 
     protected override void OnWake() => InitComponent();
 
     /// <summary>A step of its own for a derived switch, run when the object wakes.</summary>
     public virtual void InitComponent() { }
 
-    protected override void OnFirstFrame()
-    {
-        if (btn is null || _hooked) return;
-        btn.Clicked += Toggle;
-        _hooked = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_hooked && btn is not null) btn.Clicked -= Toggle;
-        _hooked = false;
-    }
-
-    public void Toggle()
-    {
-        isEnable = !isEnable;
-        Refresh();
-    }
+    protected override void ShowToggled() => Refresh();
 
     public void SetEnable(bool flag)
     {
@@ -132,7 +120,7 @@ public class ConfigPanelToggle : Behaviour
 
     public void Refresh()
     {
-        SwitchLook.Apply(circleImg, isEnable ? enableVec : disableVec, bgImg, isEnable ? enable : disable, SwitchLook.Seconds);
+        ApplyLook(circleImg, SwitchLook.Seconds);
         foreach (var o in enableGos) if (o is { IsDestroyed: false }) o.SetActive(isEnable);
         foreach (var o in disableGos) if (o is { IsDestroyed: false }) o.SetActive(!isEnable);
     }

@@ -100,10 +100,10 @@ var system = UISystem.Of(runtime);
 var canvas = new SceneObject("Canvas");
 canvas.AddBehaviour<UIRect>();
 canvas.AddBehaviour<UICanvas>();
-var view = Node(canvas, "View", Vector2.Zero, Vector2.One, Vector2.Zero, new(-100, -100));
+var view = UIRect.CreateNode(canvas, "View", Vector2.Zero, Vector2.One, Vector2.Zero, new(-100, -100));
 view.AddBehaviour<UIImage>();
 view.AddBehaviour<UIMask>();
-var content2 = Node(view, "Content", new(0, 1), new(1, 1), Vector2.Zero, Vector2.Zero, new(0.5f, 1));
+var content2 = UIRect.CreateNode(view, "Content", new(0, 1), new(1, 1), Vector2.Zero, Vector2.Zero, new(0.5f, 1));
 var group = content2.AddBehaviour<UIVerticalLayout>();
 group.Spacing = 8;
 group.ControlChildWidth = group.ControlChildHeight = group.ExpandChildWidth = true;
@@ -113,15 +113,15 @@ var nodes = 4;
 var rows = new List<UILayoutElement>();
 while (nodes < 500)
 {
-    var row = Node(content2, "Row" + rows.Count, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(0, 0));
+    var row = UIRect.CreateNode(content2, "Row" + rows.Count, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(0, 0));
     var e = row.AddBehaviour<UILayoutElement>();
     e.PreferredHeight = 96;
     rows.Add(e);
     row.AddBehaviour<UIImage>().Color = new Color(0.9f, 0.85f, 0.7f);
     row.AddBehaviour<UIButton>();
-    var icon = Node(row, "Icon", new(0, 0.5f), new(0, 0.5f), new(60, 0), new(80, 80));
+    var icon = UIRect.CreateNode(row, "Icon", new(0, 0.5f), new(0, 0.5f), new(60, 0), new(80, 80));
     icon.AddBehaviour<UIImage>();
-    var label = Node(row, "Label", Vector2.Zero, Vector2.One, new(60, 0), new(-140, 0));
+    var label = UIRect.CreateNode(row, "Label", Vector2.Zero, Vector2.One, new(60, 0), new(-140, 0));
     var l = label.AddBehaviour<UILabel>();
     l.Text = "Row " + rows.Count;
     l.Vertical = Engine.Text.VerticalAlign.Middle;
@@ -231,19 +231,6 @@ void Frame(int i, bool relayout)
     if (relayout) rows[0].PreferredHeight = 96 + (i & 1);
     runtime.Step(step);
     system.BuildDrawLayers();
-}
-
-static SceneObject Node(SceneObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 pos, Vector2 size, Vector2? pivot = null)
-{
-    var o = new SceneObject(name);
-    o.SetParent(parent, false);
-    var r = o.AddBehaviour<UIRect>();
-    r.AnchorMin = aMin;
-    r.AnchorMax = aMax;
-    r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-    r.AnchoredPosition = pos;
-    r.Size = size;
-    return o;
 }
 
 static string FindContent()

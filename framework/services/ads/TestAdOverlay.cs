@@ -70,7 +70,7 @@ public sealed class TestAdOverlay : IDisposable
         foreach (var b in banners)
         {
             var top = b.Position == BannerPosition.TopCenter;
-            var strip = Node(root, "Banner " + b.UnitId, new(0, top ? 1 : 0), new(1, top ? 1 : 0), Vector2.Zero, new(0, BannerHeight), new(0.5f, top ? 1 : 0));
+            var strip = UIRect.CreateNode(root, "Banner " + b.UnitId, new(0, top ? 1 : 0), new(1, top ? 1 : 0), Vector2.Zero, new(0, BannerHeight), new(0.5f, top ? 1 : 0));
             strip.AddBehaviour<UIImage>().Color = new Color(0.95f, 0.8f, 0.2f);
             Text(strip, "TEST BANNER  " + b.UnitId, 44, new Color(0.1f, 0.1f, 0.1f));
         }
@@ -78,40 +78,40 @@ public sealed class TestAdOverlay : IDisposable
         if (ad is not null)
         {
             _shownSeconds = -1;
-            var dim = Node(root, "Dim", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            var dim = UIRect.CreateNode(root, "Dim", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             // A dim without a hole covers the whole screen and catches every press.
             var d = dim.AddBehaviour<UIDim>();
             d.Hole = DimHole.None;
             d.Color = new Color(0, 0, 0, 0.92f);
-            var title = Node(dim, "Title", new(0, 0.5f), new(1, 0.5f), new(0, 360), new(0, 200));
+            var title = UIRect.CreateNode(dim, "Title", new(0, 0.5f), new(1, 0.5f), new(0, 360), new(0, 200));
             Text(title, "TEST AD", 140, Color.White, bold: true);
-            var format = Node(dim, "Format", new(0, 0.5f), new(1, 0.5f), new(0, 160), new(0, 90));
+            var format = UIRect.CreateNode(dim, "Format", new(0, 0.5f), new(1, 0.5f), new(0, 160), new(0, 90));
             Text(format, ad.Format.ToString(), 70, new Color(0.9f, 0.85f, 0.5f));
-            var unit = Node(dim, "Unit", new(0, 0.5f), new(1, 0.5f), new(0, 60), new(0, 70));
+            var unit = UIRect.CreateNode(dim, "Unit", new(0, 0.5f), new(1, 0.5f), new(0, 60), new(0, 70));
             Text(unit, "Unit " + ad.UnitId, 48, new Color(0.8f, 0.8f, 0.8f));
-            var count = Node(dim, "Countdown", new(0, 0.5f), new(1, 0.5f), new(0, -120), new(0, 90));
+            var count = UIRect.CreateNode(dim, "Countdown", new(0, 0.5f), new(1, 0.5f), new(0, -120), new(0, 90));
             _countdown = Text(count, "", 64, Color.White);
             _close = Button(dim, "Close", new(0, -400), "Close", _sdk.CloseAd);
         }
         else if (_sdk.DebuggerOpen)
         {
-            var panel = Node(root, "Debugger", new(0.05f, 0.2f), new(0.95f, 0.8f), Vector2.Zero, Vector2.Zero);
+            var panel = UIRect.CreateNode(root, "Debugger", new(0.05f, 0.2f), new(0.95f, 0.8f), Vector2.Zero, Vector2.Zero);
             panel.AddBehaviour<UIImage>().Color = new Color(0.12f, 0.14f, 0.2f, 0.97f);
-            var head = Node(panel, "Head", new(0, 1), new(1, 1), new(0, -70), new(-60, 100));
+            var head = UIRect.CreateNode(panel, "Head", new(0, 1), new(1, 1), new(0, -70), new(-60, 100));
             Text(head, "Mediation debugger", 60, Color.White, bold: true);
-            var body = Node(panel, "Lines", Vector2.Zero, Vector2.One, new(0, -20), new(-80, -340));
+            var body = UIRect.CreateNode(panel, "Lines", Vector2.Zero, Vector2.One, new(0, -20), new(-80, -340));
             var lines = Text(body, _sdk.DebuggerText(), 38, new Color(0.85f, 0.9f, 1f));
             lines.Horizontal = Engine.Text.HorizontalAlign.Left;
             lines.Vertical = Engine.Text.VerticalAlign.Top;
             lines.Wrap = true;
-            var close = Node(panel, "CloseAnchor", new(0.5f, 0), new(0.5f, 0), new(0, 110), Vector2.Zero);
+            var close = UIRect.CreateNode(panel, "CloseAnchor", new(0.5f, 0), new(0.5f, 0), new(0, 110), Vector2.Zero);
             Button(close, "Close", Vector2.Zero, "Close", _sdk.HideMediationDebugger);
         }
     }
 
     static UIButton Button(SceneObject parent, string name, Vector2 pos, string text, Action onClick)
     {
-        var o = Node(parent, name, new(0.5f, 0.5f), new(0.5f, 0.5f), pos, new(420, 140));
+        var o = UIRect.CreateNode(parent, name, new(0.5f, 0.5f), new(0.5f, 0.5f), pos, new(420, 140));
         o.AddBehaviour<UIImage>().Color = new Color(0.25f, 0.6f, 0.3f);
         var button = o.AddBehaviour<UIButton>();
         button.Clicked += onClick;
@@ -122,7 +122,7 @@ public sealed class TestAdOverlay : IDisposable
 
     static UILabel Text(SceneObject parent, string text, float size, Color color, bool bold = false)
     {
-        var o = Node(parent, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var o = UIRect.CreateNode(parent, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var l = o.AddBehaviour<UILabel>();
         l.Text = text;
         l.FontSize = size;
@@ -134,18 +134,6 @@ public sealed class TestAdOverlay : IDisposable
         return l;
     }
 
-    static SceneObject Node(SceneObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 pos, Vector2 size, Vector2? pivot = null)
-    {
-        var o = new SceneObject(name);
-        o.SetParent(parent, false);
-        var r = o.AddBehaviour<UIRect>();
-        r.AnchorMin = aMin;
-        r.AnchorMax = aMax;
-        r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        r.AnchoredPosition = pos;
-        r.Size = size;
-        return o;
-    }
 
     void Clear()
     {

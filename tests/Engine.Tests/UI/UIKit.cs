@@ -25,18 +25,8 @@ sealed class UIKit : IDisposable
         return o;
     }
 
-    public static SceneObject Node(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var o = new SceneObject(name);
-        o.SetParent(parent, false);
-        var r = o.AddBehaviour<UIRect>();
-        r.AnchorMin = anchorMin;
-        r.AnchorMax = anchorMax;
-        r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        r.AnchoredPosition = position;
-        r.Size = size;
-        return o;
-    }
+    public static SceneObject Node(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        UIRect.CreateNode(parent, name, anchorMin, anchorMax, position, size, pivot);
 
     /// <summary>A box of a given size whose centre sits at a point of the parent (from its lower left).</summary>
     public static SceneObject Box(SceneObject parent, string name, Vector2 center, Vector2 size) =>
