@@ -502,13 +502,15 @@ public sealed class Runtime
 
     void CallDestroyed(SceneObject o)
     {
-        foreach (var b in o.Behaviours.ToArray())
-        {
-            if (b.IsDestroyed) continue;
-            if (b.Woken && (b.Hooks & HookMask.Destroyed) != 0) Guard(b, HookMask.Destroyed);
-            Routines.StopAll(b);
-        }
-        foreach (var c in o.ChildList.ToArray()) CallDestroyed(c);
+        OverCopy(o.BehaviourList, this, static (rt, b) => rt.CallDestroyed(b));
+        OverCopy(o.ChildList, this, static (rt, c) => rt.CallDestroyed(c));
+    }
+
+    void CallDestroyed(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        if (b.Woken && (b.Hooks & HookMask.Destroyed) != 0) Guard(b, HookMask.Destroyed);
+        Routines.StopAll(b);
     }
 
     // ---- application events ----

@@ -41,8 +41,10 @@ static class CopyBench
 
         // Copies live for a while, as units do: they go in batches between frames, untimed.
         var times = new double[copies];
+        var destroyTimes = new double[copies];
         var batch = new List<SceneObject>(64);
-        long bytes = 0;
+        long bytes = 0, destroyBytes = 0;
+        var measured = 0;
         var sw = new Stopwatch();
         // Warm up for long enough that the engine's code is fully compiled, not only for a count.
         var warmupClock = Stopwatch.StartNew();
@@ -60,14 +62,27 @@ static class CopyBench
                 bytes += after - before;
             }
             batch.Add(copy);
-            if (batch.Count < batch.Capacity) continue;
-            foreach (var c in batch) c.Destroy();
-            batch.Clear();
+            if (batch.Count < batch.Capacity && i < copies - 1) continue;
+            // The copies live through a frame first, so they are woken and registered as units are.
             rt.Step(1f / 60f);
+            foreach (var c in batch)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                c.DestroyImmediate();
+                sw.Stop();
+                after = GC.GetAllocatedBytesForCurrentThread();
+                if (i < 0 || measured >= copies) continue;
+                destroyTimes[measured++] = sw.Elapsed.TotalMicroseconds;
+                destroyBytes += after - before;
+            }
+            batch.Clear();
         }
         rt.Shutdown();
         Timings.Report($"copy of a {nodes}-node template", times);
         Timings.ReportBytes($"allocated per copy of the {nodes}-node template", bytes, copies);
+        Timings.Report($"destroy of a live {nodes}-node copy", destroyTimes[..measured]);
+        Timings.ReportBytes($"allocated per destroy of a live {nodes}-node copy", destroyBytes, Math.Max(1, measured));
     }
 
     static int Count(SceneObject o)
