@@ -1,8 +1,9 @@
 // The cost of one frame of the engine with a large scene: 10,000 scene objects, 1,000 of which
 // carry a behaviour with a per-frame hook (the rest carry one without), 3,000 with a shape and
 // 300 with a screen text, seen by two cameras; and the bytes a frame allocates. Then the copy of a
-// 13-node template and the destroying of a live copy, hiding and showing a 500-node tree that runs 2,000 routines, the garbage a
-// frame leaves with 500 routines waiting, and frames of running tweens at three counts. Run in Release:
+// 13-node template and the destroying of a live copy, hiding and showing a 500-node tree that runs
+// 2,000 routines, the garbage a frame leaves with 500 routines waiting, and frames of running tweens
+// at three counts. Run in Release:
 //   dotnet run -c Release --project tools/EngineBench [-- --frames N --warmup N]
 using System.Diagnostics;
 using System.Globalization;
