@@ -138,17 +138,22 @@ public sealed class UILayout
         o.GetBehaviour<UIRect>()?.Resolve();
         var list = o.BehaviourList;
         for (var i = 0; i < list.Count; i++)
-            if (list[i] is ILayoutController c && list[i].Enabled && !list[i].IsDestroyed) { Guard(list[i], c.SizeSelf); count++; }
+            if (list[i] is ILayoutController c && list[i].Enabled && !list[i].IsDestroyed) { Guard(list[i], c, arrange: false); count++; }
         for (var i = 0; i < list.Count; i++)
-            if (list[i] is ILayoutController c && list[i].Enabled && !list[i].IsDestroyed) Guard(list[i], c.ArrangeChildren);
+            if (list[i] is ILayoutController c && list[i].Enabled && !list[i].IsDestroyed) Guard(list[i], c, arrange: true);
         o.GetBehaviour<UIRect>()?.Resolve();
         foreach (var k in o.ChildList) count += Walk(k);
         return count;
     }
 
-    static void Guard(Behaviour b, Action a)
+    // Called directly, not through a delegate, so a layout pass allocates nothing.
+    static void Guard(Behaviour b, ILayoutController c, bool arrange)
     {
-        try { a(); }
+        try
+        {
+            if (arrange) c.ArrangeChildren();
+            else c.SizeSelf();
+        }
         catch (Exception e) { UIErrors.Report(b, "laying out", e); }
     }
 
