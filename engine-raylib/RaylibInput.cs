@@ -6,7 +6,7 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Mouse and keyboard into the runtime's input as events: the left button is the touch, Escape
-/// the back key. The library polls once a frame, so within a frame it reports the pointer's last
+/// the back key, the letter keys are the letters. The library polls once a frame, so within a frame it reports the pointer's last
 /// position only (one move event) and the button's state only: a click pressed and let go inside
 /// one frame is not seen at all. Keys come from its queue of presses, in order, so a key tapped
 /// within a frame still arrives as a press followed by a release.
@@ -25,6 +25,8 @@ public sealed class RaylibInput : IInputSource
         (Key.F1, KeyboardKey.F1),
         (Key.F2, KeyboardKey.F2),
         (Key.F3, KeyboardKey.F3),
+        // The letters run in the same order in both.
+        .. Enumerable.Range(0, 26).Select(i => (Key.A + i, KeyboardKey.A + i)),
     ];
 
     public void Deliver(Runtime runtime)
@@ -53,7 +55,8 @@ public sealed class RaylibInput : IInputSource
             input.SetKey(key, RL.IsKeyDown(native));
     }
 
-    static Key? Find(KeyboardKey native)
+    /// <summary>The game's key for a key of the library, or null for one the game does not listen to.</summary>
+    internal static Key? Find(KeyboardKey native)
     {
         foreach (var (key, n) in _keys)
             if (n == native) return key;

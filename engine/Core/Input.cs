@@ -2,8 +2,15 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Keys the game listens to. The back key is Escape on a desktop.</summary>
-public enum Key { Back, Confirm, Space, Left, Right, Up, Down, F1, F2, F3 }
+/// <summary>
+/// Keys the game listens to. The back key is Escape on a desktop; the letters serve developer
+/// shortcuts. New keys go at the end so the values already in use keep their numbers.
+/// </summary>
+public enum Key
+{
+    Back, Confirm, Space, Left, Right, Up, Down, F1, F2, F3,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+}
 
 public enum InputEventKind { PointerDown, PointerUp, PointerMove, KeyDown, KeyUp, Scroll }
 

@@ -50,6 +50,35 @@ public sealed class InputEventTests : IDisposable
         Assert.Equal(0, script.Remaining);
     }
 
+    /// <summary>Remembers which of the letter keys its frame saw pressed, held and released.</summary>
+    sealed class LetterWatcher : Behaviour
+    {
+        public readonly List<string> Seen = [];
+
+        protected internal override void OnFrame()
+        {
+            var input = Owner.Runtime!.Input;
+            var letters = Enum.GetValues<Key>().Where(k => k >= Key.A);
+            Seen.Add(string.Join(" ", letters.Where(input.WasPressed)) + "|" + string.Join(" ", letters.Where(input.IsHeld)) + "|" + string.Join(" ", letters.Where(input.WasReleased)));
+        }
+    }
+
+    [Fact]
+    public void LetterKeysReachTheRuntimesInputFromAScript()
+    {
+        var watcher = new SceneObject("w").AddBehaviour<LetterWatcher>();
+        var script = new ScriptedInput()
+            .Then(InputEvent.KeyDown(Key.M), InputEvent.KeyUp(Key.M), InputEvent.KeyDown(Key.U))
+            .Then(InputEvent.KeyDown(Key.W), InputEvent.KeyDown(Key.L))
+            .Then(InputEvent.KeyUp(Key.U), InputEvent.KeyUp(Key.W), InputEvent.KeyUp(Key.L), InputEvent.KeyDown(Key.A), InputEvent.KeyDown(Key.Z));
+        Assert.Equal(ExitCodes.Ok, new HeadlessHost { Limits = new RunLimits { Frames = 3 }, Input = script }.Run(_rig.Rt));
+
+        Assert.Equal(["M U|U|M", "L W|L U W|", "A Z|A Z|L U W"], watcher.Seen);
+        // The letters came after the keys already in use, which keep their numbers.
+        Assert.Equal(10, (int)Key.A);
+        Assert.Equal(25, Key.Z - Key.A);
+    }
+
     [Fact]
     public void TheSnapshotTakesTheLastPositionAndTheScrollSum()
     {
