@@ -61,6 +61,55 @@ public sealed class FontFace
         return l is not null && l.Shaper.TryGetNominalGlyph(codepoint, out var g) ? g : 0;
     }
 
+    /// <summary>
+    /// Whether the shaper, with this face, sets the marks of each cluster of <paramref name="sample"/>
+    /// clear of one another (a Thai tone mark above its upper vowel rather than on it). A face whose
+    /// tables leave stacked marks to the renderer draws them on top of each other. True for a sample
+    /// without stacked marks; false for a face that cannot be opened.
+    /// </summary>
+    public bool StacksMarks(string sample)
+    {
+        ArgumentNullException.ThrowIfNull(sample);
+        var shaper = Shaper;
+        if (shaper is null) return false;
+        if (sample.Length == 0) return true;
+        using var buffer = new HarfBuzzSharp.Buffer();
+        buffer.AddUtf16(sample);
+        buffer.GuessSegmentProperties();
+        buffer.Direction = Direction.LeftToRight;
+        shaper.Shape(buffer);
+        var infos = buffer.GetGlyphInfoSpan();
+        var positions = buffer.GetGlyphPositionSpan();
+        // Ink deeper than a fiftieth of the em into another mark is a collision; touching is not.
+        var slack = UnitsPerEm / 50f;
+        var pen = 0;
+        var clusterStart = 0;
+        var boxes = new (float X0, float Y0, float X1, float Y1)[infos.Length];
+        for (var k = 0; k < infos.Length; k++)
+        {
+            if (k > 0 && infos[k].Cluster != infos[k - 1].Cluster) clusterStart = k;
+            boxes[k] = default;
+            // Marks take no advance of their own; the base of the cluster is not compared.
+            if (positions[k].XAdvance == 0 && shaper.TryGetGlyphExtents(infos[k].Codepoint, out var e) && e.Width != 0 && e.Height != 0)
+            {
+                var x0 = pen + positions[k].XOffset + e.XBearing;
+                var top = positions[k].YOffset + e.YBearing;
+                boxes[k] = (Math.Min(x0, x0 + e.Width), Math.Min(top, top + e.Height), Math.Max(x0, x0 + e.Width), Math.Max(top, top + e.Height));
+                for (var j = clusterStart; j < k; j++)
+                {
+                    var o = boxes[j];
+                    if (o.X1 <= o.X0) continue;
+                    var b = boxes[k];
+                    var across = Math.Min(o.X1, b.X1) - Math.Max(o.X0, b.X0);
+                    var up = Math.Min(o.Y1, b.Y1) - Math.Max(o.Y0, b.Y0);
+                    if (across > slack && up > slack) return false;
+                }
+            }
+            pen += positions[k].XAdvance;
+        }
+        return true;
+    }
+
     internal bool IsUsable => Load() is not null;
     internal int UnitsPerEm => Load()?.UnitsPerEm ?? 1000;
     internal HarfBuzzSharp.Font? Shaper => Load()?.Shaper;

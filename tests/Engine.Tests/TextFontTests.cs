@@ -161,6 +161,33 @@ public class TextFontTests
         Assert.Null(lib.BoldOf(lib.Find("Droid Sans Fallback")!));
     }
 
+    // "เพื่อ": the cluster พ + sara uee + mai ek holds the base and two marks, the tone mark over the vowel.
+    [Theory]
+    [InlineData("Noto Sans Thai", true)]
+    [InlineData("Noto Serif Thai", true)]
+    [InlineData("Noto Looped Thai", false)]   // its tables leave the tone mark on the vowel
+    public void StacksMarksTellsWhetherTheShaperSetsATonemarkAboveTheVowel(string family, bool stacks)
+    {
+        var face = TextSupport.Face(family);
+        Assert.Equal(stacks, face.StacksMarks("เพื่อ"));
+        Assert.True(face.StacksMarks("กา"));   // no stacked marks
+        Assert.True(face.StacksMarks(""));
+
+        var layout = TextSupport.NewEngine().Layout("เพื่อ", new TextSettings { Font = face, Size = 100 }, Vector2.Zero, new TextLayout());
+        Assert.Equal(5, layout.Quads.Count);
+        var (vowel, tone) = (layout.Quads[2].Destination, layout.Quads[3].Destination);
+        var inked = tone.Y + tone.Height - vowel.Y;   // how far the tone mark reaches down into the vowel
+        if (stacks) Assert.True(inked <= 2, $"{family}: the tone mark reaches {inked} units into the vowel");
+        else Assert.True(inked > 2, $"{family}: the tone mark clears the vowel by {-inked}");
+    }
+
+    [Fact]
+    public void StacksMarksComparesMarksOfOneClusterOnly()
+    {
+        var dejavu = TextSupport.Face("DejaVu Sans");
+        Assert.True(dejavu.StacksMarks("e\u0301 a\u0323\u0302"));   // an accent above and a dot below
+    }
+
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 0x74, 0x74, 0x63, 0x66, 0, 1, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF })] // a collection claiming many members

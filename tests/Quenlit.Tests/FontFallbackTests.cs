@@ -16,6 +16,8 @@ public class FontFallbackTests
     const string Droid = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
     const string Nanum = "/usr/share/fonts/truetype/nanum/NanumGothic.ttf";
     const string NotoThai = "/usr/share/fonts/truetype/noto/NotoSansThai-Regular.ttf";
+    const string NotoLoopedThai = "/usr/share/fonts/truetype/noto/NotoLoopedThai-Regular.ttf";
+    const string NotoSerifThai = "/usr/share/fonts/truetype/noto/NotoSerifThai-Regular.ttf";
     const string VLGothic = "/usr/share/fonts/truetype/vlgothic/VL-Gothic-Regular.ttf";
 
     /// <summary>A font folder of links to installed fonts, named so they are found in the given order.</summary>
@@ -82,6 +84,38 @@ public class FontFallbackTests
         // The language's own name is drawn by the first font found for it.
         var first = char.ConvertToUtf32(language.DisplayName(), 0);
         if (!dejavu.HasGlyph(first)) Assert.Same(found[0], fonts.Library.FaceFor(dejavu, first));
+    }
+
+    [Fact]
+    public void Thai_prefers_the_fonts_that_set_a_tone_mark_above_its_vowel_over_one_found_first_that_does_not()
+    {
+        using var fx = new LocalizationFixture();
+        using var fonts = new FontFolder(DejaVu, NotoLoopedThai, NotoThai, NotoSerifThai);
+        var manager = fonts.Manager("DejaVu Sans");
+
+        manager.SetFontDefaultFallback(Language.Th);
+
+        // The looped face draws every Thai letter, so it stays as the last resort.
+        Assert.Equal(["Noto Sans Thai", "Noto Serif Thai", "Noto Looped Thai Regular"],
+            manager.GetCachedFallbackFont(Language.Th)!.GetFallbackFonts().Select(f => f.Family));
+        var layout = new TextEngine(fonts.Library).Layout("เพื่อ", new TextSettings { Size = 100 }, Vector2.Zero, new TextLayout());
+        Assert.Equal(0, layout.MissingGlyphs);
+        Assert.Equal(5, layout.Quads.Count);
+        var (vowel, tone) = (layout.Quads[2].Destination, layout.Quads[3].Destination);
+        Assert.True(tone.Y + tone.Height <= vowel.Y + 2, $"the tone mark ({tone}) sits on the vowel ({vowel})");
+    }
+
+    [Theory]
+    [InlineData("ตั้งค่า")]
+    [InlineData("นี้")]
+    public void Thai_words_with_stacked_marks_keep_the_tone_mark_clear_of_the_vowel(string word)
+    {
+        using var fx = new LocalizationFixture();
+        using var fonts = new FontFolder(DejaVu, NotoLoopedThai, NotoThai);
+        fonts.Manager("DejaVu Sans").SetFontDefaultFallback(Language.Th);
+        var face = fonts.Library.FaceFor(fonts.Library.Default, char.ConvertToUtf32(word, 0))!;
+        Assert.Equal("Noto Sans Thai", face.Family);
+        Assert.True(face.StacksMarks(word));
     }
 
     [Fact]

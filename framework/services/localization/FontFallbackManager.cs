@@ -125,7 +125,7 @@ public sealed class FontFallbackManager : Behaviour
                 Log.Error(LogPrefix + " Do NOT support language: " + currentLanguage);
                 return;
             }
-            foreach (var font in FindSupportedFonts([name, label, currentLanguage.CommonCharacters()]))
+            foreach (var font in FindSupportedFonts([name, label, currentLanguage.CommonCharacters()], currentLanguage.StackedMarkSample()))
             {
                 entry.AddFontAsset(font);
                 Log.Info(LogPrefix + " : Fallback font is created. Source:" + font);
@@ -161,19 +161,29 @@ public sealed class FontFallbackManager : Behaviour
 
     /// <summary>
     /// Up to three regular upright device faces, other than the game fonts, that draw every
-    /// character of every word, in the library's order (a collection's members one by one).
+    /// character of every word, in the library's order (a collection's members one by one). Faces
+    /// that draw the stacked marks of <paramref name="stackedMarks"/> on top of each other come
+    /// only after every face that sets them apart.
     /// </summary>
-    public List<FontFace> FindSupportedFonts(string[] testWords)
+    public List<FontFace> FindSupportedFonts(string[] testWords, string stackedMarks = "")
     {
         var result = new List<FontFace>();
+        var colliding = new List<FontFace>();
         var game = GameFaces();
         foreach (var face in Fonts.Faces)
         {
             if (face.Italic || face.Weight is < 350 or > 550 || game.Contains(face)) continue;
             if (!SupportsWords(face, testWords)) continue;
+            if (stackedMarks.Length > 0 && (!SupportsWords(face, [stackedMarks]) || !face.StacksMarks(stackedMarks)))
+            {
+                if (colliding.Count < MaxFallbackFontCountForOneLanguage) colliding.Add(face);
+                continue;
+            }
             result.Add(face);
             if (result.Count >= MaxFallbackFontCountForOneLanguage) break;
         }
+        foreach (var face in colliding)
+            if (result.Count < MaxFallbackFontCountForOneLanguage) result.Add(face);
         return result;
     }
 

@@ -191,6 +191,15 @@ public static class LanguageExtension
 
     /// <summary>A sample of the characters the language's texts commonly use; empty for a language without one.</summary>
     public static string CommonCharacters(this Language language) => CommonCharacterSamples.GetValueOrDefault(language, "");
+
+    // Words whose clusters stack marks (an upper vowel under a tone mark), where the language has them.
+    static readonly Dictionary<Language, string> StackedMarkSamples = new()
+    {
+        [Language.Th] = "เพื่อ นี้ ตั้งค่า ที่",
+    };
+
+    /// <summary>Words with stacked marks, to tell a font that sets them apart from one that draws them on each other; empty when the language has none.</summary>
+    public static string StackedMarkSample(this Language language) => StackedMarkSamples.GetValueOrDefault(language, "");
 }
 
 /// <summary>Which language stands in for another.</summary>
