@@ -207,6 +207,9 @@ internal sealed class NodeTreeReader
                     ?? throw Fail(p.NodePath, f.Name, $"{type.FullName} has no field '{f.Name}'", f);
                 var value = ReadValue(ContentMembers.TypeOf(member), f.Value, p.NodePath, f.Name, p.Root);
                 SetMember(member, p.Target, value, p.NodePath, f.Name, f.Value);
+                // A template naming itself as a resource: copies must keep the template, not point at themselves.
+                if (!_isScene && f.Value is JObject o && o["resource"] is not null && InTree(value, p.Root))
+                    (p.Target.TreeResourceFields ??= []).Add((member, value!));
             }
         }
         _pending.Clear();
@@ -346,10 +349,16 @@ internal sealed class NodeTreeReader
             if (component is not null) throw Fail(path, field, "\"component\" goes with \"ref\", not with \"resource\"", v);
             if (kind is null) throw Fail(path, field, $"resource '{resource}' needs its \"kind\"", v);
             var k = _store.FindKind(kind) ?? throw Fail(path, field, $"unknown resource kind '{kind}'", v);
-            if (!type.IsAssignableFrom(k.Type)) throw Fail(path, field, $"a {kind} resource does not fit a field of {Describe(type)}", v);
+            // A template fills a behaviour field with the first behaviour of that type on its root.
+            var rootBehaviour = k.Type == typeof(SceneObject) && typeof(Behaviour).IsAssignableFrom(type);
+            if (!rootBehaviour && !type.IsAssignableFrom(k.Type)) throw Fail(path, field, $"a {kind} resource does not fit a field of {Describe(type)}", v);
             if (!ResourceStore.IsSafe(resource)) throw Fail(path, field, $"resource path '{resource}' is not allowed", v);
-            return _store.Load(k, resource, warnIfMissing: false)
+            var loaded = _store.Load(k, resource, warnIfMissing: false)
                 ?? throw Fail(path, field, $"{kind} resource '{resource}' not found in {_store.Folder}", v);
+            if (!rootBehaviour) return loaded;
+            foreach (var b in ((SceneObject)loaded).Behaviours)
+                if (type.IsInstanceOfType(b)) return b;
+            throw Fail(path, field, $"template '{resource}' has no {Describe(type)} on its root", v);
         }
 
         if (kind is not null) throw Fail(path, field, "\"kind\" goes with \"resource\", not with \"ref\"", v);
@@ -375,6 +384,14 @@ internal sealed class NodeTreeReader
         foreach (var b in target.Behaviours)
             if (want.IsInstanceOfType(b)) return b;
         throw Fail(path, field, $"node '{target.Path}' has no {want.FullName}", v);
+    }
+
+    static bool InTree(object? value, SceneObject root)
+    {
+        var node = value switch { SceneObject o => o, Behaviour b => b.Owner, _ => null };
+        for (; node is not null; node = node.Parent)
+            if (node == root) return true;
+        return false;
     }
 
     SceneObject? FindNode(string refPath, SceneObject root)

@@ -95,7 +95,11 @@ public sealed partial class SceneObject
             TypeCopier.For(from.GetType()).CopyFields(from, to, map);
         }
         foreach (var (from, to) in map.Behaviours)
+        {
+            if (from.TreeResourceFields is { } shared)
+                foreach (var (member, value) in shared) ContentMembers.Set(member, to, value);
             if (to is ICopyFinisher finisher) finisher.FinishCopy(from);
+        }
         return copy;
     }
 

@@ -20,6 +20,8 @@ public abstract class Behaviour : EngineObject
     internal List<Routine>? RoutineList;
     // Plain objects its content file made for its fields (and their copies): a copy copies these rather than sharing them.
     internal List<object>? ContentObjects;
+    // Fields a template's file set to that template itself (or a behaviour of it), given back to each copy as they are.
+    internal List<(System.Reflection.MemberInfo Member, object Value)>? TreeResourceFields;
 
     /// <summary>The object this behaviour is attached to.</summary>
     public SceneObject Owner { get; internal set; } = null!;

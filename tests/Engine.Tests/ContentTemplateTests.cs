@@ -85,6 +85,51 @@ public class ContentTemplateTests
         Assert.Same(t, t.GetBehaviour<Everything>()!.Template);
     }
 
+    [Fact]
+    public void ATemplateFillsABehaviourFieldWithItsRootsBehaviour()
+    {
+        using var w = ContentWorld.Empty();
+        const string L = "Engine.Tests.Content.Launcher";
+        w.Write("Resources/Shots/Arrow.json", """
+            { "name": "Arrow", "components": [{ "type": "Engine.Tests.Content.Marker" }, { "type": "Engine.Tests.Content.HeavyShot", "fields": { "Speed": 20 } }],
+              "children": [{ "name": "Tip", "components": [{ "type": "Engine.Tests.Content.Shot" }] }] }
+            """);
+        w.Write("Resources/Bow.json", $$"""
+            { "name": "Bow", "components": [{ "type": "{{L}}", "fields": {
+                "ShotPrefab": { "resource": "Shots/Arrow", "kind": "template" },
+                "HeavyPrefab": { "resource": "Shots/Arrow", "kind": "template" },
+                "Spares": [{ "resource": "Shots/Arrow", "kind": "template" }] } }] }
+            """);
+        // A template naming itself: its copies keep the dormant template, as with any resource.
+        w.Write("Resources/Shots/Split.json", $$"""
+            { "name": "Split", "components": [{ "type": "Engine.Tests.Content.Shot" }, { "type": "{{L}}", "fields": {
+                "ShotPrefab": { "resource": "Shots/Split", "kind": "template" },
+                "Self": { "resource": "Shots/Split", "kind": "template" } } }] }
+            """);
+        var r = w.Runtime.Resources;
+        var arrow = r.LoadTemplate("Shots/Arrow")!.Behaviours.OfType<HeavyShot>().Single();
+
+        var bow = r.LoadTemplate("Bow")!.GetBehaviour<Launcher>()!;
+        Assert.Same(arrow, bow.ShotPrefab);
+        Assert.Same(arrow, bow.HeavyPrefab);
+        Assert.Same(arrow, Assert.Single(bow.Spares));
+        Assert.Equal(20, bow.ShotPrefab!.Speed);
+
+        var copy = SceneObject.Copy(bow.Owner).GetBehaviour<Launcher>()!;
+        Assert.Same(arrow, copy.ShotPrefab);
+        Assert.Same(arrow, copy.Spares[0]);
+        var fired = SceneObject.Copy(copy.ShotPrefab!);
+        Assert.True(fired.Owner.IsLive && !arrow.Owner.IsLive);
+        Assert.Equal(20, fired.Speed);
+
+        var split = r.LoadTemplate("Shots/Split")!;
+        var splitCopy = SceneObject.Copy(split).GetBehaviour<Launcher>()!;
+        Assert.Same(split.GetBehaviour<Shot>(), splitCopy.ShotPrefab);
+        Assert.Same(split, splitCopy.Self);
+        var again = SceneObject.Copy(splitCopy.Owner).GetBehaviour<Launcher>()!;
+        Assert.Same(split, again.Self);
+    }
+
     const string E = "Engine.Tests.Content.Everything";
 
     static string Comp(string fields, string type = E) => $$"""{ "type": "{{type}}", "fields": { {{fields}} } }""";
@@ -129,6 +174,8 @@ public class ContentTemplateTests
         { Node(Comp("\"Template\": { \"resource\": \"Test/Small\" }")), "Root", "Template", "needs its \"kind\"" },
         { Node(Comp("\"Template\": { \"resource\": \"Test/Small\", \"kind\": \"picture\" }")), "Root", "Template", "unknown resource kind 'picture'" },
         { Node(Comp("\"Notes\": { \"resource\": \"Test/Small\", \"kind\": \"template\" }")), "Root", "Notes", "does not fit" },
+        { Deep(Comp("\"TargetMarker\": { \"resource\": \"Test/Small\", \"kind\": \"template\" }")), "Root/Kid/Leaf", "TargetMarker", "template 'Test/Small' has no Engine.Tests.Content.Marker on its root" },
+        { Node(Comp("\"TargetMarker\": { \"resource\": \"Texts/Note\", \"kind\": \"text\" }")), "Root", "TargetMarker", "a text resource does not fit" },
         { Node("", "\"colour\": 1,"), "Root/Kid/Leaf", "colour", "unknown node member" },
         { Node("", "\"transform\": { \"position\": [0, 0] },"), "Root/Kid/Leaf", "transform.position", "array of 3 numbers" },
         { Node("", "\"keep\": true,"), "Root/Kid/Leaf", "keep", "unknown node member" },

@@ -178,3 +178,20 @@ public sealed class Kit : Behaviour
 
     public Kit() => Describe = () => Name;
 }
+
+/// <summary>A projectile, as a weapon's template names it.</summary>
+public class Shot : Behaviour
+{
+    public float Speed = 1;
+}
+
+public sealed class HeavyShot : Shot { }
+
+/// <summary>A weapon holding the behaviour of another template.</summary>
+public sealed class Launcher : Behaviour
+{
+    public Shot? ShotPrefab;
+    public HeavyShot? HeavyPrefab;
+    public List<Shot> Spares = [];
+    public SceneObject? Self;
+}
