@@ -414,6 +414,94 @@ public sealed class PileDemoTests : IDisposable
     }
 
     [Fact]
+    public void StartingASwayingWaveChangesNothingAndARestartSwaysFromTheRestPlaces()
+    {
+        var pile = Pile("P", Vector3.Zero, 8, row: 2, col: 2);
+        pile.waveOffset = new Vector3(0, 0, 1);
+        var rest = pile.pilePosList.Select(s => s.LocalPosition).ToArray();
+        pile.StartWave();
+        var first = pile._waveTweeners.ToList();
+        Step(30);
+        pile.StartWave();
+        Assert.Equal(first, pile._waveTweeners);
+        Assert.All(first, t => Assert.False(t.IsKilled));
+
+        // Stopped out on the sway and started again, over and over: each start is from rest.
+        for (var round = 0; round < 4; round++)
+        {
+            Step(37);
+            pile.StopWave();
+            Assert.True(pile.pilePosList[7].LocalPosition.Z > 0.2f, "stopped out on the sway");
+            Step(5);
+            pile.StartWave();
+            Assert.Equal(8, pile._waveTweeners.Count);
+            Assert.Equal(rest, pile.pilePosList.Select(s => s.LocalPosition));
+            for (var i = 0; i < 8; i++)
+                Assert.Equal(rest[i] + pile.waveOffset * (i < 4 ? 0 : 1), ((Tweener<Vector3>)pile._waveTweeners[i]).EndValue);
+        }
+        Step(90);
+        for (var i = 0; i < 8; i++)
+            Near(rest[i] + WaveAt(pile._waveTweeners[i], pile.waveOffset, i < 4 ? 0 : 1), pile.pilePosList[i].LocalPosition);
+        Assert.Empty(_errors);
+    }
+
+    public static TheoryData<string> DestroyedWhere => new() { "sitting", "flying in", "in a hidden pile" };
+
+    [Theory]
+    [MemberData(nameof(DestroyedWhere))]
+    public void AnItemDestroyedInThePileLeavesIt(string where)
+    {
+        var pile = Pile("P", new Vector3(0, 0, 5), 3);
+        pile.waveIfFull = true;
+        var items = Enumerable.Range(0, 3).Select(i => Item("I" + i, Vector3.Zero)).ToList();
+        // Nothing wakes in a hidden pile, so its items cannot say when they go.
+        if (where == "in a hidden pile") pile.Owner.SetActive(false);
+        foreach (var i in items) pile.AddGo(i, where != "flying in");
+        Step(2);
+        items[1].Destroy();
+        Step();
+        Assert.True(items[1].IsDestroyed);
+        Assert.Equal(2, pile.GetGoNum());
+        Assert.Equal([items[0], items[2]], pile.gos);
+        Assert.False(pile.IsFull());
+        Assert.False(pile.Contain(items[1]));
+
+        // The place it left takes the next one, and the rest go on as before.
+        var next = Item("Next", Vector3.Zero);
+        pile.AddGo(next, true);
+        Assert.Equal([items[0], items[2], next], pile.gos);
+        Assert.True(pile.IsFull());
+        Step(Landed);
+        Assert.False(next.IsDestroyed);
+        Assert.All(pile.gos, g => Assert.Equal(Vector3.Zero, g.Transform.LocalPosition));
+        SceneObject? got = null;
+        pile.RemoveLastOne(g => got = g, true);
+        Assert.Same(next, got);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void AnItemHandedToAnotherPileLeavesThatOneWhenDestroyed()
+    {
+        var from = Pile("From", Vector3.Zero, 2);
+        var to = Pile("To", new Vector3(0, 0, 5), 2);
+        var stays = Item("Stays", Vector3.Zero);
+        var moves = Item("Moves", Vector3.Zero);
+        from.AddGo(stays, true);
+        from.AddGo(moves, true);
+        from.SendOneProductToPile(to);
+        Step(Landed);
+        Assert.Equal([stays], from.gos);
+        Assert.Equal([moves], to.gos);
+        moves.Destroy();
+        Step();
+        Assert.Equal([stays], from.gos);
+        Assert.True(to.IsEmpty());
+        Assert.Empty(to.gos);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void FillingAWavingPileStartsOneWaveAndRemovingDoesNotStopIt()
     {
         var pile = Pile("P", Vector3.Zero, 4, row: 1, col: 2);

@@ -7,7 +7,8 @@ namespace Quenlit;
 /// <summary>
 /// A pile of items in authored slots, filled and emptied newest first. Items fly between piles on
 /// a short arc; an incoming item that finds no room is still taken in and destroyed, so whoever
-/// hands it over never has to ask first. A full pile can sway layer by layer.
+/// hands it over never has to ask first. A full pile can sway layer by layer. An item destroyed
+/// while it sits here (or flies in) leaves the pile.
 /// </summary>
 public class PileCom : Behaviour
 {
@@ -49,20 +50,55 @@ public class PileCom : Behaviour
     // Flights still landing here, so an item taken off in the air stops coming.
     readonly List<(SceneObject Go, Tween Flight)> _landing = [];
 
-    public bool IsEmpty() => gos.Count == 0;
+    // Where each slot rests, taken when it first sways, so a restarted wave starts from there.
+    readonly Dictionary<Transform, Vector3> _restPlaces = [];
 
-    public bool IsFull() => pilePosList.Count == 0 || gos.Count >= pilePosList.Count;
+    // Items the content put here are marked as those added later are.
+    protected override void OnWake()
+    {
+        foreach (var go in gos)
+            if (go.Alive()) Mark(go);
+    }
 
-    public bool Contain(SceneObject? go) => go is not null && gos.Contains(go);
+    void Mark(SceneObject go) => (go.GetBehaviour<PiledItem>() ?? go.AddBehaviour<PiledItem>()).pile = this;
+
+    public bool IsEmpty() => Held() == 0;
+
+    public bool IsFull() => pilePosList.Count == 0 || Held() >= pilePosList.Count;
+
+    public bool Contain(SceneObject? go)
+    {
+        if (go is null) return false;
+        Held();
+        return gos.Contains(go);
+    }
 
     /// <summary>Where the next item goes; the last slot once the pile is full.</summary>
-    public Transform GetNextPos() => gos.Count < pilePosList.Count ? pilePosList[gos.Count] : GetLastPos();
+    public Transform GetNextPos() => Held() < pilePosList.Count ? pilePosList[gos.Count] : GetLastPos();
 
     /// <summary>The last slot, or the pile itself when it has none.</summary>
     public Transform GetLastPos() => pilePosList.Count > 0 ? pilePosList[^1] : Transform;
 
     public int GetMaxPosNum() => pilePosList.Count;
-    public int GetGoNum() => gos.Count;
+    public int GetGoNum() => Held();
+
+    /// <summary>
+    /// How many items the pile holds, first dropping any destroyed where it sat. An item that woke
+    /// is dropped as it goes (<see cref="PiledItem"/>); this catches one that never did, in a
+    /// pile under a hidden tree.
+    /// </summary>
+    int Held()
+    {
+        for (var i = gos.Count - 1; i >= 0; i--)
+            if (gos[i].Gone()) gos.RemoveAt(i);
+        return gos.Count;
+    }
+
+    internal void Forget(SceneObject go)
+    {
+        gos.Remove(go);
+        StopLanding(go)?.Kill(complete: false);
+    }
 
     public int GetLayerId(int id)
     {
@@ -80,7 +116,11 @@ public class PileCom : Behaviour
         var slot = GetNextPos();
         go!.SetParent(slot.Owner, keepWorldPlacement: true);
         var added = gos.Count < pilePosList.Count;
-        if (added) gos.Add(go);
+        if (added)
+        {
+            gos.Add(go);
+            Mark(go);
+        }
         if (immiediately)
         {
             Land(go, added);
@@ -98,7 +138,7 @@ public class PileCom : Behaviour
             go.Transform.LocalPosition = Vector3.Zero;
             go.Transform.LocalRotation = Quaternion.Identity;
         }
-        if (waveIfFull && IsFull() && _waveTweeners.Count == 0) StartWave();
+        if (waveIfFull && IsFull()) StartWave();
         OnGoodsNumChange?.Invoke(go);
     }
 
@@ -110,6 +150,7 @@ public class PileCom : Behaviour
     {
         ArgumentNullException.ThrowIfNull(go);
         gos.Remove(go);
+        Release(go);
         // Taken off while still flying in: it stops where it is and never lands here.
         StopLanding(go)?.Kill(complete: false);
         go.SetParent(null, keepWorldPlacement: true);
@@ -179,27 +220,48 @@ public class PileCom : Behaviour
     /// <summary>Destroys the newest <paramref name="num"/> items; more than the pile holds destroys them all.</summary>
     public void RemoveGos(int num)
     {
-        for (var n = Math.Min(num, gos.Count); n > 0; n--)
+        for (var n = Math.Min(num, Held()); n > 0; n--)
         {
             var go = gos[^1];
             gos.RemoveAt(gos.Count - 1);
+            Release(go);
             go.Destroy();
         }
     }
 
-    /// <summary>Sways every slot by <see cref="waveOffset"/> times its layer, back and forth without end, each layer a little later.</summary>
+    void Release(SceneObject go)
+    {
+        if (go.GetBehaviour<PiledItem>() is { } mark && mark.pile == this) mark.pile = null;
+    }
+
+    /// <summary>
+    /// Sways every slot by <see cref="waveOffset"/> times its layer, back and forth without end, each
+    /// layer a little later. A wave already swaying goes on as it is; one started again after
+    /// <see cref="StopWave"/> starts from the slots' rest places.
+    /// </summary>
     public void StartWave()
     {
+        if (Waving()) return;
+        _waveTweeners.Clear();
         for (var i = 0; i < pilePosList.Count; i++)
         {
             var slot = pilePosList[i];
+            if (_restPlaces.TryGetValue(slot, out var rest)) slot.LocalPosition = rest;
+            else _restPlaces[slot] = rest = slot.LocalPosition;
             var l = GetLayerId(i);
-            var tween = slot.MoveLocalTo(slot.LocalPosition + waveOffset * l, WaveSec)
+            var tween = slot.MoveLocalTo(rest + waveOffset * l, WaveSec)
                 .SetEase(Ease.Linear)
                 .SetLoops(Tween.Infinite, LoopKind.Yoyo)
                 .SetDelay(l * WaveLayerDelay);
             _waveTweeners.Add(tween);
         }
+    }
+
+    bool Waving()
+    {
+        foreach (var t in _waveTweeners)
+            if (!t.IsKilled) return true;
+        return false;
     }
 
     /// <summary>Stops the wave where it is, newest tween first.</summary>
@@ -236,4 +298,19 @@ public class PileCom : Behaviour
         go.Transform.PathTo(GetRadarPath(go.Transform.Position, to), FlightSec, PathKind.Linear, PathResolution)
             .SetEase(Ease.Linear)
             .OnComplete(landed);
+}
+
+/// <summary>
+/// Put on an item while a pile holds it, so the item destroyed where it sits leaves the pile's
+/// items at once; kept (with no pile) when the item moves on, for the next pile to reuse.
+/// </summary>
+sealed class PiledItem : Behaviour
+{
+    internal PileCom? pile;
+
+    protected override void OnDestroyed()
+    {
+        if (pile.Alive()) pile!.Forget(Owner);
+        pile = null;
+    }
 }
