@@ -35,6 +35,32 @@ public sealed class ContentException : Exception
     }
 }
 
+/// <summary>
+/// A behaviour that checks its own content as it loads: asked once every field of its file is set,
+/// so a value no setter refuses (pooled objects reset their fields in code) still stops the load.
+/// </summary>
+public interface IContentCheck
+{
+    /// <summary>Null when the content holds together; otherwise the field at fault and what is wrong with it.</summary>
+    ContentProblem? CheckContent();
+}
+
+/// <summary>What a <see cref="IContentCheck"/> found wrong: the field (null for the behaviour as a whole) and the problem.</summary>
+public sealed class ContentProblem
+{
+    public ContentProblem(string? field, string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        Field = field;
+        Message = message;
+    }
+
+    public string? Field { get; }
+    public string Message { get; }
+
+    public override string ToString() => Field is null ? Message : $"{Field}: {Message}";
+}
+
 /// <summary>Lets a content file set a non-public field or property of a behaviour or data object.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class ContentFieldAttribute : Attribute { }

@@ -51,7 +51,11 @@ internal static class ContentReader
                     throw Fail(display, null, p.Name, $"unknown member \"{p.Name}\" (expected \"roots\" or \"navigation\")", p);
             }
         }
-        try { reader.ApplyFields(); }
+        try
+        {
+            reader.ApplyFields();
+            reader.CheckContent();
+        }
         catch
         {
             foreach (var r in scene.Roots) r.DestroyImmediate();
@@ -71,7 +75,11 @@ internal static class ContentReader
         var reader = new NodeTreeReader(store, display, isScene: false);
         var root = reader.ReadRoot(json);
         store.BeginLoading(ResourceStore.TemplateKind, path, root);
-        try { reader.ApplyFields(); }
+        try
+        {
+            reader.ApplyFields();
+            reader.CheckContent();
+        }
         catch
         {
             root.DestroyImmediate();

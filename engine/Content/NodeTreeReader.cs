@@ -17,6 +17,7 @@ internal sealed class NodeTreeReader
     readonly bool _isScene;
     readonly List<SceneObject> _roots = [];
     readonly List<PendingFields> _pending = [];
+    readonly List<(IContentCheck Check, JObject Component)> _checks = [];
     // The behaviour whose fields are being read: the plain objects made for it are recorded on it.
     Behaviour? _reading;
 
@@ -192,6 +193,31 @@ internal sealed class NodeTreeReader
         }
         obj.AttachQuiet(b);
         if (fields is not null) _pending.Add(new PendingFields(b, fields, path, root));
+        if (b is IContentCheck check) _checks.Add((check, comp));
+    }
+
+    /// <summary>Asks each behaviour of the file that checks its content, in the file's order; the first problem stops the load.</summary>
+    public void CheckContent()
+    {
+        foreach (var (check, comp) in _checks)
+        {
+            var b = (Behaviour)check;
+            var path = b.Owner.Path;
+            ContentProblem? problem;
+            try { problem = check.CheckContent(); }
+            catch (Exception e)
+            {
+                throw new ContentException(_file, path, null, $"checking {Describe(b.GetType())} failed: {e.Message}", Line(comp), Pos(comp), e);
+            }
+            if (problem is null) continue;
+            // Point at the field's value when the file gives one, else at the component.
+            JToken at = comp;
+            if (problem.Field is { } name && comp["fields"] is JObject fields
+                && fields.Properties().FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)) is { } given)
+                at = given.Value;
+            throw new ContentException(_file, path, problem.Field, $"{Describe(b.GetType())}: {problem.Message}", Line(at), Pos(at));
+        }
+        _checks.Clear();
     }
 
     /// <summary>Sets every component's fields, now that every node of the file exists.</summary>

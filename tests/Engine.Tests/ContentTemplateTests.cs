@@ -130,6 +130,64 @@ public class ContentTemplateTests
         Assert.Same(split, again.Self);
     }
 
+    const string Checked = """
+        { "name": "Root", "components": [COMPONENT],
+          "children": [{ "name": "Kid", "children": [{ "name": "Arm" }, { "name": "Hand" }], "components": [KID] }] }
+        """;
+
+    static string CheckCase(string component = "", string kid = "") => Checked.Replace("COMPONENT", component).Replace("KID", kid);
+
+    public static TheoryData<string, string, string, string?, string, int> CheckFaults => new()
+    {
+        // file, its text, node path, field, words of the message, line of the fault
+        { "Resources/Bad.json", CheckCase(kid: """{ "type": "Engine.Tests.Content.Projectile", "fields": { "Speed": 0 } }"""), "Root/Kid", "Speed", "Engine.Tests.Content.Projectile: a projectile's speed must be above 0, not 0", 2 },
+        // A field the file leaves alone is checked too; the fault points at the component.
+        { "Resources/Bad.json", CheckCase("""{ "type": "Engine.Tests.Content.Projectile" }"""), "Root", "Speed", "speed must be above 0", 1 },
+        { "Resources/Bad.json", CheckCase("""{ "type": "Engine.Tests.Content.Flyer", "fields": { "Arms": [{ "ref": "Kid/Arm" }],""" + "\n" + """ "Hands": [] } }"""), "Root", "hands", "0 hands for 1 arms", 2 },
+        { "Resources/Bad.json", CheckCase("""{ "type": "Engine.Tests.Content.Flyer", "fields": { "Broken": true } }"""), "Root", null, "checking Engine.Tests.Content.Flyer failed: the flyer's check broke", 1 },
+        { "Scenes/Bad.json", """
+            { "roots": [{ "name": "World", "children": [{ "name": "Farm", "components": [{ "type": "Engine.Tests.Content.Producer", "fields": { "Makes": "Food" } }] },
+              { "name": "Mill", "components": [{ "type": "Engine.Tests.Content.Producer",
+                "fields": { "Makes": "Wood" } }] }] }] }
+            """, "World/Mill", "Makes", "a scene's producers make Food, not Wood", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CheckFaults))]
+    public void ABehavioursContentCheckFailsTheLoadNamingFileNodeAndField(string file, string json, string nodePath, string? field, string words, int line)
+    {
+        using var w = ContentWorld.Empty();
+        w.Write(file, json);
+        ContentException Load() => Assert.Throws<ContentException>(() =>
+        {
+            if (file.StartsWith("Scenes/", StringComparison.Ordinal)) w.Runtime.Scenes.Load("Bad");
+            else w.Runtime.Resources.LoadTemplate("Bad");
+        });
+
+        var e = Load();
+        Assert.Equal((file, nodePath, field, line), (e.File, e.NodePath, e.Field, e.Line));
+        Assert.Contains(words, e.Message);
+        Assert.Contains($"node '{nodePath}'", e.Message);
+        // Nothing of the refused file stays: not cached, not in a scene.
+        Assert.Equal(e.Message, Load().Message);
+        Assert.DoesNotContain(w.Runtime.Scenes.ActiveScene.Roots, r => r.Name is "World");
+    }
+
+    [Fact]
+    public void ContentThatPassesItsChecksLoads()
+    {
+        using var w = ContentWorld.Empty();
+        w.Write("Resources/Good.json", CheckCase(
+            """{ "type": "Engine.Tests.Content.Flyer", "fields": { "Arms": [{ "ref": "Kid/Arm" }], "Hands": [{ "ref": "Kid/Hand" }] } }""",
+            """{ "type": "Engine.Tests.Content.Projectile", "fields": { "Speed": 12 } }"""));
+        var t = w.Runtime.Resources.LoadTemplate("Good")!;
+        Assert.Equal(12, t.Find("Kid")!.GetBehaviour<Projectile>()!.Speed);
+        // Code may still set what content may not: checks are for files, never for setters.
+        var copy = SceneObject.Copy(t).Find("Kid")!.GetBehaviour<Projectile>()!;
+        copy.Speed = 0;
+        Assert.Equal(0, copy.Speed);
+    }
+
     const string E = "Engine.Tests.Content.Everything";
 
     static string Comp(string fields, string type = E) => $$"""{ "type": "{{type}}", "fields": { {{fields}} } }""";

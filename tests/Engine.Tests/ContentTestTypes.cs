@@ -195,3 +195,34 @@ public sealed class Launcher : Behaviour
     public List<Shot> Spares = [];
     public SceneObject? Self;
 }
+
+/// <summary>Refuses a speed that would never arrive.</summary>
+public sealed class Projectile : Behaviour, IContentCheck
+{
+    public float Speed;
+
+    public ContentProblem? CheckContent() => Speed > 0 ? null : new ContentProblem(nameof(Speed), $"a projectile's speed must be above 0, not {Speed}");
+}
+
+/// <summary>One hand per arm.</summary>
+public sealed class Flyer : Behaviour, IContentCheck
+{
+    public List<SceneObject> Arms = [];
+    public List<SceneObject> Hands = [];
+    public bool Broken;
+
+    public ContentProblem? CheckContent()
+    {
+        if (Broken) throw new InvalidOperationException("the flyer's check broke");
+        return Arms.Count == Hands.Count ? null : new ContentProblem("hands", $"{Hands.Count} hands for {Arms.Count} arms");
+    }
+}
+
+public enum Produce { Food, Wood }
+
+public sealed class Producer : Behaviour, IContentCheck
+{
+    public Produce Makes;
+
+    public ContentProblem? CheckContent() => Makes == Produce.Food ? null : new ContentProblem(nameof(Makes), $"a scene's producers make Food, not {Makes}");
+}
