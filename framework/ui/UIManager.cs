@@ -7,14 +7,18 @@ using Engine.Tweens;
 namespace Quenlit;
 
 /// <summary>
-/// Owns every panel: builds the UI root, opens panels by class from the templates "UI/&lt;class&gt;",
-/// hands out their sort layers, plays their open and close tweens, keeps one dim mask under the
+/// Owns every panel: builds the UI root, opens panels by class from the templates "UI/&lt;class&gt;"
+/// (or the one a class names with <see cref="PanelTemplateAttribute"/>), hands out their sort layers
+/// (from a counter, or the fixed one a class declares with <see cref="PanelLayerAttribute"/>), plays their open and close tweens, keeps one dim mask under the
 /// topmost panel that asked for it and sends the back key to the topmost panel that takes it.
 /// There is never more than one open panel of a class.
 /// </summary>
 public class UIManager : IMgr
 {
     public const float MaskAnimSec = 0.3f;
+
+    /// <summary>The layer of the menu's bars; counter layers stay far below it, so a dialog meant to cover them declares a higher fixed one.</summary>
+    public const int BarLayer = 9000;
     const float CloseDelaySec = 0.3f;
     const float EscRepeatSec = 1f;
 
@@ -131,7 +135,7 @@ public class UIManager : IMgr
         }
 
         var ui = new T();
-        Open(typeof(T).FullName!, go =>
+        OpenTemplate(PanelOptions.Template(typeof(T)), typeof(T).FullName!, GetLayer(), go =>
         {
             var layer = ui.GetCurrentSortLayer();
             if (layer == -1)
@@ -241,7 +245,9 @@ public class UIManager : IMgr
 
     public void Open(string name, Action<SceneObject>? cb) => Open(name, GetLayer(), cb);
 
-    public void Open(string name, int layer, Action<SceneObject>? cb)
+    public void Open(string name, int layer, Action<SceneObject>? cb) => OpenTemplate(name, name, layer, cb);
+
+    void OpenTemplate(string name, string objectName, int layer, Action<SceneObject>? cb)
     {
         SceneObject? template = null;
         assetMgr.LoadFromResourceAsync<SceneObject>(eAssetType.UI, name, t => template = t);
@@ -249,7 +255,7 @@ public class UIManager : IMgr
             throw new InvalidOperationException($"UIManager: no UI template at \"{PathUtils.GetResourceResourcePath(eAssetType.UI, name)}\".");
         var parent = uiRoot ?? throw new InvalidOperationException("UIManager: the UI root is not built yet.");
         var go = SceneObject.Copy(template, parent);
-        go.Name = name;
+        go.Name = objectName;
         AddToRoot(go, layer);
         cb?.Invoke(go);
     }

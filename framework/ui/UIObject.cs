@@ -18,7 +18,7 @@ public class UIObject
     /// <summary>Called by <see cref="Close"/> just before the panel's object is destroyed.</summary>
     public Action? onBeforeDestroy;
 
-    protected int _currentSortLayer = -1;
+    protected int _currentSortLayer;
     protected UIGraphicRaycaster? _rayCaster;
     protected readonly List<UIHit> _raycastResults = [];
     protected readonly List<IPanelTween> _openAnims = [];
@@ -29,6 +29,9 @@ public class UIObject
 
     /// <summary>Whether a close has begun and is waiting for its tweens to end.</summary>
     public bool IsClosing => pendingClose is not null;
+
+    /// <summary>A fixed layer the class declares (<see cref="PanelLayerAttribute"/>), else -1 until the manager hands one out.</summary>
+    protected UIObject() => _currentSortLayer = PanelOptions.Layer(GetType());
 
     public virtual int GetCurrentSortLayer() => _currentSortLayer;
 

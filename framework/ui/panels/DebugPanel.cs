@@ -65,8 +65,9 @@ public class DebugPanelItemCom : Behaviour
 
 /// <summary>
 /// The developer's tools: the log viewer, the ad SDK's debugger and the ad unit identifiers in
-/// use. It sits above the settings panel it is opened from.
+/// use. It sits above the settings panel it is opened from (a layer from the counter would put it underneath).
 /// </summary>
+[PanelLayer(SortLayer)]
 public class DebugPanel : UIObject
 {
     public const int SortLayer = SettingPanel.SortLayer + 2;
@@ -78,9 +79,6 @@ public class DebugPanel : UIObject
     readonly Action _onClose;
 
     public DebugPanel() => _onClose = () => CloseSelf();
-
-    // The settings panel that opens it sits at a fixed height; a layer from the counter would put it underneath.
-    public override int GetCurrentSortLayer() => SortLayer;
 
     public override void Init()
     {

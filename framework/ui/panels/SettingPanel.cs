@@ -101,7 +101,9 @@ public class SettingPanelLanguageItemCom : Behaviour
 /// <summary>
 /// The framework's settings: music and sound switches, a language grid, a feedback mail, the
 /// privacy page and the version. Five taps on its hidden debug button open the debug panel.
+/// It sits above the menu bars.
 /// </summary>
+[PanelLayer(SortLayer)]
 public class SettingPanel : UIObject
 {
     public const int SortLayer = 90005;
@@ -116,8 +118,6 @@ public class SettingPanel : UIObject
     readonly Action<object[]> _onChangeLanguage;
 
     public SettingPanel() => _onChangeLanguage = ChangeLanguage;
-
-    public override int GetCurrentSortLayer() => SortLayer;
 
     public override void Init()
     {
