@@ -1,0 +1,336 @@
+using System.Numerics;
+using Engine;
+using Quenlit;
+
+namespace Ardenhold;
+
+/// <summary>
+/// The battlefield's registry and unit factory: the living units and buildings of each side, unit
+/// templates by id, the range queries units find their targets with, area damage, and the clean-up
+/// at the end of a battle.
+/// </summary>
+public class BattleCtrl : Behaviour
+{
+    public const string GoldCoinEff = "GoldCoinEff";
+    public const float SearchYGap = 2.0f;
+
+    /// <summary>Within this height below a building's hit point a searcher still finds it.</summary>
+    public const float BuildingBelowGap = 1.0f;
+
+    const float GridCell = 4f;
+
+    public static BattleCtrl? inst;
+
+    public List<BaseUnitCom> self = [];
+    public List<BaseUnitCom> enemy = [];
+    public Dictionary<int, SceneObject> unitPrefabDic = [];
+
+    readonly UnitGrid _selfGrid = new(GridCell);
+    readonly UnitGrid _enemyGrid = new(GridCell);
+    readonly List<int> _candidates = [];
+    readonly Dictionary<int, List<Action<SceneObject?>>> _loading = [];
+    Action<object[]>? _onUnitDead;
+    bool _listening;
+
+    protected override void OnWake() => inst = this;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(inst, this)) inst = null;
+        DisposeEvts();
+    }
+
+    // ---- registry ----
+
+    public void Init()
+    {
+        Clear();
+        InitEvts();
+    }
+
+    public void Clear()
+    {
+        DisposeEvts();
+        ClearUnits(enemy);
+        ClearUnits(self);
+    }
+
+    public void ClearUnits(List<BaseUnitCom> list)
+    {
+        foreach (var u in list)
+            if (u is not null && u.Owner.Alive()) u.Owner.Destroy();
+        list.Clear();
+        Touch(list);
+    }
+
+    public void InitEvts()
+    {
+        DisposeEvts();
+        _onUnitDead ??= OnUnitDead;
+        EvtDispatcher.AddListener(BaseUnitCom.OnUnitDeadEvt, _onUnitDead);
+        _listening = true;
+    }
+
+    public void DisposeEvts()
+    {
+        if (!_listening) return;
+        EvtDispatcher.RemoveListener(BaseUnitCom.OnUnitDeadEvt, _onUnitDead);
+        _listening = false;
+    }
+
+    void OnUnitDead(object[] args)
+    {
+        if (args.Length == 0 || args[0] is not BaseUnitCom unit) return;
+        if (unit.force == eForce.Self) OnSelfDead(unit);
+        else if (unit.force == eForce.Enemy) OnEnemyDead(unit);
+    }
+
+    void OnSelfDead(BaseUnitCom unit)
+    {
+        if (self.Remove(unit)) _selfGrid.Version++;
+    }
+
+    void OnEnemyDead(BaseUnitCom unit)
+    {
+        if (enemy.Remove(unit)) _enemyGrid.Version++;
+    }
+
+    void Touch(List<BaseUnitCom> list)
+    {
+        if (ReferenceEquals(list, self)) _selfGrid.Version++;
+        else if (ReferenceEquals(list, enemy)) _enemyGrid.Version++;
+    }
+
+    public static void AddUnit(BaseUnitCom unit)
+    {
+        if (unit.force == eForce.Enemy) AddEnemy(unit);
+        else if (unit.force == eForce.Self) AddSelf(unit);
+        // The battle screen attaches a floating HP bar here once it exists.
+    }
+
+    public static void AddSelf(BaseUnitCom unit)
+    {
+        var c = inst;
+        if (c is null || c.self.Contains(unit)) return;
+        c.self.Add(unit);
+        c._selfGrid.Version++;
+    }
+
+    public static void AddEnemy(BaseUnitCom unit)
+    {
+        var c = inst;
+        if (c is null || c.enemy.Contains(unit)) return;
+        c.enemy.Add(unit);
+        c._enemyGrid.Version++;
+    }
+
+    public static void ChangeSide(BaseUnitCom unit, eForce previous)
+    {
+        var c = inst;
+        if (c is null) return;
+        if (previous == eForce.Enemy) c.OnEnemyDead(unit);
+        else c.OnSelfDead(unit);
+        AddUnit(unit);
+    }
+
+    public static List<BaseUnitCom> GetAllEnemies() => inst?.enemy ?? [];
+
+    public static List<BaseUnitCom> GetAllSelfArmy() => inst?.self ?? [];
+
+    // ---- factory ----
+
+    public static void LoadPrefabFromCacheOrLoad(int unitId, Action<SceneObject?> callback)
+    {
+        var c = inst;
+        if (c is null) return;
+        if (c.unitPrefabDic.TryGetValue(unitId, out var cached))
+        {
+            callback(cached);
+            return;
+        }
+        var model = PlayerModel.Loaded.GetUnitById(unitId);
+        if (model is null)
+        {
+            Log.Error($"BattleCtrl: no unit with id {unitId}");
+            callback(null);
+            return;
+        }
+        // Requests for an id already on its way wait for the same load.
+        if (c._loading.TryGetValue(unitId, out var waiting))
+        {
+            waiting.Add(callback);
+            return;
+        }
+        c._loading[unitId] = [callback];
+        model.LoadPrefab(t =>
+        {
+            c._loading.Remove(unitId, out var callbacks);
+            if (t is SceneObject template) c.unitPrefabDic.TryAdd(unitId, template);
+            c.unitPrefabDic.TryGetValue(unitId, out var result);
+            if (result is null) Log.Error($"BattleCtrl: the template of unit {unitId} did not load");
+            foreach (var cb in callbacks ?? [])
+            {
+                try { cb(result); }
+                catch (Exception e) { CaughtErrors.Report(e, $"BattleCtrl: creating unit {unitId} failed"); }
+            }
+        });
+    }
+
+    public static MoveUnitCom? CreateUnit(SceneObject template, UnitModel? model, Vector3 position, eForce side)
+    {
+        var go = SceneObject.Copy(template, position, Quaternion.Identity);
+        go.SetActive(true);
+        var unit = go.GetBehaviour<MoveUnitCom>();
+        if (unit is null) return null;
+        unit.SetForce(side);
+        if (model is not null) unit.SetUnitModel(model, side);
+        unit.MoveToDefaultCastleTarget(true);
+        AddUnit(unit);
+        EvtDispatcher.Trigger(EvtNames.OnCreateUnit, unit);
+        return unit;
+    }
+
+    public static void CreateUnitByUnitId(int unitId, Vector3 position, eForce side, Action<MoveUnitCom?>? callback)
+    {
+        var model = PlayerModel.Loaded.GetUnitById(unitId);
+        LoadPrefabFromCacheOrLoad(unitId, t =>
+        {
+            var unit = t is null ? null : CreateUnit(t, model, position, side);
+            callback?.Invoke(unit);
+        });
+    }
+
+    public static void CreateUnitByChapterOrders(ChapterModel chapter, int order, Vector3 position, eForce side, Action<MoveUnitCom?>? callback)
+    {
+        var ids = chapter.GetAllChapterRequireUnitIds();
+        if (ids.Count == 0) return;
+        CreateUnitByUnitId(ids[Math.Clamp(order, 0, ids.Count - 1)], position, side, callback);
+    }
+
+    public static MoveUnitCom? CreateUnitByComponentModelId(SceneObject template, Vector3 position, eForce side)
+    {
+        var unit = template.GetBehaviour<MoveUnitCom>();
+        if (unit is null) return null;
+        var id = unit.model is not null ? unit.model.GetId() : unit.modelId;
+        return CreateUnit(template, PlayerModel.Loaded.GetUnitById(id), position, side);
+    }
+
+    public static MoveUnitCom? CopyUnit(MoveUnitCom source)
+    {
+        var go = SceneObject.Copy(source.Owner, source.Transform.Position, source.Transform.Rotation);
+        go.SetActive(true);
+        var unit = go.GetBehaviour<MoveUnitCom>();
+        if (unit is null) return null;
+        if (source.model is not null) unit.SetUnitModel(source.model, source.force);
+        unit.MoveToDefaultCastleTarget(true);
+        AddUnit(unit);
+        EvtDispatcher.Trigger(EvtNames.OnCreateUnit, unit);
+        return unit;
+    }
+
+    // ---- queries and damage ----
+
+    public List<BaseUnitCom> GetEnemyInRange(Vector3 position, float range, bool ignoreYGap) =>
+        GetUnitsInRange(position, enemy, range, ignoreYGap);
+
+    public List<BaseUnitCom> GetSelfArmyInRange(Vector3 position, float range, bool ignoreYGap) =>
+        GetUnitsInRange(position, self, range, ignoreYGap);
+
+    public List<BaseUnitCom> GetUnitsInRange(Vector3 position, List<BaseUnitCom> list, float range, bool ignoreYGap)
+    {
+        var result = new List<BaseUnitCom>();
+        CollectUnitsInRange(position, list, range, ignoreYGap, result);
+        return result;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/>, in list order, every unit of the list that is alive, active,
+    /// not invincible, passes the vertical-gap rule (unless ignored) and stands strictly within the range.
+    /// </summary>
+    public void CollectUnitsInRange(Vector3 position, List<BaseUnitCom> list, float range, bool ignoreYGap, List<BaseUnitCom> into)
+    {
+        var grid = ReferenceEquals(list, self) ? _selfGrid : ReferenceEquals(list, enemy) ? _enemyGrid : null;
+        if (grid is not null && grid.Candidates(list, position, range, _candidates))
+        {
+            foreach (var i in _candidates)
+                if (i < list.Count && InRange(position, list[i], range, ignoreYGap)) into.Add(list[i]);
+            return;
+        }
+        for (var i = 0; i < list.Count; i++)
+            if (InRange(position, list[i], range, ignoreYGap)) into.Add(list[i]);
+    }
+
+    bool InRange(Vector3 position, BaseUnitCom? u, float range, bool ignoreYGap)
+    {
+        if (u is null || u.isDead || u.invincible || u.IsDestroyed || !u.Owner.ActiveInHierarchy) return false;
+        if (!ignoreYGap && !IsLegalForYGap(position, u)) return false;
+        return Vector3.Distance(u.Transform.Position, position) < range;
+    }
+
+    public bool IsLegalForYGap(Vector3 searcher, BaseUnitCom target)
+    {
+        var h = target.GetBeHitPos().Y;
+        if (MathF.Abs(searcher.Y - h) > SearchYGap) return false;
+        if (target is not BuildingCom) return true;
+        return searcher.Y > h || MathF.Abs(h - searcher.Y) < BuildingBelowGap;
+    }
+
+    public bool IsTargetInAtkRange(BaseUnitCom target, BaseWeaponCom? weapon)
+    {
+        if (weapon is null || !weapon.IsInRange(target)) return false;
+        return weapon.canIgnoreYGap || IsLegalForYGap(weapon.Transform.Position, target);
+    }
+
+    public static List<BaseUnitCom> GetRandomEnemy(int count)
+    {
+        var result = new List<BaseUnitCom>();
+        var c = inst;
+        if (c is null) return result;
+        var candidates = new List<BaseUnitCom>();
+        foreach (var u in c.enemy)
+            if (u is not null && !u.isDead && u is not BuildingCom && !u.invincible) candidates.Add(u);
+        if (candidates.Count == 0) return result;
+        var n = Math.Min(candidates.Count, count);
+        RandomUtils.RandomForeach(candidates, u =>
+        {
+            result.Add(u);
+            return result.Count >= n;
+        });
+        return result;
+    }
+
+    public void ExploAt(Vector3 position, float range, BigInteger attack, List<eForce> sides, BaseUnitCom? source)
+    {
+        var hit = new List<BaseUnitCom>();
+        if (sides.Contains(eForce.Self)) CollectUnitsInRange(position, self, range, true, hit);
+        if (sides.Contains(eForce.Enemy)) CollectUnitsInRange(position, enemy, range, true, hit);
+        foreach (var u in hit)
+            if (u is not null && !u.IsDestroyed) u.BeHit(attack, source);
+    }
+
+    public static void CleanAllSoldiers()
+    {
+        CleanAllSelfSoldiers();
+        CleanAllEnemies();
+    }
+
+    public static void CleanAllSelfSoldiers()
+    {
+        if (inst is { } c) c.CleanSide(c.self);
+    }
+
+    public static void CleanAllEnemies()
+    {
+        if (inst is { } c) c.CleanSide(c.enemy);
+    }
+
+    // A unit already dead stays dead: its one death event was raised when it died.
+    void CleanSide(List<BaseUnitCom> list)
+    {
+        var snapshot = list.ToArray();
+        foreach (var u in snapshot)
+            if (u is not null && !u.IsDestroyed) u.Dead(false);
+        list.Clear();
+        Touch(list);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+using Quenlit;
+
+namespace Ardenhold;
+
+/// <summary>A projectile's flight shape.</summary>
+public enum eBulletPath { Radar = 0, Straight = 1 }
+
+/// <summary>
+/// A projectile: flies from where it is placed to a target unit, along an arc or straight, and hits
+/// the target when the flight ends. Spent projectiles go back to the pool they came from.
+/// </summary>
+public class BulletCom : Behaviour, IPoolObj
+{
+    /// <summary>Points of the arc handed to the flight.</summary>
+    public const int RadarPathPoints = 16;
+
+    public string poolName = "";
+    public BigInteger attack;
+    public float range;
+    public float speed;
+    public BaseUnitCom? target;
+    public BaseUnitCom? selfUnit;
+    public eForce selfForce;
+    public eBulletPath pathType;
+    public Tween? tween;
+    public float totalFlySec;
+    public float startFlyTime;
+
+    Action? _onFlightEnd;
+    float _authoredSpeed = -1f;
+
+    protected override void OnWake() => _authoredSpeed = speed;
+
+    public virtual string GetPoolName() => poolName;
+
+    public virtual void Reset()
+    {
+        target = null;
+        selfUnit = null;
+        // Back to the template's own speed: a reset projectile fired with speed 0 must still arrive.
+        speed = _authoredSpeed >= 0 ? _authoredSpeed : 0;
+        Transform.KillTweens();
+    }
+
+    public virtual bool IsActive() => Owner.ActiveSelf;
+
+    public virtual void SetActive(bool flag) => Owner.SetActive(flag);
+
+    public virtual SceneObject GetObj() => Owner;
+
+    public virtual void Atk(BaseUnitCom? shooter, BaseUnitCom target, BigInteger attack, eForce side, float range, float speed)
+    {
+        selfUnit = shooter;
+        this.target = target;
+        this.attack = attack;
+        this.range = range;
+        if (speed != 0) this.speed = speed;
+        selfForce = side;
+        startFlyTime = Clock.Time;
+        if (pathType == eBulletPath.Straight) FlyStraightToTargetAndHit();
+        else FlyRadarToTargetAndHit();
+    }
+
+    public virtual void FlyRadarToTargetAndHit()
+    {
+        var points = GetRadarPath(Transform.Position, target!.Transform.Position, 0.5f);
+        totalFlySec = GetTime(points, speed);
+        tween = StartArc(points, totalFlySec).OnComplete(_onFlightEnd ??= OnFlightEnd);
+    }
+
+    /// <summary>The arc flight along the points, facing along the path.</summary>
+    protected PathTween StartArc(Vector3[] points, float seconds) =>
+        Transform.PathTo(points, seconds, PathKind.CatmullRom, 10).FaceAlongPath(0.01f).SetEase(Ease.Linear);
+
+    public virtual void FlyStraightToTargetAndHit()
+    {
+        var aim = target!.GetBeHitPos();
+        totalFlySec = Vector3.Distance(Transform.Position, aim) / speed;
+        if (aim != Transform.Position) Transform.LookAt(aim);
+        tween = Transform.MoveTo(aim, totalFlySec).SetEase(Ease.Linear).OnComplete(_onFlightEnd ??= OnFlightEnd);
+    }
+
+    void OnFlightEnd()
+    {
+        OnAtkTarget();
+        Finish();
+    }
+
+    /// <summary>Ends the flight: back to the pool it came from, else deactivated.</summary>
+    protected void Finish()
+    {
+        if (Owner.Gone()) return;
+        var pools = PoolManager.inst;
+        if (pools.HasPool(Owner.Name) && pools.HasSpawned(Transform)) pools.Despawn(Transform);
+        else Owner.SetActive(false);
+    }
+
+    public virtual void OnAtkTarget()
+    {
+        if (target is not null && !target.IsDestroyed) target.BeHit(attack, selfUnit);
+    }
+
+    public eForce GetForce() => selfForce;
+    public void SetForce(eForce side) => selfForce = side;
+    public BigInteger GetAtk() => attack;
+    public void SetAtk(BigInteger value) => attack = value;
+    public float GetSpeed() => speed;
+    public BaseUnitCom? GetTarget() => target;
+    public float GetRange() => range;
+    public void SetRange(float value) => range = value;
+
+    /// <summary>16 points of a quadratic arc whose control point is raised by the distance times <paramref name="h"/>.</summary>
+    public static Vector3[] GetRadarPath(Vector3 start, Vector3 end, float h)
+    {
+        var middle = (start + end) * 0.5f + new Vector3(0, Vector3.Distance(start, end) * h, 0);
+        var curve = new Bezier(start, end, middle, 1f);
+        var points = new Vector3[RadarPathPoints];
+        for (var i = 0; i < RadarPathPoints - 1; i++) points[i] = curve.GetPointAt(i / (float)(RadarPathPoints - 1));
+        points[RadarPathPoints - 1] = curve.GetPointAt(1f);
+        return points;
+    }
+
+    /// <summary>The path's length over the speed.</summary>
+    public static float GetTime(IReadOnlyList<Vector3> points, float speed)
+    {
+        var length = 0f;
+        for (var i = 1; i < points.Count; i++) length += Vector3.Distance(points[i - 1], points[i]);
+        return length / speed;
+    }
+
+    /// <summary>A projectile template must fly: a speed that is not positive would never arrive.</summary>
+    public virtual string? CheckContent() =>
+        speed > 0 && float.IsFinite(speed) ? null : $"{GetType().Name} '{Name}': speed must be above 0 (is {speed}).";
+}

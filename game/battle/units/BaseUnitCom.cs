@@ -1,0 +1,208 @@
+using System.Numerics;
+using Engine;
+using Quenlit;
+
+namespace Ardenhold;
+
+/// <summary>
+/// Everything on the battlefield with hit points and a side: walking units and buildings. Holds the
+/// unit's side, hit points, model, floating HP bar and visual bodies, and announces its death once.
+/// </summary>
+public class BaseUnitCom : BaseFSMCom, IQuestUnit
+{
+    public const string OnUnitDeadEvt = EvtNames.OnUnitDeadEvt;
+
+    /// <summary>A unit's hit point is this far above its position.</summary>
+    public const float BeHitHeight = 1.5f;
+
+    public bool invincible;
+    public BigInteger maxHP;
+    public BigInteger hp;
+    public string hpStr = "";
+    public string maxHPStr = "";
+    public bool isDead;
+    public eForce force;
+    public eForce lastAtkForce = eForce.Self;
+    public UnitModel? model;
+    public int modelId = -1;
+    public BattlePanelHPItemCom? hpItem;
+    public List<UnitBodyCom>? bodys;
+    public UnitBodyCom? humanBody;
+
+    // The death event's argument array, made once: the event is raised at most once per life.
+    object[]? _deadArgs;
+
+    protected override void OnWake() => base.OnWake();
+
+    protected override void OnDestroyed()
+    {
+        if (AppCtrl.AppIsQuit) return;
+        base.OnDestroyed();
+    }
+
+    /// <summary>
+    /// Also true while a destroy is pending for the end of the frame, so a unit removed this frame is
+    /// never hit, targeted or counted again.
+    /// </summary>
+    public new bool IsDestroyed =>
+        isDestroyed || base.IsDestroyed || IsDestroying || Owner is null || Owner.IsDestroyed || Owner.IsDestroying;
+
+    public virtual void SetUnitModel(UnitModel model, eForce side)
+    {
+        SetForce(side);
+        this.model = model;
+        SetMaxHP(model.GetFinalHp(side != eForce.Self));
+        SetHP(maxHP);
+    }
+
+    public virtual void SetHPItem(BattlePanelHPItemCom? bar)
+    {
+        hpItem = bar;
+        SetHPActive(false);
+    }
+
+    public virtual void SetHPActive(bool active)
+    {
+        if (hpItem.Alive()) hpItem!.Owner.SetActive(active);
+    }
+
+    public virtual float GetRadius() => 1f;
+
+    public virtual bool IsHPActive() => hpItem.Alive() && hpItem!.Owner.ActiveSelf;
+
+    public virtual int GetSelfOrEnemyLv() => force == eForce.Self && model is not null ? model.GetLv() : 0;
+
+    public virtual BigInteger GetDeadReward() => model is not null ? model.GetDrop() : BigInteger.One;
+
+    public virtual void BeHit(BigInteger attack, BaseUnitCom? from)
+    {
+        if (!IsHPActive()) SetHPActive(true);
+        SetHP(hp - attack);
+        if (from is not null) lastAtkForce = from.force;
+        if (hp <= 0) Dead(false);
+        else if (bodys is not null)
+            for (var i = 0; i < bodys.Count; i++) bodys[i]?.OnBeHit();
+    }
+
+    public virtual void SetHP(BigInteger value)
+    {
+        if (invincible && value < hp) return;
+        hp = BigInteger.Min(value, maxHP);
+        hpStr = StringUtils.GetNumStr(hp);
+    }
+
+    public virtual void SetMaxHP(BigInteger value)
+    {
+        maxHP = value;
+        maxHPStr = StringUtils.GetNumStr(maxHP);
+    }
+
+    public virtual void ResetHP()
+    {
+        SetHP(maxHP);
+        isDead = false;
+    }
+
+    public virtual void Pause() { }
+
+    public virtual void Resume() { }
+
+    public virtual void Dead(bool immediately)
+    {
+        if (isDead) return;
+        isDead = true;
+        if (immediately) Owner.Destroy();
+        else
+        {
+            if (bodys is not null)
+                for (var i = 0; i < bodys.Count; i++) bodys[i]?.OnDead();
+            SupportBehavior.AddCallbackAfter(3f, DestroyAfterDeath);
+        }
+        if (hpItem.Alive()) hpItem!.OnTargetDead();
+        RaiseDead();
+    }
+
+    /// <summary>Raises "OnUnitDeadEvt" with this unit.</summary>
+    protected void RaiseDead() => EvtDispatcher.Trigger(OnUnitDeadEvt, _deadArgs ??= [this]);
+
+    void DestroyAfterDeath()
+    {
+        if (!IsDestroyed) Owner.Destroy();
+    }
+
+    public virtual Vector3 GetBeHitPos() => Transform.Position + new Vector3(0, BeHitHeight, 0);
+
+    public virtual void SetForce(eForce side)
+    {
+        if (side != force)
+        {
+            var old = force;
+            force = side;
+            BattleCtrl.ChangeSide(this, old);
+        }
+        if (bodys is not null)
+            for (var i = 0; i < bodys.Count; i++) bodys[i]?.SetForceMatColor(side);
+    }
+
+    public virtual void Cheer() => StopCurrentState();
+
+    public virtual void Idle() => StopCurrentState();
+
+    /// <summary>Checks a unit template: its bodies and its unit id. Logs what is missing; never stops.</summary>
+    public virtual void CheckComponents()
+    {
+        if (bodys is not { Count: > 0 })
+        {
+            var body = FindInTemplate<UnitBodyCom>(Owner);
+            if (body is null) Log.Error("无法找到UnitBodyCom组件");
+            else AddBody(body);
+        }
+        if (modelId < 0) Log.Error("modelId小于0, 疑似没有设置modelId");
+    }
+
+    /// <summary>The first behaviour of the kind on the node, else on its children, depth first.</summary>
+    public static T? FindInTemplate<T>(SceneObject node) where T : class
+    {
+        if (node.GetBehaviour<T>() is { } found) return found;
+        for (var i = 0; i < node.ChildCount; i++)
+            if (FindInTemplate<T>(node.GetChild(i)) is { } inChild) return inChild;
+        return null;
+    }
+
+    public UnitModel? GetUnitModel() => model;
+    public BigInteger GetHP() => hp;
+    public BigInteger GetMaxHP() => maxHP;
+    public eForce GetForce() => force;
+    public eForce GetLastAtkForce() => lastAtkForce;
+    public bool IsDead() => isDead;
+    public bool IsInvincible() => invincible;
+    public void SetInvincible(bool flag) => invincible = flag;
+    public int GetModelId() => model is not null ? model.GetId() : modelId;
+
+    public void AddBody(UnitBodyCom body)
+    {
+        bodys ??= [];
+        if (!bodys.Contains(body)) bodys.Add(body);
+        humanBody ??= body;
+    }
+
+    public void RemoveBody(UnitBodyCom body) => bodys?.Remove(body);
+
+    public UnitBodyCom? GetHumanBody()
+    {
+        if (humanBody is not null) return humanBody;
+        if (bodys is null) return null;
+        foreach (var b in bodys)
+            if (b is not null && b.IsHuman) return b;
+        return null;
+    }
+
+    public bool IsHuman() => GetHumanBody() is not null;
+
+    public void ForeachBody(Action<UnitBodyCom> action)
+    {
+        if (bodys is null) return;
+        for (var i = 0; i < bodys.Count; i++)
+            if (bodys[i] is { } b) action(b);
+    }
+}

@@ -1,0 +1,327 @@
+using System.Numerics;
+using Engine;
+using Quenlit;
+
+namespace Ardenhold;
+
+/// <summary>
+/// A fighting unit: carries a weapon, finds targets around it, chases and attacks them, retaliates
+/// when hit, and otherwise marches on its target building.
+/// </summary>
+public class SoldierCom : MoveUnitCom
+{
+    public const float MinSearchEnemyRange = 6f;
+    public const float ScaleFix = 0.8f;
+
+    public Action<BaseUnitCom>? onTargetDead;
+    public Action<BuildingCom>? onTargetBuildingDead;
+    public BaseWeaponCom? weapon;
+    public bool CanGoOnTower = true;
+    [ContentField] protected BuildingCom? _targetBuilding;
+    [ContentField] protected BaseUnitCom? _targetUnit;
+    public bool canAtk = true;
+
+    Action<object[]>? _onUnitDead;
+    Action? _delayedAtk;
+    BaseUnitCom? _delayedTarget;
+    bool _listening;
+
+    /// <summary>The unit attacked, while it is alive and on another side.</summary>
+    public BaseUnitCom? Target
+    {
+        get
+        {
+            if (_targetUnit is not null && (_targetUnit.isDead || _targetUnit.IsDestroyed || _targetUnit.force == force))
+                _targetUnit = null;
+            return _targetUnit;
+        }
+    }
+
+    /// <summary>The building marched on or attacked, while it is alive and on another side.</summary>
+    public BuildingCom? TargetBuilding
+    {
+        get
+        {
+            if (_targetBuilding is not null && (_targetBuilding.isDead || _targetBuilding.IsDestroyed || _targetBuilding.force == force))
+                _targetBuilding = null;
+            return _targetBuilding;
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        SetForce(force);
+        InitEvts();
+        if (Owner.Find("Mesh") is { } mesh) mesh.Transform.LocalScale = new Vector3(ScaleFix);
+    }
+
+    protected override void OnDestroyed()
+    {
+        DisposeEvts();
+        base.OnDestroyed();
+    }
+
+    public void InitEvts()
+    {
+        if (_listening) return;
+        _onUnitDead ??= OnUnitDead;
+        EvtDispatcher.AddListener(OnUnitDeadEvt, _onUnitDead);
+        _listening = true;
+    }
+
+    public void DisposeEvts()
+    {
+        if (!_listening) return;
+        EvtDispatcher.RemoveListener(OnUnitDeadEvt, _onUnitDead);
+        _listening = false;
+    }
+
+    void OnUnitDead(object[] args)
+    {
+        if (args.Length == 0) return;
+        var dead = args[0];
+        if (dead is null) return;
+        if (ReferenceEquals(dead, _targetUnit)) onTargetDead?.Invoke(_targetUnit!);
+        if (ReferenceEquals(dead, _targetBuilding)) onTargetBuildingDead?.Invoke(_targetBuilding!);
+    }
+
+    public void GotoAndAtk(BaseUnitCom? target, Action<MoveUnitCom>? callback)
+    {
+        if (target is null || target.isDead || target.IsDestroyed) return;
+        SetTarget(target);
+        ChangeState(new SoldierGoToAtkState(this, target.Transform.Position, callback));
+    }
+
+    public void SetTarget(BaseUnitCom? target)
+    {
+        if (target is BuildingCom b) _targetBuilding = b;
+        else _targetUnit = target;
+    }
+
+    public override void SetTargetAndMoveToBuilding(BuildingCom building, Action<MoveUnitCom>? callback)
+    {
+        _targetBuilding = building;
+        GotoAndAtk(building, callback);
+    }
+
+    public void Atk(BaseUnitCom target)
+    {
+        if (!SelfCanAtk(target)) return;
+        StopMove();
+        if (force == eForce.Self) AtkNow(target);
+        else
+        {
+            // Other sides strike on the next fixed step.
+            _delayedTarget = target;
+            _delayedAtk ??= DelayedAtk;
+            SupportBehavior.AddCallbackAfter(0f, _delayedAtk);
+        }
+        if (bodys is not null)
+            for (var i = 0; i < bodys.Count; i++) bodys[i]?.OnAtk(true);
+    }
+
+    void DelayedAtk()
+    {
+        var target = _delayedTarget;
+        _delayedTarget = null;
+        if (target is not null && SelfCanAtk(target)) AtkNow(target);
+    }
+
+    void AtkNow(BaseUnitCom target)
+    {
+        weapon!.Atk(this, target);
+        Transform.LookAtXZ(target.Transform.Position);
+    }
+
+    public bool SelfCanAtk(BaseUnitCom? target) =>
+        canAtk && weapon is not null && !isDead && !IsDestroyed && target is not null && !target.isDead && !target.IsDestroyed;
+
+    public void SearchEnemy(bool ignoreYGap)
+    {
+        var ctrl = BattleCtrl.inst;
+        if (ctrl is null || weapon is null)
+        {
+            _targetUnit = null;
+            return;
+        }
+        var radius = MathF.Max(weapon.maxRange, MinSearchEnemyRange);
+        var found = force == eForce.Enemy
+            ? ctrl.GetSelfArmyInRange(Transform.Position, radius, ignoreYGap)
+            : ctrl.GetEnemyInRange(Transform.Position, radius, ignoreYGap);
+        if (found.Count > 0) SetTarget(RandomUtils.GetRand(found));
+        else _targetUnit = null;
+    }
+
+    public override void BeHit(BigInteger attack, BaseUnitCom? from)
+    {
+        base.BeHit(attack, from);
+        if (_targetUnit is null && from is not null && !from.isDead && IsTargetInAtkRange(from))
+            GotoAndAtk(from, null);
+    }
+
+    public bool IsTargetInAtkRange(BaseUnitCom target) => BattleCtrl.inst?.IsTargetInAtkRange(target, weapon) ?? false;
+
+    public float GetAtkRange() => model is not null ? model.GetRange() : weapon?.maxRange ?? 0f;
+
+    public override void SetUnitModel(UnitModel model, eForce side)
+    {
+        base.SetUnitModel(model, side);
+        if (weapon is null) return;
+        weapon.SetAtk(model.GetFinalAtk(side != eForce.Self));
+        weapon.maxRange = model.GetRange();
+        weapon.cd = model.GetCD();
+    }
+
+    public override void SetForce(eForce side)
+    {
+        base.SetForce(side);
+        if (weapon is not null) weapon.force = side;
+    }
+
+    public void SetAtk(BigInteger attack) => weapon?.SetAtk(attack);
+
+    public void AddRange(float extra)
+    {
+        if (weapon is not null) weapon.maxRange += extra;
+    }
+
+    public bool CanIgnoreYGap() => weapon?.canIgnoreYGap ?? false;
+
+    public void SetCanIgnoreYGap(bool flag)
+    {
+        if (weapon is not null) weapon.canIgnoreYGap = flag;
+    }
+
+    public void SetWeapon(BaseWeaponCom? newWeapon)
+    {
+        if (weapon is not null) Log.Error("origin weapon is not null:" + weapon.Name);
+        weapon = newWeapon;
+    }
+
+    public override void Pause()
+    {
+        base.Pause();
+        canAtk = false;
+        weapon?.Pause();
+    }
+
+    public override void Resume()
+    {
+        base.Resume();
+        canAtk = true;
+        weapon?.Resume();
+    }
+
+    public override void Dead(bool immediately)
+    {
+        if (isDead) return;
+        weapon?.OnDead();
+        base.Dead(immediately);
+    }
+
+    public override void CheckComponents()
+    {
+        base.CheckComponents();
+        if (weapon is null)
+        {
+            weapon = FindInTemplate<BaseWeaponCom>(Owner);
+            if (weapon is null) Log.Error("无法找到BaseWeaponCom组件");
+        }
+        weapon?.CheckComponent();
+        if (GetBehaviour<Collider>() is null)
+        {
+            var capsule = Owner.AddBehaviour<CapsuleCollider>();
+            capsule.Center = new Vector3(0, 0.8f, 0);
+            capsule.Radius = 0.4f;
+            capsule.Height = 1.7f;
+        }
+        if (GetBehaviour<RigidBody>() is null)
+        {
+            var body = Owner.AddBehaviour<RigidBody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+        }
+    }
+
+    /// <summary>A template tool: takes the first listed body as the person body.</summary>
+    public void AutoAddHumanBody()
+    {
+        if (humanBody is not null) Log.Info("humanBody is not null, dont need set");
+        humanBody = bodys is { Count: > 0 } ? bodys[0] : null;
+    }
+
+    internal void SetStateCallbacks(Action<BaseUnitCom> unitDead, Action<BuildingCom> buildingDead)
+    {
+        onTargetDead = unitDead;
+        onTargetBuildingDead = buildingDead;
+    }
+}
+
+/// <summary>Walks to a point, attacking what comes into range on the way.</summary>
+public class SoldierGoToAtkState : BaseState
+{
+    /// <summary>How often the soldier's target logic runs, in seconds of game time.</summary>
+    public const float CheckGap = 0.15f;
+
+    readonly SoldierCom _self;
+    readonly Vector3 _targetPos;
+    readonly Action<MoveUnitCom>? _cb;
+    float _lastCheckTime;
+
+    public SoldierGoToAtkState(SoldierCom soldier, Vector3 position, Action<MoveUnitCom>? callback)
+    {
+        _self = soldier;
+        _targetPos = position;
+        _cb = callback;
+        soldier.SetStateCallbacks(OnTargetDead, OnTargetBuildingDead);
+    }
+
+    public Action<MoveUnitCom>? Callback => _cb;
+
+    public override void Enter() => _self.MoveTo(_targetPos, OnArrive);
+
+    public override void Execute()
+    {
+        var now = Clock.Time;
+        if (now - _lastCheckTime <= CheckGap) return;
+        _lastCheckTime = now;
+        var s = _self;
+        if (s.IsDestroyed || s.isDead) return;
+        var target = s.Target;
+        if (target is null || !s.IsTargetInAtkRange(target))
+        {
+            s.SearchEnemy(s.weapon?.canIgnoreYGap ?? false);
+            target = s.Target;
+        }
+        if (target is not null && target.force != eForce.Middle)
+        {
+            if (s.IsTargetInAtkRange(target)) s.Atk(target);
+            // The chase walks to the prey without the march's arrival callback: a building's
+            // entry must not absorb a soldier that caught its prey far from it.
+            else s.GotoAndAtk(target, null);
+            return;
+        }
+        var building = s.TargetBuilding;
+        if (building is not null && building.force != eForce.Middle && s.IsTargetInAtkRange(building)) s.Atk(building);
+    }
+
+    public override void Exit() { }
+
+    void OnArrive(MoveUnitCom unit)
+    {
+        if (_cb is not null) _cb(_self);
+        else ContinueGo();
+    }
+
+    void OnTargetDead(BaseUnitCom unit) => ContinueGo();
+
+    void OnTargetBuildingDead(BuildingCom building) => ContinueGo();
+
+    void ContinueGo()
+    {
+        var b = _self.TargetBuilding;
+        if (b is null) _self.MoveToDefaultCastleTarget(false);
+        else if (b.force == eForce.Middle) _self.MoveTo(b.Transform.Position, b.OnUnitGoIn);
+        else if (b.force != _self.force) _self.GotoAndAtk(b, _cb);
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+using Quenlit;
+
+namespace Ardenhold;
+
+/// <summary>
+/// One visual body of a unit: shows the side on one part, flashes white when hit, fades to grey and
+/// falls over when the unit dies, and pauses an idle shake while attacking.
+/// </summary>
+public class UnitBodyCom : Behaviour
+{
+    public const float BeHitFlashSec = 0.2f;
+    public const float DeadFadeSec = 0.8f;
+    public const float DeadFallSec = 2f;
+    public const float FallImpulse = 5f;
+
+    public MeshVisual? zhenyingRenderer;
+    public Collider? cld;
+    public RigidBody? rb;
+    public List<MeshVisual> renderers = [];
+    public Color _deadColor = new(0.55f, 0.55f, 0.5f, 1f);
+    public Color _behitColor = new(1f, 1f, 1f, 1f);
+    public Tween? tweener;
+    public Tween? shakeTween;
+    public Quaternion _originLocalRot = Quaternion.Identity;
+
+    // Each renderer's own look and, once it was flashed or faded, its private copy: the flash never
+    // touches a material other visuals share, and between flashes the shared one is drawn again.
+    Material?[] _baseMats = [];
+    Material?[] _ownMats = [];
+    float _saturation = 1f;
+    Action<float>? _applySaturation;
+    Action? _endFlash;
+    Action? _restAfterFall;
+    bool _started;
+
+    public virtual bool IsHuman => true;
+
+    protected override void OnFirstFrame() => EnsureStarted();
+
+    void EnsureStarted()
+    {
+        if (_started) return;
+        _started = true;
+        cld ??= GetBehaviour<Collider>();
+        rb ??= GetBehaviour<RigidBody>();
+        if (renderers.Count == 0)
+            Owner.IterateGameObject(o =>
+            {
+                if (o.GetBehaviour<MeshVisual>() is { } v) renderers.Add(v);
+            });
+        _baseMats = new Material?[renderers.Count];
+        _ownMats = new Material?[renderers.Count];
+        for (var i = 0; i < renderers.Count; i++) _baseMats[i] = renderers[i]?.Material;
+        _originLocalRot = Transform.LocalRotation;
+    }
+
+    public virtual void StartAnim() { }
+
+    public virtual void OnAtk(bool isAtking)
+    {
+        if (shakeTween is null) return;
+        if (isAtking)
+        {
+            shakeTween.Pause();
+            Transform.LocalRotation = _originLocalRot;
+        }
+        else if (!shakeTween.IsPlaying) shakeTween.Play();
+    }
+
+    public virtual void EnablePhysic(bool flag)
+    {
+        if (rb.Gone() || cld.Gone()) return;
+        rb!.IsKinematic = !flag;
+        rb.UseGravity = flag;
+        cld!.Enabled = flag;
+        rb.AddImpulse(RandomDirection() * FallImpulse);
+    }
+
+    static Vector3 RandomDirection()
+    {
+        var rng = Runtime.Current.Random;
+        while (true)
+        {
+            var v = new Vector3(rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f));
+            var l = v.LengthSquared();
+            if (l is > 1e-6f and <= 1f) return v / MathF.Sqrt(l);
+        }
+    }
+
+    /// <summary>The hit flash: white at once, back to full colour in 0.2 s.</summary>
+    public void OnBeHit()
+    {
+        EnsureStarted();
+        tweener?.Kill(true);
+        _saturation = 0f;
+        if (!BeginTint(_behitColor))
+        {
+            _saturation = 1f;
+            return;
+        }
+        _applySaturation ??= ApplySaturation;
+        _endFlash ??= EndFlash;
+        tweener = Tween.Number(0f, 1f, BeHitFlashSec, _applySaturation).SetEase(Ease.Linear).BindTo(Owner).OnComplete(_endFlash);
+    }
+
+    /// <summary>The death: fade to grey in 0.8 s, fall, and lie still after 2 s.</summary>
+    public void OnDead()
+    {
+        EnsureStarted();
+        tweener?.Kill(true);
+        if (BeginTint(_deadColor))
+        {
+            _applySaturation ??= ApplySaturation;
+            tweener = Tween.Number(_saturation, 0f, DeadFadeSec, _applySaturation).SetEase(Ease.Linear).BindTo(Owner);
+        }
+        EnablePhysic(true);
+        _restAfterFall ??= () => EnablePhysic(false);
+        SupportBehavior.AddCallbackAfter(DeadFallSec, _restAfterFall);
+        Transform.KillTweens();
+        shakeTween?.Kill();
+    }
+
+    // Gives each tintable renderer its own material with the tint colour; false when none can be tinted.
+    bool BeginTint(Color tint)
+    {
+        var any = false;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var shared = _baseMats[i];
+            if (r.Gone() || shared is null || !shared.HasFloat(Material.Saturation)) continue;
+            var own = _ownMats[i] ??= shared.Copy();
+            own.SetFloat(Material.Saturation, _saturation);
+            own.SetColor(Material.SaturationColor, tint);
+            r!.Material = own;
+            any = true;
+        }
+        return any;
+    }
+
+    void ApplySaturation(float value)
+    {
+        _saturation = value;
+        for (var i = 0; i < renderers.Count; i++)
+            if (_ownMats[i] is { } own && renderers[i].Alive() && ReferenceEquals(renderers[i].Material, own))
+                own.SetFloat(Material.Saturation, value);
+    }
+
+    // The flash is over: each renderer draws its shared material again.
+    void EndFlash()
+    {
+        ApplySaturation(1f);
+        for (var i = 0; i < renderers.Count; i++)
+            if (_ownMats[i] is { } own && renderers[i].Alive() && ReferenceEquals(renderers[i].Material, own) && _baseMats[i] is { } shared)
+                renderers[i].Material = shared;
+    }
+
+    public void SetForceMatColor(eForce side)
+    {
+        if (zhenyingRenderer.Gone()) return;
+        var mat = UitlsCtrl.inst?.GetMaterialByForce(side);
+        if (mat is null) return;
+        EnsureStarted();
+        var index = renderers.IndexOf(zhenyingRenderer!);
+        var own = index >= 0 ? _ownMats[index] : null;
+        var tinted = own is not null && ReferenceEquals(zhenyingRenderer!.Material, own);
+        zhenyingRenderer!.Material = mat;
+        if (index < 0) return;
+        _baseMats[index] = mat;
+        _ownMats[index] = null;
+        // A flash or fade under way goes on over the new side's colours.
+        if (tinted)
+        {
+            var copy = mat.Copy();
+            copy.SetFloat(Material.Saturation, _saturation);
+            copy.SetColor(Material.SaturationColor, own!.GetColor(Material.SaturationColor, _behitColor));
+            _ownMats[index] = copy;
+            zhenyingRenderer.Material = copy;
+        }
+    }
+}
+
+/// <summary>A body that is not a person: a mount or a vehicle, with places for its riders.</summary>
+public class MountBodyCom : UnitBodyCom
+{
+    public List<Transform>? personStandPosLists;
+
+    public override bool IsHuman => false;
+
+    public void SetPerson(Action<Transform> callback)
+    {
+        if (personStandPosLists is null)
+        {
+            callback(Transform);
+            return;
+        }
+        foreach (var p in personStandPosLists) callback(p);
+    }
+}
+
+/// <summary>Shows one of its meshes, drawn at random, so units of one kind vary in look.</summary>
+public class RandomMeshCom : Behaviour
+{
+    public List<SceneObject> meshes = [];
+
+    protected override void OnWake()
+    {
+        if (meshes.Count == 0) return;
+        var pick = Runtime.Random.Range(0, meshes.Count);
+        for (var i = 0; i < meshes.Count; i++) meshes[i]?.SetActive(i == pick);
+    }
+}
