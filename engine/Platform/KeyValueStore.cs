@@ -61,6 +61,12 @@ public sealed class KeyValueStore
     /// <summary>Whether the last write also forced the folder to disk (tests).</summary>
     internal bool FolderSynced { get; private set; }
 
+    /// <summary>Why the file could not be read when the store was opened; null when it was read or there was none.</summary>
+    public string? ReadProblem { get; private set; }
+
+    /// <summary>Where the file that could not be read was moved; null when it was read, or could not be moved.</summary>
+    public string? BrokenCopyPath { get; private set; }
+
     /// <summary>Why the last write failed, or null when the file holds what was last written.</summary>
     public string? WriteProblem { get { lock (_gate) return _problem; } }
 
@@ -277,12 +283,14 @@ public sealed class KeyValueStore
 
     void MoveAside(string problem)
     {
+        ReadProblem = problem;
         var stamp = _now().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var aside = FilePath + BrokenMarker + stamp;
         for (var n = 2; File.Exists(aside); n++) aside = FilePath + BrokenMarker + stamp + "-" + n;
         try
         {
             File.Move(FilePath, aside);
+            BrokenCopyPath = aside;
             Log.Error($"Storage file {FilePath} could not be read ({problem}); moved it to {aside} and started with empty storage");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -265,10 +265,15 @@ public class StorageTests
         var error = Assert.Single(log.Errors);
         Assert.Contains(s.StorePath, error.Message);
         Assert.Contains(aside, error.Message);
+        Assert.Equal(aside, store.BrokenCopyPath);
+        Assert.NotNull(store.ReadProblem);
 
         store.SetString("a", "fresh");
         Assert.True(store.Flush());
-        Assert.Equal("fresh", Reopen(s).GetString("a"));
+        var reopened = Reopen(s);
+        Assert.Null(reopened.ReadProblem);
+        Assert.Null(reopened.BrokenCopyPath);
+        Assert.Equal("fresh", reopened.GetString("a"));
         Assert.Equal(content, System.IO.File.ReadAllBytes(aside));
     }
 

@@ -54,6 +54,8 @@ public class SaveManager : IMgr
         _onWriteProblem = problem => SaveProblemNotice.Apply(runtime, problem);
         _watched.WriteProblemChanged += _onWriteProblem;
         if (_watched.WriteProblem is { } problem) _onWriteProblem(problem);
+        // A store that could not be read started empty: the player is told where the old one went.
+        if (_watched.ReadProblem is not null) SaveProblemNotice.ShowUnreadable(runtime, _watched.FilePath, _watched.BrokenCopyPath);
     }
 
     public string GetPath<T>() where T : BaseSaveInfo, new() => typeof(T).FullName ?? "";
@@ -112,9 +114,11 @@ public class SaveManager : IMgr
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Stored record \"{key}\" cannot be read ({problem}) and could not be kept aside ({e.Message}); using the defaults and leaving the stored text as it is.", e);
+            SaveProblemNotice.ShowUnreadable(rt, rt.Storage.FilePath, null);
             return defaults;
         }
         Log.Error($"Stored record \"{key}\" cannot be read ({problem}); its text is kept in {aside}; going on with the defaults.");
+        SaveProblemNotice.ShowUnreadable(rt, rt.Storage.FilePath, aside);
         Save(defaults);
         return defaults;
     }

@@ -1,16 +1,32 @@
 using System.Numerics;
 using Engine;
+using Engine.Text;
+using Engine.UI;
 
 namespace Quenlit;
 
 /// <summary>
-/// A line at the foot of the screen, over every scene, while the store cannot be written, so the
-/// player knows the progress of this session will be lost.
+/// Bands at the foot of the screen, over every scene, telling the player their progress is at
+/// risk: one while the store cannot be written, so the progress of this session will be lost; one
+/// when the saved progress could not be read and the game started afresh, until a tap or
+/// <see cref="UnreadableSeconds"/>. Dark bands, so the text reads the same over any scene.
 /// </summary>
 public static class SaveProblemNotice
 {
     public const string ObjectName = "SaveProblemNotice";
+    public const string UnreadableObjectName = "UnreadableSaveNotice";
     public const string Text = "Progress will not be saved: the data folder cannot be written.";
+    public const float UnreadableSeconds = 10f;
+    /// <summary>Below the test ads' screens, above the game's own canvases.</summary>
+    public const int SortOrder = 31000;
+
+    public static readonly Color TextColor = new(1f, 0.54f, 0.48f);
+    public static readonly Color BandColor = new(0.08f, 0.08f, 0.1f);
+
+    const float FontSize = 34f;
+    const float Padding = 24f;
+    // The write notice takes the foot of the screen; the read notice sits above it, so both show when both apply.
+    const float WriteBandHeight = 150f;
 
     /// <summary>Shows the notice for a write problem, or takes it away when <paramref name="problem"/> is null.</summary>
     public static void Apply(Runtime runtime, string? problem)
@@ -22,13 +38,68 @@ public static class SaveProblemNotice
             return;
         }
         if (existing is not null) return;
-        var obj = new SceneObject(ObjectName);
-        runtime.Scenes.KeepAcrossScenes(obj);
-        var text = obj.AddBehaviour<ScreenText>();
-        text.Text = S0.Wrap(Text, 44);
-        text.FontSize = 36;
-        text.Position = new Vector2(540, 1760);
-        text.Alignment = TextAlignment.Center;
-        text.Color = new Color(1f, 0.54f, 0.48f);
+        Band(runtime, ObjectName, Text, 0f, WriteBandHeight);
+    }
+
+    /// <summary>What the read notice says: where the unreadable progress was kept, or that it could not be.</summary>
+    /// <remarks>The path gets a line of its own: it is longer than the screen is wide.</remarks>
+    public static string UnreadableText(string storePath, string? copyPath) => copyPath is not null
+        ? $"Your saved progress could not be read; a copy was kept as\n{copyPath}"
+        : $"Your saved progress could not be read, nor copied aside:\n{storePath}";
+
+    /// <summary>Shows that saved progress could not be read, until a tap or <see cref="UnreadableSeconds"/> of real time.</summary>
+    public static void ShowUnreadable(Runtime runtime, string storePath, string? copyPath)
+    {
+        runtime.Scenes.Kept.Find(UnreadableObjectName)?.Destroy();
+        var root = Band(runtime, UnreadableObjectName, UnreadableText(storePath, copyPath), WriteBandHeight + 4f, 0f);
+        root.AddBehaviour<DismissOnTap>().Seconds = UnreadableSeconds;
+    }
+
+    // A canvas of its own with one dark band across the screen, its text wrapped inside; a height
+    // of 0 fits the band to the text. Presses go through to the game.
+    static SceneObject Band(Runtime runtime, string name, string text, float bottom, float height)
+    {
+        var root = new SceneObject(name);
+        runtime.Scenes.KeepAcrossScenes(root);
+        root.AddBehaviour<UIRect>();
+        var canvas = root.AddBehaviour<UICanvas>();
+        canvas.SortOrder = SortOrder;
+        canvas.OverrideSorting = true;
+        // The canvas matches the design width, whatever the window's shape.
+        var width = DesignViewport.DesignSize.X;
+        var band = UIRect.CreateNode(root, "Band", new(0, 0), new(1, 0), new(0, bottom), new(0, height), new(0.5f, 0));
+        var image = band.AddBehaviour<UIImage>();
+        image.Color = BandColor;
+        image.PointerTarget = false;
+        var node = UIRect.CreateNode(band, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, new(-2 * Padding, -2 * Padding));
+        var label = node.AddBehaviour<UILabel>();
+        label.Text = text;
+        label.FontSize = FontSize;
+        label.Color = TextColor;
+        label.Wrap = true;
+        label.Horizontal = HorizontalAlign.Center;
+        label.Vertical = VerticalAlign.Middle;
+        label.PointerTarget = false;
+        if (height <= 0)
+        {
+            var fit = label.Settings with { Overflow = TextOverflow.Overflow };
+            var textHeight = TextEngine.Shared.Measure(text, fit, new Vector2(width - 2 * Padding, 0)).Y;
+            UIRect.Of(band).Size = new Vector2(0, textHeight + 2 * Padding);
+        }
+        return root;
+    }
+
+    /// <summary>Takes its object away at the first press or after <see cref="Seconds"/> of real time.</summary>
+    sealed class DismissOnTap : Behaviour
+    {
+        public float Seconds;
+        float _since = float.NaN;
+
+        protected override void OnFrame()
+        {
+            var now = Runtime.Time.UnscaledTime;
+            if (float.IsNaN(_since)) _since = now;
+            if (Runtime.Input.PointerPressed || now - _since >= Seconds) Owner.Destroy();
+        }
     }
 }

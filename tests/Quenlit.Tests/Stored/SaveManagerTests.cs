@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Quenlit.Tests.Stored;
 
@@ -263,7 +265,7 @@ public class SaveManagerTests : IDisposable
         }
         var notice = _fx.Runtime.Scenes.Kept.Find(SaveProblemNotice.ObjectName);
         Assert.NotNull(notice);
-        Assert.Contains("Progress will not be saved", notice.GetBehaviour<ScreenText>()!.Text.Replace('\n', ' '));
+        Assert.Equal(SaveProblemNotice.Text, NoticeText(notice));
         Assert.Single(_fx.Errors);
         Assert.DoesNotContain(_fx.Logs, l => l.Exception is not null);
 
@@ -274,6 +276,97 @@ public class SaveManagerTests : IDisposable
         _fx.Step(frames: 2);
         Assert.Null(_fx.Runtime.Scenes.Kept.Find(SaveProblemNotice.ObjectName));
         Assert.Equal(s.sound, KeyValueStoreHelper.DeserializeObject<SettingInfo>(_fx.Reopen().GetString("SettingInfo"))!.sound);
+    }
+
+    static string NoticeText(SceneObject notice) => notice.GetBehaviourInChildren<UILabel>()!.Text;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_store_that_could_not_be_read_is_named_on_screen_until_a_tap_or_ten_seconds(bool tap)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quenlit-stored-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, KeyValueStore.DefaultFileName), "{\"SettingInfo\":");
+        using var fx = new SaveFixture(folder);
+        var copy = fx.Storage.BrokenCopyPath;
+        Assert.NotNull(copy);
+        Assert.Equal("{\"SettingInfo\":", File.ReadAllText(copy));
+
+        var notice = fx.Runtime.Scenes.Kept.Find(SaveProblemNotice.UnreadableObjectName);
+        Assert.NotNull(notice);
+        Assert.Equal("Your saved progress could not be read; a copy was kept as\n" + copy, NoticeText(notice));
+        // The band fits the wrapped path.
+        var label = notice.GetBehaviourInChildren<UILabel>()!;
+        fx.Step(1f / 60);
+        Assert.False(label.Truncated);
+        Assert.True(label.MeasuredSize.Y <= label.Rect.Rect.Height + 0.5f, $"{label.MeasuredSize} in {label.Rect.Rect}");
+        Assert.True(label.Layout.LineCount >= 2);
+
+        if (tap)
+        {
+            fx.Step(1f / 60, frames: 60);
+            Assert.True(notice.Alive());
+            fx.Runtime.Input.Push(InputEvent.PointerDown(new Vector2(540, 900)));
+            fx.Step(1f / 60);
+        }
+        else
+        {
+            // Real time counts, so a paused game still sees it go.
+            fx.Runtime.Time.TimeScale = 0;
+            fx.Step(0.25f, frames: 39);
+            Assert.True(notice.Alive());
+            fx.Step(0.25f, frames: 2);
+        }
+        Assert.Null(fx.Runtime.Scenes.Kept.Find(SaveProblemNotice.UnreadableObjectName));
+        Assert.True(notice.Gone());
+    }
+
+    [Fact]
+    public void An_unreadable_record_is_named_on_screen_and_a_readable_store_shows_no_notice()
+    {
+        Assert.Null(_fx.Runtime.Scenes.Kept.Find(SaveProblemNotice.UnreadableObjectName));
+        _fx.Storage.SetString("SettingInfo", "{broken");
+        _fx.Save.Load<SettingInfo>();
+        var notice = _fx.Runtime.Scenes.Kept.Find(SaveProblemNotice.UnreadableObjectName);
+        Assert.NotNull(notice);
+        Assert.EndsWith("a copy was kept as\n" + Path.Combine(_fx.DataFolder, "SettingInfo.unreadable-20250314-093000.txt"), NoticeText(notice));
+    }
+
+    // WCAG's relative luminance and contrast ratio.
+    static double Luminance(Color c)
+    {
+        static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+    }
+
+    static double Contrast(Color a, Color b)
+    {
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void Both_notices_are_drawn_on_an_opaque_dark_band_that_the_text_stands_out_from()
+    {
+        SaveProblemNotice.Apply(_fx.Runtime, "disk full");
+        SaveProblemNotice.ShowUnreadable(_fx.Runtime, _fx.Storage.FilePath, null);
+        _fx.Step(1f / 60);
+        var bands = new List<UIBox>();
+        foreach (var name in new[] { SaveProblemNotice.ObjectName, SaveProblemNotice.UnreadableObjectName })
+        {
+            var notice = _fx.Runtime.Scenes.Kept.Find(name)!;
+            var band = notice.GetBehaviourInChildren<UIImage>()!;
+            var label = notice.GetBehaviourInChildren<UILabel>()!;
+            Assert.Equal(1f, band.Color.A);
+            Assert.True(Contrast(label.Color, band.Color) >= 4.5, $"{name}: {Contrast(label.Color, band.Color):0.0}:1");
+            Assert.False(band.PointerTarget || label.PointerTarget);
+            Assert.False(label.Truncated);
+            bands.Add(band.Rect.CanvasBounds);
+        }
+        // The read notice sits above the write notice (canvas space runs upward), each across the screen.
+        Assert.True(bands[1].Y >= bands[0].YMax, $"{bands[1]} over {bands[0]}");
+        Assert.All(bands, b => Assert.Equal(DesignViewport.DesignSize.X, b.Width, 1));
     }
 
     // ---- crash safety ----
