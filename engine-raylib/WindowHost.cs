@@ -27,7 +27,8 @@ public sealed class WindowHost : IHost
 
     /// <summary>
     /// Says why a window cannot be opened on this machine, or null when it may be. Touches the
-    /// native library, so a missing one shows here rather than in the middle of a frame.
+    /// native library, so a missing one shows here rather than in the middle of a frame. When it
+    /// may, the display stays open until <see cref="Run"/> has opened the window.
     /// </summary>
     public static string? WhyUnavailable()
     {
@@ -40,6 +41,7 @@ public sealed class WindowHost : IHost
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
         {
+            DisplayProbe.Release();
             return "the native window library could not be loaded (" + e.Message + ")";
         }
         return null;
@@ -51,7 +53,15 @@ public sealed class WindowHost : IHost
         if (why is not null) throw new WindowHostUnavailableException(why);
 
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        RL.InitWindow(540, 960, Title);
+        try
+        {
+            RL.InitWindow(540, 960, Title);
+        }
+        finally
+        {
+            // The window library has its own connection now; the check's may go.
+            DisplayProbe.Release();
+        }
         if (!RL.IsWindowReady())
             throw new WindowHostUnavailableException("the window could not be opened (no usable display or OpenGL driver)");
 
