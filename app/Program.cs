@@ -56,6 +56,13 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     Console.Error.WriteLine($"Could not prepare the data folder: {e.Message}");
     return ExitCodes.HostUnavailable;
 }
+catch (ContentException e)
+{
+    // A content file read as the runtime starts (app.json's layers): a start-up that failed.
+    Log.Error("Start-up failed: " + e.Message);
+    Log.CloseFile();
+    return ExitCodes.HostUnavailable;
+}
 
 // Ctrl+C and SIGTERM end the run the way closing the window does: quit hooks run, storage is
 // written and the run ends with its own exit code.

@@ -69,11 +69,22 @@ public sealed class Runtime
         Routines = new RoutineRunner(this);
         App = new AppInfo(this, Options);
         if (Options.LockDataFolder) _folderLock = DataFolderLock.Acquire(App.DataFolder);
-        if (Options.LogToFile) OpenLogFile(Path.Combine(App.DataFolder, LogFileName));
-        Storage = new KeyValueStore(Path.Combine(App.DataFolder, KeyValueStore.DefaultFileName), () => WallClock.Now, MainThread.Post);
-        ContentReader.ReadLayers(this, Layers);
-        Resources = new ResourceStore(this);
-        Scenes = new SceneRegistry(this);
+        try
+        {
+            if (Options.LogToFile) OpenLogFile(Path.Combine(App.DataFolder, LogFileName));
+            Storage = new KeyValueStore(Path.Combine(App.DataFolder, KeyValueStore.DefaultFileName), () => WallClock.Now, MainThread.Post);
+            ContentReader.ReadLayers(this, Layers);
+            Resources = new ResourceStore(this);
+            Scenes = new SceneRegistry(this);
+        }
+        catch
+        {
+            // A runtime that did not start holds no folder. The log file stays open, so the caller
+            // can write down why (Log.CloseFile ends it).
+            _folderLock?.Dispose();
+            _folderLock = null;
+            throw;
+        }
         _current = this;
     }
 

@@ -72,6 +72,19 @@ public sealed class AppProcessTests : IDisposable
         return new StreamReader(stream).ReadToEnd();
     }
 
+    // A content folder of the test's with only the files given (relative path, text).
+    string ContentWith(params (string Path, string Text)[] files)
+    {
+        var content = Path.Combine(_data, "content");
+        foreach (var (path, text) in files)
+        {
+            var file = Path.Combine(content, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, text);
+        }
+        return content;
+    }
+
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
@@ -129,5 +142,25 @@ public sealed class AppProcessTests : IDisposable
         var why = DisplayProbe.WhyUnavailable(":31999", null);
         Assert.NotNull(why);
         if (NativeLibrary.TryLoad("libX11.so.6", out _)) Assert.Equal("the display ':31999' (DISPLAY) cannot be opened", why);
+    }
+
+    public static TheoryData<string, string> BrokenAppFiles => new()
+    {
+        { "{ \"startScene\": ", "app.json (line 1, position 16): malformed JSON" },
+        { "[]", "app.json: expected an object" },
+        { "{ \"startScene\": \"S0\", \"layers\": 5 }", "app.json (line 1, position 33), field 'layers': expected a list of layer names" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenAppFiles))]
+    public void A_broken_app_file_fails_the_start_with_exit_3_naming_the_file(string text, string reason)
+    {
+        var content = ContentWith(("app.json", text));
+        var data = Path.Combine(_data, "data");
+        var (code, error) = Finish(Start(null, "--headless", "--frames", "1", "--content", content, "--data-dir", data));
+        Assert.Equal(3, code);
+        Assert.Contains("Start-up failed: " + reason, error);
+        Assert.DoesNotContain("Unhandled exception", error);
+        Assert.Contains("Start-up failed: " + reason, File.ReadAllText(Path.Combine(data, Runtime.LogFileName)));
     }
 }

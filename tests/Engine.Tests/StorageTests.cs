@@ -475,6 +475,17 @@ public class StorageTests
     }
 
     [Fact]
+    public void ARuntimeThatFailsToStartLetsTheFolderGo()
+    {
+        using var s = new PlatformScratch();
+        System.IO.File.WriteAllText(s.File("app.json"), "[]");
+        Runtime Open() => new(new RuntimeOptions { DataFolder = s.Folder, ContentFolder = s.Folder, LockDataFolder = true });
+        Assert.Throws<ContentException>(Open);
+        using var taken = DataFolderLock.Acquire(s.Folder);
+        Assert.NotNull(taken);
+    }
+
+    [Fact]
     public void NullKeysAndValuesAreRejected()
     {
         using var s = new PlatformScratch();
