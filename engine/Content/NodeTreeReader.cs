@@ -291,7 +291,15 @@ internal sealed class NodeTreeReader
             throw Shape(path, field, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"", v);
         }
 
-        if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(type) || typeof(ISharedResource).IsAssignableFrom(type))
+        if (type == typeof(Material) && v is JObject inline && inline["resource"] is null && inline["ref"] is null)
+        {
+            var made = MaterialReader.Read(_store, inline, _file, path, field);
+            // Each copy of a template gets its own copy of a material its file wrote out.
+            (_reading!.ContentObjects ??= []).Add(made);
+            return made;
+        }
+        if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(type)
+            || typeof(ISharedResource).IsAssignableFrom(type) || type == typeof(Material))
             return ReadReference(type, v, path, field, root);
 
         if (type.IsArray && type.GetArrayRank() == 1)

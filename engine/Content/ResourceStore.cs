@@ -72,6 +72,8 @@ public sealed class ResourceStore
         UI.Sprite.Register(this);
         AnimationClip.Register(this);
         PhysicsMaterial.Register(this);
+        Material.Register(this);
+        Media.MediaKinds.Register(this);
     }
 
     /// <summary>A store over another folder (a bundle's files) that knows the same kinds of resource as the runtime's own.</summary>

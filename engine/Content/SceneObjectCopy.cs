@@ -310,6 +310,30 @@ internal static class CopyOps
         return current is not null && !ReferenceEquals(current, from) ? current : MapAny(from, m);
     }
 
+    /// <summary>
+    /// A material field: one the content file wrote out is copied; one the new object's constructor
+    /// made stays its own; any other (a material file's, one handed over in code) is shared.
+    /// </summary>
+    public static Material? CopyMaterial(Material? from, Material? current, CopyMap m)
+    {
+        if (from is null) return null;
+        if (m.ContentMade(from)) return CloneMaterial(from, m);
+        return current is not null && !ReferenceEquals(current, from) && from.ResourcePath.Length == 0 ? current : from;
+    }
+
+    /// <summary>A material in a list or struct: copied when the content file wrote it out, else shared.</summary>
+    public static Material? CopyMadeMaterial(Material? from, CopyMap m) =>
+        from is not null && m.ContentMade(from) ? CloneMaterial(from, m) : from;
+
+    static Material CloneMaterial(Material from, CopyMap m)
+    {
+        if (m.TryCloned(from, out var done)) return (Material)done;
+        var copy = from.Copy();
+        m.AddCloned(from, copy);
+        m.MarkContentMade(copy);
+        return copy;
+    }
+
     static object ClonePlain(object from, CopyMap m)
     {
         if (m.TryCloned(from, out var done)) return done;
@@ -422,6 +446,7 @@ internal static class CopyCompiler
         if (t == typeof(SceneObject)) return Op(nameof(CopyOps.MapObject));
         if (t == typeof(Transform)) return Op(nameof(CopyOps.MapTransform));
         if (typeof(Behaviour).IsAssignableFrom(t)) return Op(nameof(CopyOps.MapBehaviour)).MakeGenericMethod(t);
+        if (t == typeof(Material)) return field ? Op(nameof(CopyOps.CopyMaterial)) : Op(nameof(CopyOps.CopyMadeMaterial));
         if (t.IsArray && t.GetArrayRank() == 1 && t.GetElementType() is { } elem && ContentCanSet(elem))
             return Op(nameof(CopyOps.CopyArray)).MakeGenericMethod(elem);
         if (NodeTreeReader.ListElement(t) is { } item && ContentCanSet(item))
@@ -441,7 +466,8 @@ internal static class CopyCompiler
         if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)
             || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color))
             return true;
-        if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(t) || typeof(ISharedResource).IsAssignableFrom(t))
+        if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(t) || typeof(ISharedResource).IsAssignableFrom(t)
+            || t == typeof(Material))
             return true;
         if (t.IsArray) return t.GetArrayRank() == 1 && ContentCanSet(t.GetElementType()!);
         if (NodeTreeReader.ListElement(t) is { } item) return ContentCanSet(item);

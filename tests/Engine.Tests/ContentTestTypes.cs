@@ -226,3 +226,12 @@ public sealed class Producer : Behaviour, IContentCheck
 
     public ContentProblem? CheckContent() => Makes == Produce.Food ? null : new ContentProblem(nameof(Makes), $"a scene's producers make Food, not {Makes}");
 }
+
+/// <summary>Holds materials as a game's behaviours do: one per side, and a list.</summary>
+public sealed class Painter : Behaviour
+{
+    public Material? SideMat;
+    public Material? Inline;
+    public List<Material> Palette = [];
+    public Material Own = new(Color.Black);
+}

@@ -8,12 +8,17 @@ namespace Engine;
 /// properties. <see cref="Saturation"/> (1 its own colour, 0 wholly the <see cref="SaturationColor"/>)
 /// and <see cref="SaturationColor"/> are the pair the lighting shader reads: white at 0 is a hit
 /// flash, a grey eased to 0 a grey death. A material without the float set is left alone by both.
-/// Visuals may share one material; give one visual its own with <see cref="Copy"/>.
+/// Visuals may share one material; give one visual its own with <see cref="Copy"/> (or
+/// <see cref="MeshVisual.OwnMaterial"/>). Loaded from "Material/&lt;name&gt;.json" (resource kind
+/// "material"), a material is shared by all that name it.
 /// </summary>
 public sealed class Material
 {
     public const string Saturation = "_Saturation";
     public const string SaturationColor = "_SaturationColor";
+
+    /// <summary>The resource kind of material files.</summary>
+    public const string Kind = "material";
 
     readonly Dictionary<string, float> _floats = [];
     readonly Dictionary<string, Color> _colors = [];
@@ -23,6 +28,9 @@ public sealed class Material
     public Material(Color color) => Color = color;
 
     public string Name { get; set; } = "";
+
+    /// <summary>The extension-less path under Resources it was loaded from; "" for one made in code or copied.</summary>
+    public string ResourcePath { get; internal set; } = "";
     public Color Color { get; set; } = Color.White;
     public Texture? Texture { get; set; }
 
@@ -48,6 +56,12 @@ public sealed class Material
 
     public bool HasFloat(string name) => _floats.ContainsKey(name);
     public bool HasColor(string name) => _colors.ContainsKey(name);
+
+    /// <summary>The named floats set on it.</summary>
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    /// <summary>The named colours set on it.</summary>
+    public IReadOnlyDictionary<string, Color> Colors => _colors;
 
     /// <summary>How much of its own colour shows, 0 (none: the saturation colour) to 1 (all); 1 unless set.</summary>
     public float SaturationValue => Math.Clamp(GetFloat(Saturation, 1f), 0f, 1f);
@@ -82,4 +96,11 @@ public sealed class Material
     }
 
     public override string ToString() => Name.Length > 0 ? Name : $"Material({Color})";
+
+    /// <summary>Adds the "material" resource kind (".json") unless the store has it.</summary>
+    public static void Register(ResourceStore store)
+    {
+        if (store.FindKind(Kind) is not null) return;
+        store.RegisterKind(new ResourceKind(Kind, typeof(Material), [".json"], static (s, path, file) => MaterialReader.ReadFile(s, path, file)));
+    }
 }

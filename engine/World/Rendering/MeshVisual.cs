@@ -30,11 +30,39 @@ public class MeshVisual : Visual, ICopyFinisher
         }
     }
 
+    /// <summary>
+    /// This visual's own material, to change without touching any other visual (a hit flash, a grey
+    /// death): a shared one (a material file's, one handed in) is copied on first use, and the visual
+    /// keeps the copy.
+    /// </summary>
+    public Material OwnMaterial
+    {
+        get
+        {
+            if (!_ownMaterial)
+            {
+                _material = _material.Copy();
+                _ownMaterial = true;
+            }
+            return _material;
+        }
+    }
+
+    /// <summary>Whether <see cref="Material"/> is this visual's alone (not shared with others).</summary>
+    public bool HasOwnMaterial => _ownMaterial;
+
     // A copy gets its own copy of an own material (its look, changed on its own) or the shared one.
     void ICopyFinisher.FinishCopy(Behaviour original)
     {
         var from = (MeshVisual)original;
+        // One the content file wrote out: the field copier already made this copy's own.
+        if (!ReferenceEquals(_material, from._material) && ContentObjects?.Contains(_material) == true)
+        {
+            _ownMaterial = true;
+            return;
+        }
         _material = from._ownMaterial ? from._material.Copy() : from._material;
+        _ownMaterial = from._ownMaterial;
     }
 
     /// <summary>The colour of its material.</summary>
