@@ -68,6 +68,57 @@ internal sealed class TextAnalysis
         BreakBefore = new bool[size];
     }
 
+    [ThreadStatic] static TextAnalysis? _tagReader;
+    [ThreadStatic] static char[]? _cut;
+
+    /// <summary>
+    /// The text with only its first <paramref name="visible"/> shown characters (code points outside
+    /// the rich tags read here); every tag stays whole, those past the cut too, so styles open and
+    /// close as in the whole text. The same string when nothing is cut; <paramref name="total"/> is
+    /// how many characters the whole text shows.
+    /// </summary>
+    public static string KeepVisible(string text, bool richText, int visible, out int total)
+    {
+        var reader = _tagReader ??= new TextAnalysis();
+        reader.Styles.Clear();
+        reader.Styles.Add(default);
+        reader._stack.Clear();
+        reader._openTags.Clear();
+        var current = 0;
+        var buffer = _cut ??= new char[64];
+        var n = -1; // -1 until the first character left out
+        total = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int width;
+            if (text[i] == '<' && richText && reader.TryTag(text, i, ref current, out var end)) width = end + 1 - i;
+            else
+            {
+                width = char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
+                total++;
+                if (total > visible && n < 0)
+                {
+                    // Everything before the first character left out is kept as it is.
+                    if (buffer.Length < text.Length) _cut = buffer = new char[Math.Max(text.Length, buffer.Length * 2)];
+                    text.CopyTo(0, buffer, 0, i);
+                    n = i;
+                }
+                if (total > visible)
+                {
+                    i += width - 1;
+                    continue;
+                }
+            }
+            if (n >= 0)
+            {
+                text.CopyTo(i, buffer, n, width);
+                n += width;
+            }
+            i += width - 1;
+        }
+        return n < 0 ? text : new string(buffer, 0, n);
+    }
+
     // <color=#RRGGBB> <color=#RRGGBBAA> <size=N> <b> and their closing tags; anything else stays as text.
     bool TryTag(string text, int at, ref int current, out int end)
     {

@@ -73,6 +73,22 @@ public sealed class TextEngine
         }
     }
 
+    /// <summary>
+    /// The text cut after its first <paramref name="visible"/> shown characters (code points; with
+    /// <paramref name="richText"/> the tags the layout reads do not count and are never cut, and
+    /// those past the cut stay, so "&lt;b&gt;Hi&lt;/b&gt;" at 1 is "&lt;b&gt;H&lt;/b&gt;"). The same
+    /// string, allocating nothing, when nothing is cut.
+    /// </summary>
+    public static string VisiblePart(string? text, bool richText, int visible) =>
+        TextAnalysis.KeepVisible(text ?? "", richText, Math.Max(0, visible), out _);
+
+    /// <summary>How many characters the text shows: what <see cref="VisiblePart"/> counts.</summary>
+    public static int VisibleLength(string? text, bool richText)
+    {
+        TextAnalysis.KeepVisible(text ?? "", richText, int.MaxValue, out var total);
+        return total;
+    }
+
     /// <summary>Size at <paramref name="fontSize"/> in the default font, unwrapped.</summary>
     public Vector2 Measure(string? text, float fontSize) => Measure(text, new TextSettings { Size = fontSize });
 

@@ -31,6 +31,14 @@ public static class UITweens
     public static Tweener<Vector2> ScaleTo(this UIRect r, Vector2 end, float duration) =>
         On(r, () => r.Scale, v => r.Scale = v, Tween.Lerp, end, duration);
 
+    /// <summary>Types the label's text out: its visible characters from none to all over the duration, at an even pace (rich tags are never cut).</summary>
+    public static Tweener<float> TypeOut(this UILabel label, float duration)
+    {
+        label.MaxVisibleCharacters = 0;
+        return On(label, () => (float)Math.Max(0, label.MaxVisibleCharacters), v => label.MaxVisibleCharacters = (int)v, Tween.Lerp, (float)label.VisibleCharacterCount, duration)
+            .From(0).SetEase(Ease.Linear);
+    }
+
     /// <summary>Swings the anchored position by <paramref name="punch"/> (its z is not used) and back to where it was.</summary>
     public static ShakeTween PunchAnchoredPosition(this UIRect r, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1)
     {

@@ -12,6 +12,8 @@ namespace Engine.UI;
 public sealed class UILabel : UIGraphic, ILayoutSource
 {
     string _text = "";
+    string? _shown;
+    int _maxVisible = -1;
     string? _font;
     float _size = 40f, _minSize = 10f, _lineSpacing = 1f;
     HorizontalAlign _h = HorizontalAlign.Left;
@@ -24,6 +26,30 @@ public sealed class UILabel : UIGraphic, ILayoutSource
     readonly TextLayout _preferred = new();
 
     public string Text { get => _text; set => Set(ref _text, value ?? ""); }
+
+    /// <summary>
+    /// How many characters show, for typing a text out; negative shows them all. With
+    /// <see cref="RichText"/> the tags do not count and are never cut (see <see cref="TextEngine.VisiblePart"/>).
+    /// The layout's preferred size stays that of the whole text.
+    /// </summary>
+    public int MaxVisibleCharacters
+    {
+        get => _maxVisible;
+        set
+        {
+            value = value < 0 ? -1 : value;
+            if (_maxVisible == value) return;
+            // Drawn anew each frame; the preferred size does not change, so nothing is laid out again.
+            _maxVisible = value;
+            _shown = null;
+        }
+    }
+
+    /// <summary>How many characters the whole text shows: where <see cref="MaxVisibleCharacters"/> shows it all.</summary>
+    public int VisibleCharacterCount => TextEngine.VisibleLength(_text, _rich);
+
+    /// <summary>The text as drawn: all of it, or cut after <see cref="MaxVisibleCharacters"/>. Worked out again only after a change.</summary>
+    public string ShownText => _shown ??= _maxVisible < 0 ? _text : TextEngine.VisiblePart(_text, _rich, _maxVisible);
 
     /// <summary>A font family or file name the font library knows; null or unknown: the default font.</summary>
     public string? Font
@@ -57,6 +83,7 @@ public sealed class UILabel : UIGraphic, ILayoutSource
 
     void Changed()
     {
+        _shown = null;
         if (Owner?.GetBehaviour<UIRect>() is { } r) UILayout.MarkForRebuild(r);
     }
 
@@ -93,7 +120,7 @@ public sealed class UILabel : UIGraphic, ILayoutSource
     };
 
     /// <summary>The text laid out in the rectangle as it is now.</summary>
-    public TextLayout Layout => Engine.Layout(_text, Settings, Rect.Rect.Size, _layout);
+    public TextLayout Layout => Engine.Layout(ShownText, Settings, Rect.Rect.Size, _layout);
 
     /// <summary>The size the laid-out text takes in its rectangle.</summary>
     public Vector2 MeasuredSize => Layout.Size;
@@ -115,7 +142,7 @@ public sealed class UILabel : UIGraphic, ILayoutSource
 
     internal override void Build(UIMeshBuilder mesh, Color color, float groupAlpha)
     {
-        if (_text.Length == 0) return;
+        if (ShownText.Length == 0) return;
         var layout = Layout;
         if (layout.Atlas is not { } atlas || layout.Quads.Count == 0) return;
         var r = Rect.Rect;
