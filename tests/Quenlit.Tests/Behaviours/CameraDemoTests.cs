@@ -24,9 +24,6 @@ public sealed class CameraDemoTests : IDisposable
     {
         _rt = _demo.Runtime;
         _errors = _demo.Errors;
-        // Starting switches the recogniser's picking and twists off, each with a note in the log.
-        Assert.Equal(2, _errors.Count);
-        _errors.Clear();
     }
 
     public void Dispose() => _demo.Dispose();
@@ -55,6 +52,32 @@ public sealed class CameraDemoTests : IDisposable
     {
         var s = Cam.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
+    }
+
+    [Fact]
+    public void TheDemoRunsWithNoErrorAndItsRecogniserSetAsTheControllerNeeds()
+    {
+        _demo.Step(600);
+        Assert.Empty(_errors);
+        Assert.Same(Root("Gestures").GetBehaviour<Gestures>(), Gestures.Inst);
+        Assert.False(Gestures.Inst.enablePickObject || Gestures.Inst.enableTwist);
+        Assert.Equal(0f, Gestures.Inst.minPinchLength);
+    }
+
+    [Fact]
+    public void ARecogniserLeftAtItsDefaultsIsSwitchedOverWithALineForEachSetting()
+    {
+        Root("Gestures").Destroy();
+        Step();
+        var g = Gestures.Inst;
+        Assert.True(g.enablePickObject && g.enableTwist);
+
+        Ctl.InitTouchGestures();
+
+        Assert.False(g.enablePickObject || g.enableTwist);
+        Assert.Equal(0f, g.minPinchLength);
+        Assert.Equal(["Gestures: picking the object under a finger is switched off for the camera controller.",
+            "Gestures: two-finger twists are switched off for the camera controller."], _errors);
     }
 
     [Fact]
