@@ -144,7 +144,9 @@ public sealed class UISystem
     public IReadOnlyList<UIDrawLayer> BuildDrawLayers()
     {
         _drawn.Clear();
-        foreach (var canvas in Layers) _drawn.Add(BuildLayer(canvas));
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var layers = Layers;
+        for (var i = 0; i < layers.Count; i++) _drawn.Add(BuildLayer(layers[i]));
         return _drawn;
     }
 

@@ -1,6 +1,7 @@
 // The UI's cost per frame for a panel of 500 nodes: a scroll list of rows (picture, label,
 // button) under a vertical group, laid out again each frame and drawn (its triangles built);
-// and a quiet frame where nothing changed. Run in Release:
+// the layout pass of that frame on its own; and a quiet frame where nothing changed. Bytes are
+// counted over all the frames, so a few bytes a frame do not round away. Run in Release:
 //   dotnet run -c Release --project tools/UIBench [-- --frames N --warmup N]
 // It also times the in-game log viewer holding 10,000 entries: a frame with nothing new logged
 // and a frame with one new line.
@@ -132,10 +133,12 @@ var step = 1f / 60f;
 for (var i = 0; i < warmup; i++) Frame(i, relayout: true);
 
 var (changed, changedBytes) = Measure(relayout: true);
+var (layoutOnly, layoutBytes) = MeasureLayout();
 var (quiet, quietBytes) = Measure(relayout: false);
 Console.WriteLine($"UI panel of {nodes} nodes ({rows.Count} rows), {frames} frames each:");
-Console.WriteLine($"  laid out again and drawn every frame: {changed:F1} us per frame, {changedBytes} bytes allocated per frame");
-Console.WriteLine($"  nothing changed, drawn every frame:  {quiet:F1} us per frame, {quietBytes} bytes allocated per frame");
+Console.WriteLine($"  laid out again and drawn every frame: {changed:F1} us per frame, {changedBytes} bytes allocated in all");
+Console.WriteLine($"  its layout pass alone:               {layoutOnly:F1} us per frame, {layoutBytes} bytes allocated in all");
+Console.WriteLine($"  nothing changed, drawn every frame:  {quiet:F1} us per frame, {quietBytes} bytes allocated in all");
 TryDelete(data);
 runtime.Shutdown();
 LogViewerBench();
@@ -217,12 +220,30 @@ static void ShowLogViewer(Runtime rt)
 (double Micros, long Bytes) Measure(bool relayout)
 {
     GC.Collect();
+    var sw = new Stopwatch();
     var before = GC.GetAllocatedBytesForCurrentThread();
-    var sw = Stopwatch.StartNew();
+    sw.Start();
     for (var i = 0; i < frames; i++) Frame(i, relayout);
     sw.Stop();
     var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-    return (sw.Elapsed.TotalMilliseconds * 1000 / frames, bytes / frames);
+    return (sw.Elapsed.TotalMilliseconds * 1000 / frames, bytes);
+}
+
+// The same change laid out at once, with no frame around it.
+(double Micros, long Bytes) MeasureLayout()
+{
+    GC.Collect();
+    var sw = new Stopwatch();
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    sw.Start();
+    for (var i = 0; i < frames; i++)
+    {
+        rows[0].PreferredHeight = 96 + (i & 1);
+        UILayout.RebuildNow(content2);
+    }
+    sw.Stop();
+    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    return (sw.Elapsed.TotalMilliseconds * 1000 / frames, bytes);
 }
 
 void Frame(int i, bool relayout)

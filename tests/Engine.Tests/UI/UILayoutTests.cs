@@ -141,4 +141,55 @@ public class UILayoutTests
         Assert.Equal(new UIBox(50, 0, 40, 20), FromTopLeft(b));
         Assert.Equal(new Vector2(123, 45), free.GetBehaviour<UIRect>()!.AnchoredPosition);
     }
+
+    [Fact]
+    public void A_list_panel_laid_out_again_and_drawn_allocates_nothing()
+    {
+        using var kit = new UIKit();
+        var canvas = kit.Canvas();
+        var view = UIKit.Node(canvas, "View", Vector2.Zero, Vector2.One, Vector2.Zero, new(-100, -100));
+        view.AddBehaviour<UIImage>();
+        view.AddBehaviour<UIMask>();
+        var content = UIKit.Node(view, "Content", new(0, 1), new(1, 1), Vector2.Zero, Vector2.Zero, new(0.5f, 1));
+        var group = content.AddBehaviour<UIVerticalLayout>();
+        group.Spacing = 8;
+        group.ControlChildWidth = group.ControlChildHeight = group.ExpandChildWidth = true;
+        content.AddBehaviour<UISizeFitter>().VerticalFit = FitMode.PreferredSize;
+        view.AddBehaviour<UIScrollView>().Content = content.GetBehaviour<UIRect>();
+        var rows = new List<UILayoutElement>();
+        for (var i = 0; i < 20; i++)
+        {
+            var row = UIKit.Node(content, "Row" + i, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            var e = row.AddBehaviour<UILayoutElement>();
+            e.PreferredHeight = 96;
+            rows.Add(e);
+            row.AddBehaviour<UIImage>();
+            row.AddBehaviour<UIButton>();
+            UIKit.Image(row, "Icon", new(60, 48), new(80, 80));
+            UIKit.Node(row, "Label", Vector2.Zero, Vector2.One, new(60, 0), new(-140, 0)).AddBehaviour<UILabel>().Text = "Row " + i;
+        }
+        // The first frames fill the caches (text layouts, lists grown to size); a frame after them should take nothing.
+        for (var i = 0; i < 4; i++) Frame(i);
+        var first = rows[1].GetBehaviour<UIRect>()!.CanvasBounds;
+
+        // The least of three rounds: the glyph atlas is shared, and another test filling it empties it for every label.
+        var least = long.MaxValue;
+        for (var round = 0; round < 3 && least > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 8; i++) Frame(i);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.True(kit.System.Layout.LastPassRebuilt > 0, "the frame laid the list out again");
+        Assert.Equal(first, rows[1].GetBehaviour<UIRect>()!.CanvasBounds);
+
+        void Frame(int i)
+        {
+            // One row's height moves every row under it.
+            rows[0].PreferredHeight = 96 + (i & 1);
+            kit.Step();
+            kit.System.BuildDrawLayers();
+        }
+    }
 }
