@@ -139,14 +139,23 @@ public static class RandomUtils
         return new Vector3(center.X + MathF.Cos(a) * radius, center.Y, center.Z + MathF.Sin(a) * radius);
     }
 
-    /// <summary>A point uniform inside the unit ball, by rejection: a handful of draws on average.</summary>
-    internal static Vector3 InsideUnitSphere()
+    /// <summary>A point uniform inside the unit ball (length at most 1), by rejection: under two tries of three draws on average.</summary>
+    public static Vector3 InsideUnitSphere()
     {
         while (true)
         {
             var v = new Vector3(Rng.Range(-1f, 1f), Rng.Range(-1f, 1f), Rng.Range(-1f, 1f));
             if (v.LengthSquared() <= 1f) return v;
         }
+    }
+
+    /// <summary>A direction uniform over the unit sphere (length 1): a height uniform in [-1, 1], then an angle around.</summary>
+    public static Vector3 OnUnitSphere()
+    {
+        var z = Rng.Range(-1f, 1f);
+        var angle = Rng.Range(0f, MathF.Tau);
+        var r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, z);
     }
 
     /// <summary>A point uniform over the unit disc (the square root keeps the density even).</summary>

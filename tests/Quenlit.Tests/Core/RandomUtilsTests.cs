@@ -218,6 +218,39 @@ public sealed class RandomUtilsTests : IDisposable
     }
 
     [Fact]
+    public void SpherePointsStayInAndOnTheUnitSphereAndFillItEvenly()
+    {
+        Use(new SeededRandom(3));
+        const int n = 4000;
+        var inside = new List<Vector3>(n);
+        var on = new List<Vector3>(n);
+        for (var i = 0; i < n; i++)
+        {
+            inside.Add(RandomUtils.InsideUnitSphere());
+            on.Add(RandomUtils.OnUnitSphere());
+        }
+        Assert.All(inside, p => Assert.InRange(p.Length(), 0f, 1f));
+        Assert.All(on, p => Assert.Equal(1f, p.Length(), 4));
+        foreach (var points in new[] { inside, on })
+        {
+            // Every eighth of space is reached, and no side is favoured.
+            Assert.Equal(8, points.Select(p => (p.X > 0, p.Y > 0, p.Z > 0)).Distinct().Count());
+            var mean = points.Aggregate(Vector3.Zero, (a, p) => a + p) / n;
+            Assert.InRange(mean.Length(), 0f, 0.05f);
+        }
+        // Uniform in volume: the cube of the radius is uniform, so its mean is a half (a uniform radius gives a quarter).
+        Assert.Equal(0.5f, inside.Average(p => MathF.Pow(p.Length(), 3)), 1);
+        // Uniform over the surface: the height is uniform in [-1, 1].
+        Assert.Equal(0.5f, on.Average(p => MathF.Abs(p.Z)), 1);
+
+        // A draw outside the ball is thrown away; the source gives every number.
+        Use(new ScriptedRandom(1f, 1f, 1f, 0.5f, 0f, -0.25f, 1f, 0f));
+        Assert.Equal(new Vector3(0.5f, 0, -0.25f), RandomUtils.InsideUnitSphere());
+        var top = RandomUtils.OnUnitSphere();
+        Assert.Equal(new Vector3(0, 0, 1), top);
+    }
+
+    [Fact]
     public void SameSeedGivesTheSameDraws()
     {
         List<int> Run()
