@@ -126,9 +126,11 @@ public class Mgr
         var mgr = node.Value;
         if (node != _lastInitedNode)
         {
-            // Set first: a manager whose Init throws is not started again, only waited for.
             _lastInitedNode = node;
-            mgr.Init();
+            // A manager whose start threw will not get ready: waiting out its time limit would only
+            // hide the cause behind a time-out.
+            try { mgr.Init(); }
+            catch (Exception e) { Fail(mgr.GetType().FullName + " Init failed: " + e.Message, e); }
         }
         // A manager that knows it cannot start stops the chain at once, with its own reason.
         if (mgr.InitError() is { } error) Fail(error);
@@ -142,13 +144,14 @@ public class Mgr
         if (_loadingSec >= MaxTimeout) Fail(mgr.GetType().FullName + " Init cost too much time!(5s)");
     }
 
-    void Fail(string text)
+    void Fail(string text, Exception? cause = null)
     {
         _failed = true;
         Log.Error(text);
         StartupFailure.Report(text);
         SupportBehavior.RemoveUpdateListener(InitUpdate);
-        throw new InvalidOperationException(text);
+        // The hub logs what it catches, the cause's own trace with it.
+        throw new InvalidOperationException(text, cause);
     }
 
     public void OnAppQuit() => Dispose();

@@ -133,4 +133,27 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(reason.Replace(" ", ""), shown.Replace("\n", "").Replace(" ", ""));
         Assert.All(shown.Split('\n'), l => Assert.True(l.Length <= 44, l));
     }
+
+    [Fact]
+    public void AManagerThatCannotStartEndsTheStartAtOnceWithItsErrorAsTheReason()
+    {
+        var content = Path.Combine(_root, "content");
+        foreach (var file in Directory.EnumerateFiles(Repo.Content, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(Repo.Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.WriteAllText(Path.Combine(content, "Resources", "UI.json"), "{ \"name\": ");
+
+        Start(content, 1f);
+
+        const string reason = "Quenlit.UIManager Init failed: Resources/UI.json (line 1, position 10): malformed JSON";
+        Assert.StartsWith(reason, _rt.StartupFailure);
+        Assert.Equal(_rt.StartupFailure, StartupFailure.Text);
+        Assert.DoesNotContain(Messages(LogLevel.Error), m => m.Contains("cost too much time"));
+        Assert.NotEqual("S1", _rt.Scenes.ActiveScene.Name);
+        var shown = _rt.Scenes.FindBehaviour<GameS0>()!.errorText!.Text;
+        Assert.Equal(_rt.StartupFailure!.Replace(" ", ""), shown.Replace("\n", "").Replace(" ", ""));
+    }
 }

@@ -200,19 +200,28 @@ public sealed class MgrTests : IDisposable
         Assert.Equal(0, _finished);
     }
 
-    [Fact]
-    public void AManagerWhoseInitThrowsIsNotStartedAgainAndIsStillWaitedFor()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AManagerWhoseInitThrowsStopsTheChainAtOnceWithItsErrorAsTheReason(bool readyAnyway)
     {
-        var m = Scripted("throws", readyAfter: 3);
+        var m = Scripted("throws", readyAfter: readyAnyway ? 1 : int.MaxValue);
         m.ThrowOnInit = true;
         var next = Scripted("next");
         Begin();
-        _fx.Step(0.02f, 8);
+        _fx.Step(0.02f, 3);
 
+        const string text = "Quenlit.Tests.Startup.ScriptedMgr Init failed: throws cannot start";
+        Assert.Equal(text, StartupFailure.Text);
+        Assert.Equal(text, _fx.Runtime.StartupFailure);
+        Assert.Equal(text, _fx.Errors.First());
+        // The cause is raised with it, its trace kept for the log.
+        var raised = _fx.Logs.Single(l => l.Exception is not null).Exception!;
+        Assert.Equal("throws cannot start", raised.InnerException?.Message);
+        Assert.DoesNotContain(_fx.Errors, e => e.Contains("cost too much time"));
         Assert.Equal(1, m.Inits);
-        Assert.Contains(_fx.Errors, e => e.Contains("throws cannot start"));
-        Assert.Equal(1, next.Inits);
-        Assert.Equal(1, _finished);
+        Assert.Equal(0, next.Inits);
+        Assert.Equal(0, _finished);
     }
 
     [Fact]
