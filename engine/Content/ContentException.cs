@@ -31,7 +31,40 @@ public sealed class ContentException : Exception
         if (line > 0) where += position > 0 ? $" (line {line}, position {position})" : $" (line {line})";
         if (nodePath is not null) where += $", node '{nodePath}'";
         if (field is not null) where += $", field '{field}'";
-        return where + ": " + problem;
+        return Printable(where + ": " + problem);
+    }
+
+    /// <summary>
+    /// The text with its unprintable characters written as escapes: a broken file's bytes (the
+    /// reader reports its end as a NUL) must not reach a terminal or a log as they are.
+    /// </summary>
+    static string Printable(string text)
+    {
+        var i = 0;
+        while (i < text.Length && IsPrintable(text, i)) i++;
+        if (i == text.Length) return text;
+        var b = new System.Text.StringBuilder(text.Length + 8).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (IsPrintable(text, i)) b.Append(c);
+            else if (c == '\n') b.Append("\\n");
+            else if (c == '\r') b.Append("\\r");
+            else if (c == '\t') b.Append("\\t");
+            else b.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return b.ToString();
+    }
+
+    static bool IsPrintable(string text, int i)
+    {
+        var c = text[i];
+        if (char.IsHighSurrogate(c)) return i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+        if (char.IsLowSurrogate(c)) return i > 0 && char.IsHighSurrogate(text[i - 1]);
+        return char.GetUnicodeCategory(c) is not (System.Globalization.UnicodeCategory.Control
+            or System.Globalization.UnicodeCategory.Format
+            or System.Globalization.UnicodeCategory.LineSeparator
+            or System.Globalization.UnicodeCategory.ParagraphSeparator);
     }
 }
 

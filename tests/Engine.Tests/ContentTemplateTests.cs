@@ -288,6 +288,27 @@ public class ContentTemplateTests
         Assert.Contains("malformed JSON", e.Message);
     }
 
+    public static TheoryData<string, string> Unprintables => new()
+    {
+        // the file's text, the escaped words the message must hold
+        // Cut short: the reader reports the end of the text as a NUL.
+        { "{ \"roots\": [{ \"name\"", "got: \\u0000" },
+        { "{ \"roots\": [{ \"name\"\0\0\0", "got: \\u0000" },
+        { "{ \"roots\": [{ \"name\": \"A\", \"col\\u0007our\\u202e\": 1 }] }", "field 'col\\u0007our\\u202E'" },
+        { "{ \"roots\": [{ \"name\": \"A\\tB\\n\", \"components\": [{ \"type\": \"No.Such\" }] }] }", "node 'A\\tB\\n'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unprintables))]
+    public void AFaultsMessageShowsUnprintableCharactersEscaped(string json, string words)
+    {
+        using var w = ContentWorld.Empty();
+        w.Write("Scenes/Bad.json", json);
+        var e = Assert.Throws<ContentException>(() => w.Runtime.Scenes.Load("Bad"));
+        Assert.Contains(words, e.Message);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c) || c == '\u202e');
+    }
+
     [Fact]
     public void ATemplateReferringBackIntoAFailedOneIsNotKept()
     {
