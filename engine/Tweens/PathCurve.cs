@@ -80,25 +80,52 @@ public sealed class PathCurve
     }
 }
 
-/// <summary>Moves a transform along a path through points, optionally facing the way it goes.</summary>
+/// <summary>
+/// Moves a transform, or a UI rectangle, along a path through points, optionally facing the way it
+/// goes. The path starts where the target is when the tween begins.
+/// </summary>
 public sealed class PathTween : Tween
 {
-    readonly Transform _transform;
+    readonly Func<Vector3> _get;
+    readonly Action<Vector3> _set;
+    // The given points in the space the tween moves in, read when it begins.
+    readonly Func<Vector3, Vector3>? _place;
+    readonly Action<PathTween, Vector3> _face;
     readonly Vector3[] _points;
-    readonly bool _local;
     PathCurve? _curve;
 
-    internal PathTween(Transform transform, IReadOnlyList<Vector3> points, float duration, PathKind kind, int resolution, bool local) : base(duration)
+    internal PathTween(Func<Vector3> get, Action<Vector3> set, Func<Vector3, Vector3>? place, Action<PathTween, Vector3> face,
+        IReadOnlyList<Vector3> points, float duration, PathKind kind, int resolution) : base(duration)
     {
         ArgumentNullException.ThrowIfNull(points);
         if (points.Count == 0) throw new ArgumentException("A path needs at least one point.", nameof(points));
         if (resolution < 1) throw new ArgumentOutOfRangeException(nameof(resolution), resolution, "A path needs at least one piece per segment.");
-        _transform = transform;
+        _get = get;
+        _set = set;
+        _place = place;
+        _face = face;
         _points = [.. points];
-        _local = local;
         Kind = kind;
         Resolution = resolution;
     }
+
+    internal static PathTween OnTransform(Transform t, IReadOnlyList<Vector3> points, float duration, PathKind kind, int resolution, bool local) =>
+        local
+            ? new(() => t.LocalPosition, v => t.LocalPosition = v, null, (tween, dir) =>
+            {
+                // A local path's way is turned into the world's before the object faces it.
+                if (t.Parent is { } p) dir = Vector3.Transform(dir, p.Rotation);
+                t.Rotation = Transform.LookRotation(dir, tween.Up);
+            }, points, duration, kind, resolution)
+            : new(() => t.Position, v => t.Position = v, null, (tween, dir) => t.Rotation = Transform.LookRotation(dir, tween.Up), points, duration, kind, resolution);
+
+    /// <summary>
+    /// A rectangle's anchored position along the path; <paramref name="place"/> turns a given point
+    /// into an anchored position (null: the points are anchored positions). Facing turns its +X along the path.
+    /// </summary>
+    internal static PathTween OnRect(Engine.UI.UIRect r, IReadOnlyList<Vector3> points, float duration, PathKind kind, int resolution, Func<Vector3, Vector3>? place) =>
+        new(() => new Vector3(r.AnchoredPosition, 0), v => r.AnchoredPosition = new Vector2(v.X, v.Y), place,
+            (_, dir) => r.Rotation = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI, points, duration, kind, resolution);
 
     public PathKind Kind { get; }
     public int Resolution { get; }
@@ -108,10 +135,10 @@ public sealed class PathTween : Tween
 
     public Vector3 Up { get; private set; } = Vector3.UnitY;
 
-    /// <summary>The path as built when the tween began (from where the transform was then); null before.</summary>
+    /// <summary>The path as built when the tween began (from where the target was then); null before.</summary>
     public PathCurve? Curve => _curve;
 
-    /// <summary>Turns the transform to face along the path, looking <paramref name="lookAhead"/> of its length ahead.</summary>
+    /// <summary>Turns the target to face along the path, looking <paramref name="lookAhead"/> of its length ahead.</summary>
     public PathTween FaceAlongPath(float lookAhead = 0.01f, Vector3? up = null)
     {
         LookAhead = Math.Clamp(lookAhead, 0.0001f, 1f);
@@ -121,23 +148,26 @@ public sealed class PathTween : Tween
 
     protected override void Begin()
     {
-        // The path runs from where the transform is, through the points.
-        var here = _local ? _transform.LocalPosition : _transform.Position;
-        var points = Vector3.DistanceSquared(here, _points[0]) > 1e-8f ? [here, .. _points] : _points;
-        _curve = new PathCurve(points, Kind, Resolution);
+        // The path runs from where the target is, through the points.
+        var here = _get();
+        var points = _points;
+        if (_place is { } place)
+        {
+            points = new Vector3[_points.Length];
+            for (var i = 0; i < points.Length; i++) points[i] = place(_points[i]);
+        }
+        _curve = new PathCurve(Vector3.DistanceSquared(here, points[0]) > 1e-8f ? [here, .. points] : points, Kind, Resolution);
     }
 
     protected override void Apply(float eased)
     {
         var curve = _curve!;
         var at = curve.Evaluate(eased);
-        if (_local) _transform.LocalPosition = at; else _transform.Position = at;
+        _set(at);
         if (LookAhead < 0 || curve.Length <= 0) return;
         var ahead = eased + LookAhead;
         var dir = ahead <= 1 ? curve.Evaluate(ahead) - at : at - curve.Evaluate(eased - LookAhead);
         if (dir.LengthSquared() < 1e-12f) return;
-        // A local path's way is turned into the world's before the object faces it.
-        if (_local && _transform.Parent is { } p) dir = Vector3.Transform(dir, p.Rotation);
-        _transform.Rotation = Transform.LookRotation(dir, Up);
+        _face(this, dir);
     }
 }

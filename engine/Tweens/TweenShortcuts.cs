@@ -122,11 +122,11 @@ public static class TransformTweens
 
     /// <summary>Moves from where the transform is through world <paramref name="points"/>.</summary>
     public static PathTween PathTo(this Transform t, IReadOnlyList<Vector3> points, float duration, PathKind kind = PathKind.Linear, int resolution = 10) =>
-        Add(t, new PathTween(t, points, duration, kind, resolution, local: false));
+        Add(t, PathTween.OnTransform(t, points, duration, kind, resolution, local: false));
 
     /// <summary>Moves from where the transform is through <paramref name="points"/> in its parent's space.</summary>
     public static PathTween LocalPathTo(this Transform t, IReadOnlyList<Vector3> points, float duration, PathKind kind = PathKind.Linear, int resolution = 10) =>
-        Add(t, new PathTween(t, points, duration, kind, resolution, local: true));
+        Add(t, PathTween.OnTransform(t, points, duration, kind, resolution, local: true));
 
     public static ShakeTween ShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10) =>
         Shake(t, () => t.LocalPosition, v => t.LocalPosition = v, strength, duration, vibrato, 0, punch: false);

@@ -31,6 +31,33 @@ public static class UITweens
     public static Tweener<Vector2> ScaleTo(this UIRect r, Vector2 end, float duration) =>
         On(r, () => r.Scale, v => r.Scale = v, Tween.Lerp, end, duration);
 
+    /// <summary>
+    /// Moves the rectangle's pivot from where it is through world points (what
+    /// <see cref="UIConvert.LocalToWorld"/> gives: canvas points on a screen canvas), read in its
+    /// parent's space when the tween begins. A point on no canvas leaves the rectangle where it is for that point.
+    /// </summary>
+    public static PathTween PathTo(this UIRect r, IReadOnlyList<Vector3> worldPoints, float duration, PathKind kind = PathKind.Linear, int resolution = 10) =>
+        AddPath(r, PathTween.OnRect(r, worldPoints, duration, kind, resolution, world =>
+            r.ParentRect is { } parent && UIConvert.WorldToLocal(parent, world, out var local)
+                ? new Vector3(r.AnchoredPosition + local - r.LocalPosition, 0)
+                : new Vector3(r.AnchoredPosition, 0)));
+
+    /// <summary>Moves the rectangle from where it is through anchored positions.</summary>
+    public static PathTween AnchoredPathTo(this UIRect r, IReadOnlyList<Vector2> points, float duration, PathKind kind = PathKind.Linear, int resolution = 10)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        var at = new Vector3[points.Count];
+        for (var i = 0; i < at.Length; i++) at[i] = new Vector3(points[i], 0);
+        return AddPath(r, PathTween.OnRect(r, at, duration, kind, resolution, null));
+    }
+
+    static PathTween AddPath(UIRect r, PathTween t)
+    {
+        t.Target = r;
+        t.BoundTo = r;
+        return Tween.RunnerFor(r.Owner).Add(t);
+    }
+
     /// <summary>Types the label's text out: its visible characters from none to all over the duration, at an even pace (rich tags are never cut).</summary>
     public static Tweener<float> TypeOut(this UILabel label, float duration)
     {

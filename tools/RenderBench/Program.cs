@@ -45,9 +45,9 @@ try
     new SceneObject("Sun") { Transform = { Rotation = Engine.Transform.FromEuler(55, -35, 0) } }.AddBehaviour<DirectionalLight>();
     var walk = new AnimationClip("Walk", 0.6f, true,
     [
-        new ClipCurve("LegL", ClipProperty.Rotation, [new ClipKey(0, new(30, 0, 0)), new ClipKey(0.3f, new(-30, 0, 0)), new ClipKey(0.6f, new(30, 0, 0))]),
-        new ClipCurve("LegR", ClipProperty.Rotation, [new ClipKey(0, new(-30, 0, 0)), new ClipKey(0.3f, new(30, 0, 0)), new ClipKey(0.6f, new(-30, 0, 0))]),
-        new ClipCurve("Weapon", ClipProperty.Rotation, [new ClipKey(0, new(-10, 0, 0)), new ClipKey(0.3f, new(10, 0, 0)), new ClipKey(0.6f, new(-10, 0, 0))]),
+        new ClipCurve("LegL", ClipProperty.Rotation, [new ClipKey(0, new Vector3(30, 0, 0)), new ClipKey(0.3f, new Vector3(-30, 0, 0)), new ClipKey(0.6f, new Vector3(30, 0, 0))]),
+        new ClipCurve("LegR", ClipProperty.Rotation, [new ClipKey(0, new Vector3(-30, 0, 0)), new ClipKey(0.3f, new Vector3(30, 0, 0)), new ClipKey(0.6f, new Vector3(-30, 0, 0))]),
+        new ClipCurve("Weapon", ClipProperty.Rotation, [new ClipKey(0, new Vector3(-10, 0, 0)), new ClipKey(0.3f, new Vector3(10, 0, 0)), new ClipKey(0.6f, new Vector3(-10, 0, 0))]),
     ]);
     var sides = new[] { new Engine.Material(new Engine.Color(0.2f, 0.45f, 0.95f)), new Engine.Material(new Engine.Color(0.9f, 0.22f, 0.18f)) };
     var looks = parts.Select(p => new Engine.Material(p.Shape == ShapeKind.Sphere ? new Engine.Color(0.94f, 0.78f, 0.63f) : new Engine.Color(0.4f, 0.35f, 0.3f))).ToArray();

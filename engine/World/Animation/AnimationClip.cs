@@ -3,11 +3,18 @@ using Newtonsoft.Json.Linq;
 
 namespace Engine;
 
-/// <summary>Which part of a node's local placement a curve keys.</summary>
-public enum ClipProperty { Position, Rotation, Scale }
+/// <summary>
+/// What a curve keys: a node's local placement, or on a UI node (one with a rectangle) the
+/// rectangle's anchored position, turn (the z angle) and scale, its size, and the colour or alpha
+/// of its first graphic.
+/// </summary>
+public enum ClipProperty { Position, Rotation, Scale, Size, Color, Alpha }
 
-/// <summary>One key of a curve: at a time, a value (rotation in degrees about X, Y and Z).</summary>
-public readonly record struct ClipKey(float Time, Vector3 Value);
+/// <summary>One key of a curve: at a time, a value (rotation in degrees about X, Y and Z; a colour as R, G, B, A; an alpha in X).</summary>
+public readonly record struct ClipKey(float Time, Vector4 Value)
+{
+    public ClipKey(float time, Vector3 value) : this(time, new Vector4(value, 0)) { }
+}
 
 /// <summary>The keys of one property of one node, found by its path of names under the animated object ("" for itself).</summary>
 public sealed class ClipCurve
@@ -23,11 +30,18 @@ public sealed class ClipCurve
     public ClipProperty Property { get; }
     public ClipKey[] Keys { get; }
 
-    /// <summary>The value at a time: straight between keys, held before the first and after the last.</summary>
+    /// <summary>The first three parts of the value at a time (see <see cref="Evaluate"/>).</summary>
     public Vector3 Sample(float time)
     {
+        var v = Evaluate(time);
+        return new Vector3(v.X, v.Y, v.Z);
+    }
+
+    /// <summary>The value at a time: straight between keys, held before the first and after the last.</summary>
+    public Vector4 Evaluate(float time)
+    {
         var k = Keys;
-        if (k.Length == 0) return Vector3.Zero;
+        if (k.Length == 0) return Vector4.Zero;
         if (time <= k[0].Time) return k[0].Value;
         if (time >= k[^1].Time) return k[^1].Value;
         var lo = 0;
@@ -39,7 +53,7 @@ public sealed class ClipCurve
         }
         var span = k[hi].Time - k[lo].Time;
         var t = span > 0 ? (time - k[lo].Time) / span : 1f;
-        return Vector3.Lerp(k[lo].Value, k[hi].Value, t);
+        return Vector4.Lerp(k[lo].Value, k[hi].Value, t);
     }
 }
 
@@ -132,7 +146,8 @@ public sealed class AnimationClip : ISharedResource
         if (t is not JObject o) throw ContentReader.Fail(display, null, field, "expected an object with \"path\", \"property\" and \"keys\"", t);
         string? path = null;
         ClipProperty? property = null;
-        List<ClipKey>? keys = null;
+        JArray? keyList = null;
+        string? keysField = null;
         foreach (var p in o.Properties())
         {
             var sub = $"{field}.{p.Name}";
@@ -147,13 +162,16 @@ public sealed class AnimationClip : ISharedResource
                         "position" => ClipProperty.Position,
                         "rotation" => ClipProperty.Rotation,
                         "scale" => ClipProperty.Scale,
-                        var s => throw ContentReader.Fail(display, null, sub, $"'{s}' is not \"position\", \"rotation\" or \"scale\"", p.Value),
-                    } : throw ContentReader.Fail(display, null, sub, "expected \"position\", \"rotation\" or \"scale\"", p.Value);
+                        "size" => ClipProperty.Size,
+                        "color" => ClipProperty.Color,
+                        "alpha" => ClipProperty.Alpha,
+                        var s => throw ContentReader.Fail(display, null, sub, $"'{s}' is not one of {PropertyNames}", p.Value),
+                    } : throw ContentReader.Fail(display, null, sub, "expected one of " + PropertyNames, p.Value);
                     break;
                 case "keys":
                     if (p.Value is not JArray ks || ks.Count == 0) throw ContentReader.Fail(display, null, sub, "expected an array of at least one key", p.Value);
-                    keys = [];
-                    for (var i = 0; i < ks.Count; i++) keys.Add(ReadKey(ks[i], display, $"{sub}[{i}]"));
+                    keyList = ks;
+                    keysField = sub;
                     break;
                 default:
                     throw ContentReader.Fail(display, null, sub, $"unknown member \"{p.Name}\"", p);
@@ -161,32 +179,54 @@ public sealed class AnimationClip : ISharedResource
         }
         if (path is null) throw ContentReader.Fail(display, null, field + ".path", "a curve needs the path of the node it moves", o);
         if (property is null) throw ContentReader.Fail(display, null, field + ".property", "a curve needs its property", o);
-        if (keys is null) throw ContentReader.Fail(display, null, field + ".keys", "a curve needs its keys", o);
+        if (keyList is null) throw ContentReader.Fail(display, null, field + ".keys", "a curve needs its keys", o);
+        // Read once the property is known: it decides the form of a value.
+        var keys = new List<ClipKey>();
+        for (var i = 0; i < keyList.Count; i++) keys.Add(ReadKey(keyList[i], property.Value, display, $"{keysField}[{i}]"));
         return new ClipCurve(path, property.Value, keys);
     }
 
-    static ClipKey ReadKey(JToken t, string display, string field)
+    const string PropertyNames = "\"position\", \"rotation\", \"scale\", \"size\", \"color\" or \"alpha\"";
+
+    static ClipKey ReadKey(JToken t, ClipProperty property, string display, string field)
     {
-        if (t is not JObject o) throw ContentReader.Fail(display, null, field, "expected {\"time\": seconds, \"value\": [x, y, z]}", t);
+        if (t is not JObject o) throw ContentReader.Fail(display, null, field, "expected {\"time\": seconds, \"value\": ...}", t);
         float? time = null;
-        Vector3? value = null;
+        Vector4? value = null;
         foreach (var p in o.Properties())
         {
             var sub = $"{field}.{p.Name}";
             switch (p.Name)
             {
                 case "time": time = Number(p.Value, display, sub, min: 0); break;
-                case "value":
-                    if (p.Value is not JArray a || a.Count != 3 || a.Any(x => x.Type is not (JTokenType.Integer or JTokenType.Float)))
-                        throw ContentReader.Fail(display, null, sub, "expected three numbers [x, y, z]", p.Value);
-                    value = new Vector3((float)a[0], (float)a[1], (float)a[2]);
-                    break;
+                case "value": value = ReadValue(p.Value, property, display, sub); break;
                 default: throw ContentReader.Fail(display, null, sub, $"unknown member \"{p.Name}\"", p);
             }
         }
         if (time is null) throw ContentReader.Fail(display, null, field + ".time", "a key needs its time", o);
         if (value is null) throw ContentReader.Fail(display, null, field + ".value", "a key needs its value", o);
         return new ClipKey(time.Value, value.Value);
+    }
+
+    static Vector4 ReadValue(JToken v, ClipProperty property, string display, string field)
+    {
+        static bool Numbers(JToken v, int n) => v is JArray a && a.Count == n && a.All(x => x.Type is JTokenType.Integer or JTokenType.Float);
+        switch (property)
+        {
+            case ClipProperty.Size:
+                if (!Numbers(v, 2)) throw ContentReader.Fail(display, null, field, "expected two numbers [width, height]", v);
+                return new Vector4((float)v[0]!, (float)v[1]!, 0, 0);
+            case ClipProperty.Alpha:
+                if (v.Type is not (JTokenType.Integer or JTokenType.Float)) throw ContentReader.Fail(display, null, field, "expected a number from 0 to 1", v);
+                return new Vector4((float)v, 0, 0, 0);
+            case ClipProperty.Color:
+                if (Numbers(v, 4)) return new Vector4((float)v[0]!, (float)v[1]!, (float)v[2]!, (float)v[3]!);
+                if (v.Type == JTokenType.String && Color.TryParse((string)v!, out var c)) return new Vector4(c.R, c.G, c.B, c.A);
+                throw ContentReader.Fail(display, null, field, "expected \"#RRGGBB\", \"#RRGGBBAA\" or four numbers [r, g, b, a]", v);
+            default:
+                if (!Numbers(v, 3)) throw ContentReader.Fail(display, null, field, "expected three numbers [x, y, z]", v);
+                return new Vector4((float)v[0]!, (float)v[1]!, (float)v[2]!, 0);
+        }
     }
 
     static ClipEvent ReadEvent(JToken t, string display, string field)

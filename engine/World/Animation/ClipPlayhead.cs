@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine;
 
@@ -11,15 +12,26 @@ internal sealed class ClipPlayhead
     // A huge step over a short looping clip would call its events without end.
     const int MaxCyclesPerStep = 64;
 
-    readonly Transform?[] _targets;
+    readonly SceneObject?[] _targets;
+    // On UI nodes the rectangle is what shows, and colours are the first graphic's.
+    readonly UIRect?[] _rects;
+    readonly UIGraphic?[] _graphics;
     bool _fresh;
 
     public ClipPlayhead(AnimationClip clip, SceneObject root)
     {
         Clip = clip;
-        _targets = new Transform?[clip.Curves.Length];
-        for (var i = 0; i < _targets.Length; i++)
-            _targets[i] = (clip.Curves[i].Path.Length == 0 ? root : root.Find(clip.Curves[i].Path))?.Transform;
+        var n = clip.Curves.Length;
+        _targets = new SceneObject?[n];
+        _rects = new UIRect?[n];
+        _graphics = new UIGraphic?[n];
+        for (var i = 0; i < n; i++)
+        {
+            var o = clip.Curves[i].Path.Length == 0 ? root : root.Find(clip.Curves[i].Path);
+            _targets[i] = o;
+            _rects[i] = o?.GetBehaviour<UIRect>();
+            _graphics[i] = o?.GetBehaviour<UIGraphic>();
+        }
     }
 
     public AnimationClip Clip { get; }
@@ -105,19 +117,42 @@ internal sealed class ClipPlayhead
         var curves = Clip.Curves;
         for (var i = 0; i < curves.Length; i++)
         {
-            if (_targets[i] is not { } target || target.Owner.IsDestroyed) continue;
-            var v = curves[i].Sample(t);
+            if (_targets[i] is not { IsDestroyed: false } node) continue;
+            var value = curves[i].Evaluate(t);
+            var v = new Vector3(value.X, value.Y, value.Z);
+            var xy = new Vector2(value.X, value.Y);
+            var target = node.Transform;
+            var rect = _rects[i] is { IsDestroyed: false } r ? r : null;
             switch (curves[i].Property)
             {
+                case ClipProperty.Position when rect is not null:
+                    rect.AnchoredPosition = weight >= 1 ? xy : Vector2.Lerp(rect.AnchoredPosition, xy, weight);
+                    break;
                 case ClipProperty.Position:
                     target.LocalPosition = weight >= 1 ? v : Vector3.Lerp(target.LocalPosition, v, weight);
+                    break;
+                case ClipProperty.Rotation when rect is not null:
+                    rect.Rotation = weight >= 1 ? v.Z : rect.Rotation + (v.Z - rect.Rotation) * weight;
                     break;
                 case ClipProperty.Rotation:
                     var q = Transform.FromEuler(v);
                     target.LocalRotation = weight >= 1 ? q : Quaternion.Slerp(target.LocalRotation, q, weight);
                     break;
+                case ClipProperty.Scale when rect is not null:
+                    rect.Scale = weight >= 1 ? xy : Vector2.Lerp(rect.Scale, xy, weight);
+                    break;
                 case ClipProperty.Scale:
                     target.LocalScale = weight >= 1 ? v : Vector3.Lerp(target.LocalScale, v, weight);
+                    break;
+                case ClipProperty.Size when rect is not null:
+                    rect.Size = weight >= 1 ? xy : Vector2.Lerp(rect.Size, xy, weight);
+                    break;
+                case ClipProperty.Color when _graphics[i] is { IsDestroyed: false } g:
+                    var c = new Color(value.X, value.Y, value.Z, value.W);
+                    g.Color = weight >= 1 ? c : Color.Lerp(g.Color, c, weight);
+                    break;
+                case ClipProperty.Alpha when _graphics[i] is { IsDestroyed: false } g:
+                    g.Color = g.Color with { A = weight >= 1 ? value.X : g.Color.A + (value.X - g.Color.A) * weight };
                     break;
             }
         }
