@@ -1,8 +1,18 @@
 using ArtGen;
 
-// Usage: ArtGen [repository root]. Draws every sprite into content/Resources/Texture and the contact
-// sheet into docs/art-sheet.png, and removes files in content/Resources/Texture that it no longer draws.
-var root = args.FirstOrDefault() ?? Generator.FindRoot(Directory.GetCurrentDirectory());
+const string Usage = """
+    Usage: ArtGen [ROOT]
+
+    Draws every sprite into content/Resources/Texture and the contact sheet into docs/art-sheet.png,
+    and removes files in content/Resources/Texture that it no longer draws. ROOT is the repository
+    (default: the folder above the current one that holds Ardenhold.slnx).
+
+      --help   show this text
+    """;
+
+string? given = null;
+if (new Tools.CommandOptions(Usage).Argument(v => given = v).Parse(args) is { } optionsExit) return optionsExit;
+var root = given ?? Generator.FindRoot(Directory.GetCurrentDirectory());
 if (root is null)
 {
     Console.Error.WriteLine("No repository root given and no Ardenhold.slnx found above the current folder.");

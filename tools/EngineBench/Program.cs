@@ -10,17 +10,25 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 
+const string Usage = """
+    Usage: EngineBench [options]
+
+    Times a frame of a 10,000-object scene, copying a template and destroying the copy, hiding and
+    showing a tree that runs routines, waiting routines and running tweens. Run in Release for
+    figures worth comparing.
+
+      --frames N   frames timed (default 3000)
+      --warmup N   frames run before timing (default 3000)
+      --help       show this text
+    """;
+
 var frames = 3000;
 // Long enough for the JIT to finish optimising the frame; shorter, the first figure reads high.
 var warmup = 3000;
-for (var i = 0; i + 1 < args.Length; i += 2)
-{
-    switch (args[i])
-    {
-        case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-        case "--warmup": warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-    }
-}
+if (new Tools.CommandOptions(Usage)
+    .Number("--frames", "frames", 1, v => frames = v)
+    .Number("--warmup", "frames", 0, v => warmup = v)
+    .Parse(args) is { } optionsExit) return optionsExit;
 
 #if DEBUG
 Console.WriteLine("warning: a Debug build; run with -c Release for figures worth comparing");

@@ -10,7 +10,21 @@ using RL = Raylib_cs.Raylib;
 
 const int Units = 200;
 const int Warmup = 60;
-var frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 300;
+const string Usage = """
+    Usage: RenderBench [FRAMES]
+
+    Times a window frame of 200 animated units drawn by the engine's renderer against raw Raylib
+    drawing the same primitives. Needs a window: run under a virtual screen
+    (xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project tools/RenderBench).
+
+      FRAMES   frames timed for each (default 300)
+      --help   show this text
+    """;
+
+var frames = 300;
+if (new Tools.CommandOptions(Usage)
+    .NumberArgument("FRAMES", "frames", 1, v => frames = v)
+    .Parse(args) is { } optionsExit) return optionsExit;
 
 var folder = Path.Combine(Path.GetTempPath(), "renderbench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(folder);

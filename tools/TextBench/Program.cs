@@ -8,9 +8,21 @@ using System.Text;
 using Engine;
 using Engine.Text;
 
+const string Usage = """
+    Usage: TextBench [options]
+
+    Times the text engine: filling a fresh glyph atlas with 2,000 CJK glyphs, laying out a 40-line
+    paragraph (and the bytes that allocates), and laying out the same text again. Run in Release
+    for figures worth comparing.
+
+      --rounds N   rounds of each measurement (default 5)
+      --help       show this text
+    """;
+
 var rounds = 5;
-for (var i = 0; i + 1 < args.Length; i += 2)
-    if (args[i] == "--rounds") rounds = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
+if (new Tools.CommandOptions(Usage)
+    .Number("--rounds", "rounds", 1, v => rounds = v)
+    .Parse(args) is { } optionsExit) return optionsExit;
 
 #if DEBUG
 Console.WriteLine("warning: a Debug build; run with -c Release for figures worth comparing");
@@ -87,6 +99,7 @@ for (var r = 0; r < rounds; r++)
     cached.Add(sw.Elapsed.TotalMilliseconds * 1_000_000 / 100_000);
 }
 Console.WriteLine($"the same paragraph again (cached): {Median(cached):F0} ns each");
+return 0;
 
 static double Median(List<double> values)
 {

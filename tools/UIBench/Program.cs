@@ -1,29 +1,39 @@
 // The UI's cost per frame for a panel of 500 nodes: a scroll list of rows (picture, label,
 // button) under a vertical group, laid out again each frame and drawn (its triangles built);
 // the layout pass of that frame on its own; and a quiet frame where nothing changed. Bytes are
-// counted over all the frames, so a few bytes a frame do not round away. Run in Release:
+// counted over all the frames, so a few bytes a frame do not round away. It also times the
+// in-game log viewer holding 10,000 entries: a frame with nothing new logged and a frame with one
+// new line. Run in Release:
 //   dotnet run -c Release --project tools/UIBench [-- --frames N --warmup N]
-// It also times the in-game log viewer holding 10,000 entries: a frame with nothing new logged
-// and a frame with one new line.
-// With --window it opens the content's sample panel (Resources/UI/SamplePanel) in the window
-// instead, as the game's window would show it; --template names another template (shown alone:
-// no logic runs, so no texts are filled in and hidden parts show), and --logview shows the log
-// viewer over it with a few hundred lines of every level:
-//   dotnet run --project tools/UIBench -- --window [--template PATH] [--logview] [--screenshot FILE --frames N]
-// --panel NAME opens a framework panel in the window as the game shows it: the game's managers
-// start over the shipped content with the title scene behind, the language becomes --lang CODE
-// (default en), and the panel opens through the UI manager, so its own logic fills it in (the
-// error panel gets a few logged errors, the tip panel a toast, the loading panel a progress).
-// Each --tap PATH taps the button at that path under the panel half a second after it opened
-// (Root/LanguageBtn opens the settings' language grid). --frames counts from the start (default 120):
+// With --window, --template, --logview or --panel it shows UI in the window instead (--help says how):
 //   dotnet run --project tools/UIBench -- --panel SettingPanel [--lang de] [--tap PATH] [--screenshot FILE --frames N]
-// Panels: SettingPanel, DebugPanel, ErrorInfoPanel, RateUsPanel, QuitPanel, TipPanel, LoadingPanel,
-// ADPanel, TestADPanel, WaitingPanel.
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+
+const string Usage = """
+    Usage: UIBench [options]
+
+    Times a UI frame for a panel of 500 nodes and the in-game log viewer holding 10,000 entries
+    (run in Release for figures worth comparing), or shows UI in the window.
+
+      --frames N         frames timed (default 2000); in the window, frames run before it closes
+                         (default: until closed, or 120 with --screenshot)
+      --warmup N         frames run before timing (default 300)
+      --window           show the content's sample panel (Resources/UI/SamplePanel) in the window
+      --template PATH    with --window: show this template instead (alone: no logic fills it in)
+      --logview          with --window: show the log viewer over it with a few hundred lines
+      --panel NAME       open a framework panel in the window as the game shows it: SettingPanel,
+                         DebugPanel, ErrorInfoPanel, RateUsPanel, QuitPanel, TipPanel, LoadingPanel,
+                         ADPanel, TestADPanel, WaitingPanel
+      --lang CODE        with --panel: the language (default en)
+      --tap PATH         with --panel: tap the button at PATH under the panel half a second after it
+                         opened (Root/LanguageBtn opens the settings' language grid); may be repeated
+      --screenshot FILE  in the window: write a PNG of the window after the last frame
+      --help             show this text
+    """;
 
 var frames = 2000;
 var warmup = 300;
@@ -35,21 +45,17 @@ int? windowFrames = null;
 string? panel = null;
 var lang = "en";
 var taps = new List<string>();
-for (var i = 0; i < args.Length; i++)
-{
-    switch (args[i])
-    {
-        case "--frames": windowFrames = frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--window": window = true; break;
-        case "--screenshot": screenshot = args[++i]; break;
-        case "--template": templatePath = args[++i]; break;
-        case "--logview": logView = true; break;
-        case "--panel": panel = args[++i]; window = true; break;
-        case "--lang": lang = args[++i]; break;
-        case "--tap": taps.Add(args[++i]); break;
-    }
-}
+if (new Tools.CommandOptions(Usage)
+    .Number("--frames", "frames", 1, v => windowFrames = frames = v)
+    .Number("--warmup", "frames", 0, v => warmup = v)
+    .Flag("--window", () => window = true)
+    .Text("--screenshot", "a file", v => screenshot = v)
+    .Text("--template", "a template path", v => templatePath = v)
+    .Flag("--logview", () => logView = true)
+    .Text("--panel", "a panel name", v => { panel = v; window = true; })
+    .Text("--lang", "a language code", v => lang = v)
+    .Text("--tap", "a button path", taps.Add)
+    .Parse(args) is { } optionsExit) return optionsExit;
 
 Log.ConsoleLevel = LogLevel.Warning;
 var data = Path.Combine(Path.GetTempPath(), "ui-bench-" + Environment.ProcessId);

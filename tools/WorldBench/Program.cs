@@ -7,19 +7,26 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 
+const string Usage = """
+    Usage: WorldBench [options]
+
+    Times one fixed step of the world with 100, 400 and 1,600 agents walking a large navigation
+    mesh, each with a capsule collider on a kinematic body. Run in Release for figures worth comparing.
+
+      --steps N       steps timed at each count (default 500)
+      --warmup N      steps run before timing (default 200)
+      --agents-only   agents alone, without their colliders and bodies
+      --help          show this text
+    """;
+
 var steps = 500;
 var warmup = 200;
 var bodies = true;
-for (var i = 0; i + 1 < args.Length; i += 2)
-{
-    switch (args[i])
-    {
-        case "--steps": steps = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-        case "--warmup": warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-    }
-}
-// Agents alone, without their colliders and bodies.
-if (args.Contains("--agents-only")) bodies = false;
+if (new Tools.CommandOptions(Usage)
+    .Number("--steps", "steps", 1, v => steps = v)
+    .Number("--warmup", "steps", 0, v => warmup = v)
+    .Flag("--agents-only", () => bodies = false)
+    .Parse(args) is { } optionsExit) return optionsExit;
 
 #if DEBUG
 Console.WriteLine("warning: a Debug build; run with -c Release for figures worth comparing");
@@ -61,6 +68,7 @@ var growth = Math.Log(results[^1].Micros / results[0].Micros) / Math.Log((double
 Console.WriteLine($"growth exponent 100 -> 1600: {growth:0.00} (goal: at most 1.15)");
 for (var i = 1; i < results.Count; i++)
     Console.WriteLine($"  {results[i - 1].Agents} -> {results[i].Agents}: {Math.Log(results[i].Micros / results[i - 1].Micros) / Math.Log((double)results[i].Agents / results[i - 1].Agents):0.00}");
+return 0;
 
 double Run(int count)
 {
