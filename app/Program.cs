@@ -46,7 +46,7 @@ try
         LockDataFolder = true,
     });
 }
-catch (DataFolderInUseException e)
+catch (Exception e) when (e is DataFolderInUseException or DataFolderUnusableException)
 {
     Console.Error.WriteLine(e.Message);
     return ExitCodes.HostUnavailable;

@@ -16,12 +16,30 @@ public sealed class AppInfo
         if (options.DataFolder is { } given && string.IsNullOrWhiteSpace(given))
             throw new ArgumentException("The data folder is set to an empty path.", nameof(options));
         DataFolder = Path.GetFullPath(options.DataFolder ?? DefaultDataFolder(options.ApplicationName));
-        Directory.CreateDirectory(DataFolder);
+        MakeDataFolder(DataFolder);
         ContentFolder = Path.GetFullPath(options.ContentFolder);
         Version = options.Version;
         SystemCulture = options.Culture ?? CultureInfo.CurrentUICulture;
         SystemLanguage = DeviceLanguages.FromCulture(SystemCulture);
         _launcher = options.AddressLauncher ?? new DesktopAddressLauncher();
+    }
+
+    // The system's own words ("The file ... already exists", "Could not find a part of the path")
+    // name neither the data folder nor what is in its way.
+    static void MakeDataFolder(string folder)
+    {
+        if (File.Exists(folder)) throw new DataFolderUnusableException(folder, $"The data folder {folder} is a file, not a folder.");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var above = Path.GetDirectoryName(folder);
+            while (above is not null && !Directory.Exists(above) && !File.Exists(above)) above = Path.GetDirectoryName(above);
+            var why = above is not null && File.Exists(above) ? $"{above} is a file" : e.Message;
+            throw new DataFolderUnusableException(folder, $"The data folder {folder} cannot be made: {why}.", e);
+        }
     }
 
     /// <summary>The user's own data directory, then the application's name.</summary>

@@ -7,6 +7,12 @@ public sealed class DataFolderInUseException(string folder)
     public string Folder { get; } = folder;
 }
 
+/// <summary>The data folder cannot be made or is not a folder; the message says which, naming it.</summary>
+public sealed class DataFolderUnusableException(string folder, string message, Exception? inner = null) : IOException(message, inner)
+{
+    public string Folder { get; } = folder;
+}
+
 /// <summary>
 /// Holds the data folder for one run through a lock file in it, so a second program started on
 /// the same folder cannot write the same store, log and reports. The system releases the lock when

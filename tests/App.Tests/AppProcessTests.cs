@@ -163,4 +163,18 @@ public sealed class AppProcessTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", error);
         Assert.Contains("Start-up failed: " + reason, File.ReadAllText(Path.Combine(data, Runtime.LogFileName)));
     }
+
+    [Theory]
+    [InlineData("", "is a file, not a folder.")]
+    [InlineData("sub/deeper", "cannot be made: {0} is a file.")]
+    public void A_data_folder_that_is_or_lies_under_a_file_is_refused_with_exit_3_saying_so(string below, string words)
+    {
+        var file = Path.Combine(_data, "taken");
+        File.WriteAllText(file, "not a folder");
+        var folder = below.Length == 0 ? file : Path.Combine(file, below);
+        var (code, error) = Finish(Start(null, "--headless", "--frames", "1", "--data-dir", folder));
+        Assert.Equal(3, code);
+        Assert.Equal($"The data folder {folder} {string.Format(words, file)}", error.Trim());
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
 }
