@@ -30,6 +30,12 @@ sealed record CommandLine
         Without --frames or --seconds the game runs until it quits or its window is closed.
         """;
 
+    /// <summary>
+    /// The longest run <c>--seconds</c> asks for: the hosts count frames in an int, and more seconds
+    /// than that many headless frames would never be reached.
+    /// </summary>
+    public static readonly double MaxSeconds = Math.Floor(int.MaxValue * (double)Engine.HeadlessHost.DefaultFrameTime);
+
     // An empty text is no path: it would name the working folder, or nothing, depending on who reads it.
     static string NonEmpty(string option, string value, string what) =>
         string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{option} needs a {what}, not an empty text.") : value;
@@ -61,8 +67,10 @@ sealed record CommandLine
                     break;
                 case "--seconds":
                     var sv = Value();
-                    if (!double.TryParse(sv, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds))
-                        throw new FormatException($"--seconds takes a number of seconds, 0 or more, not '{sv}'.");
+                    if (!double.TryParse(sv, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var seconds) || double.IsNaN(seconds))
+                        throw new FormatException($"--seconds takes a number of seconds from 0 to {MaxSeconds}, not '{sv}'.");
+                    if (seconds > MaxSeconds)
+                        throw new FormatException($"--seconds takes at most {MaxSeconds} seconds (about {MaxSeconds / 86400:F0} days), not {sv}.");
                     c = c with { Seconds = seconds };
                     break;
                 case "--screenshot": c = c with { Screenshot = NonEmpty(a, Value(), "file") }; break;

@@ -18,6 +18,14 @@ public class CommandLineTests
         Assert.False(c.Help);
     }
 
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("35791395", 35791395)]
+    [InlineData("1.5e3", 1500)]
+    [InlineData("2E-1", 0.2)]
+    public void SecondsUpToTheLimitAreReadInAnyPlainNumberForm(string text, double seconds) =>
+        Assert.Equal(seconds, CommandLine.Parse(["--seconds", text]).Seconds);
+
     [Fact]
     public void NoArgumentsMeansAWindowRunWithoutLimits()
     {
@@ -32,9 +40,14 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "-1" }, "whole number")]
     [InlineData(new[] { "--frames", "1.5" }, "whole number")]
-    [InlineData(new[] { "--seconds", "abc" }, "number of seconds")]
-    [InlineData(new[] { "--seconds", "-2" }, "number of seconds")]
+    [InlineData(new[] { "--seconds", "abc" }, "--seconds takes a number of seconds from 0 to 35791395, not 'abc'")]
+    [InlineData(new[] { "--seconds", "-2" }, "number of seconds from 0 to 35791395")]
     [InlineData(new[] { "--seconds", "1,5" }, "number of seconds")]
+    [InlineData(new[] { "--seconds", "NaN" }, "number of seconds")]
+    [InlineData(new[] { "--seconds", "Infinity" }, "35791395")]
+    [InlineData(new[] { "--seconds", "1e9" }, "--seconds takes at most 35791395 seconds (about 414 days), not 1e9")]
+    [InlineData(new[] { "--seconds", "35791396" }, "at most 35791395 seconds")]
+    [InlineData(new[] { "--seconds", "1e400" }, "at most 35791395 seconds")]
     [InlineData(new[] { "--frames", "99999999999" }, "--frames takes at most 2147483647 frames, not 99999999999")]
     [InlineData(new[] { "--frames", "" }, "whole number")]
     [InlineData(new[] { "--content", "" }, "--content needs a folder, not an empty text")]
