@@ -12,7 +12,7 @@ public enum eBulletPath { Radar = 0, Straight = 1 }
 /// A projectile: flies from where it is placed to a target unit, along an arc or straight, and hits
 /// the target when the flight ends. Spent projectiles go back to the pool they came from.
 /// </summary>
-public class BulletCom : Behaviour, IPoolObj
+public class BulletCom : Behaviour, IPoolObj, IContentCheck
 {
     /// <summary>Points of the arc handed to the flight.</summary>
     public const int RadarPathPoints = 16;
@@ -132,6 +132,6 @@ public class BulletCom : Behaviour, IPoolObj
     }
 
     /// <summary>A projectile template must fly: a speed that is not positive would never arrive.</summary>
-    public virtual string? CheckContent() =>
-        speed > 0 && float.IsFinite(speed) ? null : $"{GetType().Name} '{Name}': speed must be above 0 (is {speed}).";
+    public virtual ContentProblem? CheckContent() =>
+        speed > 0 && float.IsFinite(speed) ? null : new ContentProblem(nameof(speed), $"must be above 0 (is {speed}), or the projectile never arrives");
 }

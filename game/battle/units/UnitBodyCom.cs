@@ -76,18 +76,7 @@ public class UnitBodyCom : Behaviour
         rb!.IsKinematic = !flag;
         rb.UseGravity = flag;
         cld!.Enabled = flag;
-        rb.AddImpulse(RandomDirection() * FallImpulse);
-    }
-
-    static Vector3 RandomDirection()
-    {
-        var rng = Runtime.Current.Random;
-        while (true)
-        {
-            var v = new Vector3(rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f));
-            var l = v.LengthSquared();
-            if (l is > 1e-6f and <= 1f) return v / MathF.Sqrt(l);
-        }
+        rb.AddImpulse(RandomUtils.OnUnitSphere() * FallImpulse);
     }
 
     /// <summary>The hit flash: white at once, back to full colour in 0.2 s.</summary>

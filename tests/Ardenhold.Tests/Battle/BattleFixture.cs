@@ -13,6 +13,7 @@ public sealed class BattleFixture : IDisposable
 {
     public const float HalfField = 30f;
     public const string CoinEffect = BattleCtrl.GoldCoinEff;
+    public const float StartTime = 3f;
 
     readonly EffectManager? _effectsBefore = Mgr.EffectMgr;
 
@@ -57,7 +58,8 @@ public sealed class BattleFixture : IDisposable
         Chapter.InitEvts();
         BattleCtrl.AddUnit(OwnCastle);
         BattleCtrl.AddUnit(EnemyCastle);
-        Run(1f);
+        // Past every test template's cool-down, so a first attack is not held back by time 0.
+        Run(StartTime);
     }
 
     public PlayerModelFixture Player { get; }
@@ -134,6 +136,11 @@ public sealed class BattleFixture : IDisposable
         unit.SetMaxHP(hp);
         unit.SetHP(hp);
         BattleCtrl.AddUnit(unit);
+        if (unit is MoveUnitCom walker)
+        {
+            walker.MoveTo(position, null);
+            walker.StopMove();
+        }
         return unit;
     }
 
