@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace Ardenhold.App;
 
@@ -12,22 +13,41 @@ sealed record CommandLine
     public string? DataDir { get; init; }
     public string? ContentDir { get; init; }
     public string? Scene { get; init; }
+    public string? InputScript { get; init; }
+    /// <summary>Frames to write a PNG after, in order; <see cref="Screenshot"/> is then their folder.</summary>
+    public IReadOnlyList<int>? ScreenshotAt { get; init; }
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>A run from a script or with pictures at chosen frames steps fixed frames in a window too.</summary>
+    public bool FixedFrames => InputScript is not null || ScreenshotAt is not null;
+
+    /// <summary>The most pixels a side of the window may take.</summary>
+    public const int MostWindowPixels = 16384;
 
     public const string Usage = """
         Usage: Ardenhold.App [options]
 
           --headless         run without a window (fixed 1/60 s frames)
           --frames N         stop after N frames
-          --seconds S        stop after S seconds (game time on the headless host, real time in a window)
+          --seconds S        stop after S seconds (game time on the headless host and in a scripted window
+                             run, real time in a window)
           --screenshot FILE  write a PNG of the window after the last frame (with --frames or --seconds;
                              120 frames when neither is given)
+          --screenshot-at N,N,...
+                             write a PNG of the window after each of these frames, into the folder
+                             --screenshot DIR names, as DIR/frame-N.png; stops after the last of them
+                             unless --frames or --seconds say otherwise
+          --input FILE       play the input script FILE: taps, drags and keys at given frames (see README)
+          --window WxH       open the window at W x H pixels (540x960) instead of 90% of the screen's height
           --data-dir DIR     keep the player's data in DIR (default: the user's data folder, Ardenhold)
           --content DIR      read the game's content from DIR (default: the content next to the program)
           --scene NAME       open the scene content/Scenes/NAME.json first instead of app.json's start scene
           --help             show this text
 
-        Without --frames or --seconds the game runs until it quits or its window is closed.
+        Without --frames or --seconds the game runs until it quits or its window is closed. With --input or
+        --screenshot-at a window run steps fixed 1/60 s frames as the headless one does, and with --input it
+        reads no mouse or keys.
         """;
 
     /// <summary>
@@ -83,11 +103,54 @@ sealed record CommandLine
                         throw new FormatException($"--scene takes a scene name, not a path: '{scene}'.");
                     c = c with { Scene = scene };
                     break;
+                case "--input": c = c with { InputScript = NonEmpty(a, Value(), "file") }; break;
+                case "--screenshot-at": c = c with { ScreenshotAt = ShotFrames(Value()) }; break;
+                case "--window": c = c with { WindowSize = WindowPixels(Value()) }; break;
                 default: throw new FormatException($"Unknown option '{a}'.");
             }
         }
         if (c.Headless && c.Screenshot is not null)
             throw new FormatException("--screenshot needs the window; it cannot be used with --headless.");
+        if (c.Headless && c.WindowSize is not null)
+            throw new FormatException("--window needs the window; it cannot be used with --headless.");
+        if (c.ScreenshotAt is { } shots)
+        {
+            if (c.Screenshot is null)
+                throw new FormatException("--screenshot-at needs --screenshot DIR to name the folder the pictures go in.");
+            var lastShot = shots[^1];
+            if (c.Frames is { } frames && lastShot > frames)
+                throw new FormatException($"--screenshot-at {lastShot} comes after the run's last frame (--frames {frames}).");
+            // The window steps fixed frames here, so the seconds give a last frame as they do headless.
+            var limits = new RunLimits { Seconds = c.Seconds };
+            if (c.Seconds is { } seconds && limits.Reached(lastShot - 1, (lastShot - 1) * (double)HeadlessHost.DefaultFrameTime))
+                throw new FormatException($"--screenshot-at {lastShot} comes after the run's last frame (--seconds {seconds.ToString(CultureInfo.InvariantCulture)}).");
+        }
         return c;
+    }
+
+    static IReadOnlyList<int> ShotFrames(string value)
+    {
+        var frames = new List<int>();
+        foreach (var part in value.Split(','))
+        {
+            var p = part.Trim();
+            if (!int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 1)
+                throw new FormatException($"--screenshot-at takes frame numbers from 1 up, split by commas (120,300,900), not '{value}'.");
+            if (frames.Contains(f)) throw new FormatException($"--screenshot-at names frame {f} twice.");
+            frames.Add(f);
+        }
+        frames.Sort();
+        return frames;
+    }
+
+    static (int Width, int Height) WindowPixels(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 1 and <= MostWindowPixels && h is >= 1 and <= MostWindowPixels)
+            return (w, h);
+        throw new FormatException($"--window takes a size in pixels as WIDTHxHEIGHT, each from 1 to {MostWindowPixels} (540x960), not '{value}'.");
     }
 }

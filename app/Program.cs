@@ -20,6 +20,23 @@ if (options.Help)
     return ExitCodes.Ok;
 }
 
+// The script is read before anything starts, so a fault in it is a bad command line.
+ScriptedInput? script = null;
+if (options.InputScript is { } scriptPath)
+{
+    try { script = ScriptedInput.Read(scriptPath); }
+    catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"--input: {e.Message}");
+        return ExitCodes.Usage;
+    }
+}
+if (options.ScreenshotAt is not null && File.Exists(options.Screenshot))
+{
+    Console.Error.WriteLine($"--screenshot with --screenshot-at names a folder, and {options.Screenshot} is a file.");
+    return ExitCodes.Usage;
+}
+
 var contentFolder = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
 if (!Directory.Exists(contentFolder))
 {
@@ -102,13 +119,22 @@ catch (Exception e)
 
 var limits = new RunLimits
 {
-    Frames = options.Frames ?? (options.Screenshot is not null && options.Seconds is null ? 120 : null),
+    Frames = options.Frames ?? (options.Seconds is not null ? null : options.ScreenshotAt?[^1] ?? (options.Screenshot is not null ? 120 : null)),
     Seconds = options.Seconds,
 };
 
 IHost host = options.Headless
-    ? new HeadlessHost { Limits = limits }
-    : new WindowHost { Title = "Ardenhold", Limits = limits, ScreenshotPath = options.Screenshot };
+    ? new HeadlessHost { Limits = limits, Input = script }
+    : new WindowHost
+    {
+        Title = "Ardenhold",
+        Limits = limits,
+        ScreenshotPath = options.ScreenshotAt is null ? options.Screenshot : null,
+        Screenshots = options.ScreenshotAt?.ToDictionary(f => f, f => Path.Combine(options.Screenshot!, $"frame-{f}.png")),
+        Size = options.WindowSize,
+        Input = script,
+        FixedFrameTime = options.FixedFrames ? HeadlessHost.DefaultFrameTime : null,
+    };
 try
 {
     return host.Run(runtime);

@@ -10,7 +10,10 @@ public sealed class WindowHostUnavailableException(string reason, Exception? inn
 /// <summary>
 /// Runs the game in a resizable portrait window: reads mouse and keys, steps with the real frame
 /// time, draws the loaded scenes, and shuts the runtime down when the window closes or the game
-/// quits. With a screenshot path it writes a PNG of the window after the last frame.
+/// quits. With a screenshot path it writes a PNG of the window after the last frame. A scripted
+/// run takes its input from a script instead of the mouse and keys, steps a fixed frame time as
+/// the headless host does (so frame N is the same moment of the game in both), and writes PNGs
+/// at chosen frames.
 /// </summary>
 public sealed class WindowHost : IHost
 {
@@ -24,6 +27,18 @@ public sealed class WindowHost : IHost
 
     /// <summary>Share of the screen's height the window takes at start.</summary>
     public float ScreenFraction { get; init; } = 0.9f;
+
+    /// <summary>The window's size in pixels at start, instead of a share of the screen.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>Optional: feeds input before each frame in place of the mouse and keys (a scripted run).</summary>
+    public IInputSource? Input { get; init; }
+
+    /// <summary>Optional: game time of every frame, instead of the real time it took; frames then run as fast as they draw.</summary>
+    public float? FixedFrameTime { get; init; }
+
+    /// <summary>Optional: PNGs to write, by frame (1 is the first): the window as that frame drew it.</summary>
+    public IReadOnlyDictionary<int, string>? Screenshots { get; init; }
 
     /// <summary>
     /// Says why a window cannot be opened on this machine, or null when it may be. Touches the
@@ -49,13 +64,19 @@ public sealed class WindowHost : IHost
 
     public int Run(Runtime runtime)
     {
+        if (FixedFrameTime is { } fixedTime && !(fixedTime > 0))
+            throw new ArgumentOutOfRangeException(nameof(FixedFrameTime), fixedTime, "The frame time must be above zero.");
+        if (Size is { } size && (size.Width <= 0 || size.Height <= 0))
+            throw new ArgumentOutOfRangeException(nameof(Size), size, "The window must be at least 1 x 1.");
+        if (Screenshots is not null && Screenshots.Keys.Any(f => f < 1))
+            throw new ArgumentOutOfRangeException(nameof(Screenshots), "Screenshot frames count from 1.");
         var why = WhyUnavailable();
         if (why is not null) throw new WindowHostUnavailableException(why);
 
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         try
         {
-            RL.InitWindow(540, 960, Title);
+            RL.InitWindow(Size?.Width ?? 540, Size?.Height ?? 960, Title);
         }
         finally
         {
@@ -66,14 +87,15 @@ public sealed class WindowHost : IHost
             throw new WindowHostUnavailableException("the window could not be opened (no usable display or OpenGL driver)");
 
         var renderer = new RaylibSceneRenderer();
-        var input = new RaylibInput();
+        var input = Input ?? new RaylibInput();
+        var shotsLeft = Screenshots?.Count ?? 0;
         Engine.Audio.IAudioDevice? audio = null;
         var escaped = false;
         var frames = 0;
         double seconds = 0;
         try
         {
-            FitToScreen();
+            if (Size is null) FitToScreen();
             // Escape is the game's back key, not a way to close the window.
             RL.SetExitKey(KeyboardKey.Null);
             var services = HostServices.Of(runtime);
@@ -86,9 +108,11 @@ public sealed class WindowHost : IHost
 
             while (!RL.WindowShouldClose() && !runtime.QuitRequested && !Limits.Reached(frames, seconds))
             {
-                if (runtime.TargetFrameRate != targetFps)
+                // Frames of a fixed time need no pacing: they run as fast as they draw.
+                var wantedFps = FixedFrameTime is null ? runtime.TargetFrameRate : 0;
+                if (wantedFps != targetFps)
                 {
-                    targetFps = runtime.TargetFrameRate;
+                    targetFps = wantedFps;
                     RL.SetTargetFPS(targetFps > 0 ? targetFps : 0);
                 }
                 var viewport = DesignViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -98,7 +122,7 @@ public sealed class WindowHost : IHost
                 input.Deliver(runtime);
 
                 // The first frame has no real time behind it yet.
-                var dt = frames == 0 ? 0f : RL.GetFrameTime();
+                var dt = FixedFrameTime ?? (frames == 0 ? 0f : RL.GetFrameTime());
                 runtime.Step(dt);
                 (audio as RaylibAudioDevice)?.Update();
                 frames++;
@@ -107,6 +131,11 @@ public sealed class WindowHost : IHost
                 var last = ScreenshotPath is not null && (Limits.Reached(frames, seconds) || runtime.QuitRequested);
                 RL.BeginDrawing();
                 renderer.DrawFrame(runtime);
+                if (Screenshots is not null && Screenshots.TryGetValue(frames, out var shot))
+                {
+                    WriteScreenshot(shot);
+                    shotsLeft--;
+                }
                 if (last)
                 {
                     WriteScreenshot(ScreenshotPath!);
@@ -114,6 +143,9 @@ public sealed class WindowHost : IHost
                 }
                 RL.EndDrawing();
             }
+            if (shotsLeft > 0)
+                Log.Error($"The run ended after frame {frames}, before the screenshots of frame{(shotsLeft == 1 ? "" : "s")} " +
+                    string.Join(", ", Screenshots!.Keys.Where(f => f > frames).Order()) + "; they were not written.");
             if (ScreenshotPath is not null && !shotTaken)
             {
                 // Closed before the last frame: still leave a picture of what was shown.

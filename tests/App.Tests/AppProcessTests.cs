@@ -25,13 +25,23 @@ public sealed class AppProcessTests : IDisposable
         Directory.Delete(_data, true);
     }
 
-    Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+
+    Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args) => StartUnder(null, environment, args);
+
+    /// <summary>Starts the program, under <paramref name="launcher"/> (a program and its arguments, which runs the rest) when one is given.</summary>
+    Process StartUnder(string[]? launcher, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var info = new ProcessStartInfo(launcher?[0] ?? Dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (launcher is not null)
+        {
+            foreach (var a in launcher.Skip(1)) info.ArgumentList.Add(a);
+            info.ArgumentList.Add(Dotnet);
+        }
         info.ArgumentList.Add(Program);
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>()) info.Environment[k] = v;
@@ -122,6 +132,73 @@ public sealed class AppProcessTests : IDisposable
         // The lock went with the process.
         using var taken = DataFolderLock.Acquire(_data);
         Assert.NotNull(taken);
+    }
+
+    static string? OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
+
+    [Fact]
+    public void A_scripted_window_run_writes_a_picture_of_each_chosen_frame()
+    {
+        // Needs the window library's native build and a virtual screen; without them there is nothing to run.
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
+        if (OnPath("xvfb-run") is not { } xvfb) return;
+        var script = Path.Combine(_data, "drags.txt");
+        // The camera demo holds still unless dragged, so each picture differs from the last only by the script.
+        File.WriteAllText(script, "# up the field, then across\n15 drag 540 1200 540 500 15\n45 drag 300 900 900 900 15\n");
+        var shots = Path.Combine(_data, "shots");
+        var p = StartUnder([xvfb, "-a", "-s", "-screen 0 1280x1024x24"], null,
+            "--scene", "CameraDemo", "--window", "540x960", "--input", script, "--screenshot-at", "70,10,40", "--screenshot", shots, "--data-dir", _data);
+        var (code, error) = Finish(p);
+        Assert.True(code == 0, $"exit {code}: {error}");
+
+        var pictures = new[] { 10, 40, 70 }.Select(f => Path.Combine(shots, $"frame-{f}.png")).ToArray();
+        Assert.Equal(pictures.Order(), Directory.GetFiles(shots).Order());
+        var pixels = pictures.Select(path =>
+        {
+            using var bitmap = SkiaSharp.SKBitmap.Decode(path);
+            Assert.NotNull(bitmap);
+            Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
+            return bitmap.Pixels;
+        }).ToArray();
+        // Each drag moved the camera: no two pictures alike, and each shows more than one colour.
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            Assert.True(pixels[i].Distinct().Skip(1).Any(), $"{pictures[i]} is a single colour");
+            for (var j = i + 1; j < pixels.Length; j++)
+                Assert.False(pixels[i].SequenceEqual(pixels[j]), $"{pictures[i]} and {pictures[j]} are the same picture");
+        }
+        var log = ReadShared(LogPath);
+        Assert.Contains("(window)", log);
+        Assert.Equal(3, log.Split('\n').Count(l => l.Contains("Screenshot written to ")));
+    }
+
+    [Theory]
+    [InlineData("10 tap 540", "--input: ", "drags.txt:1: 'tap' takes 2 values")]
+    [InlineData(null, "--input: ", "drags.txt")]
+    public void A_faulty_or_missing_input_script_is_a_bad_command_line(string? text, string prefix, string message)
+    {
+        var script = Path.Combine(_data, "drags.txt");
+        if (text is not null) File.WriteAllText(script, text);
+        var (code, error) = Finish(Start(null, "--headless", "--frames", "5", "--input", script, "--data-dir", _data));
+        Assert.Equal(2, code);
+        Assert.StartsWith(prefix, error);
+        Assert.Contains(message, error);
+        Assert.False(File.Exists(LogPath), "nothing started");
+    }
+
+    [Fact]
+    public void A_headless_run_plays_its_input_script_and_a_file_is_no_screenshot_folder()
+    {
+        var script = Path.Combine(_data, "keys.txt");
+        File.WriteAllText(script, "3 key M\n5 tap 540 960\n");
+        var (code, error) = Finish(Start(null, "--headless", "--frames", "10", "--input", script, "--data-dir", _data));
+        Assert.True(code == 0, $"exit {code}: {error}");
+
+        var (shotCode, shotError) = Finish(Start(null, "--screenshot-at", "5", "--screenshot", script, "--data-dir", _data));
+        Assert.Equal(2, shotCode);
+        Assert.Contains($"--screenshot with --screenshot-at names a folder, and {script} is a file.", shotError);
     }
 
     public static TheoryData<string?, string?, string> NoDisplays => new()

@@ -59,9 +59,52 @@ public class CommandLineTests
     [InlineData(new[] { "--scene", "Scenes/S1" }, "not a path")]
     [InlineData(new[] { "--fast" }, "Unknown option '--fast'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--input", "" }, "--input needs a file, not an empty text")]
+    [InlineData(new[] { "--input" }, "--input needs a value")]
+    [InlineData(new[] { "--screenshot-at", "120" }, "--screenshot-at needs --screenshot DIR")]
+    [InlineData(new[] { "--screenshot-at", "0", "--screenshot", "d" }, "--screenshot-at takes frame numbers from 1 up, split by commas (120,300,900), not '0'")]
+    [InlineData(new[] { "--screenshot-at", "10,,20", "--screenshot", "d" }, "not '10,,20'")]
+    [InlineData(new[] { "--screenshot-at", "10;20", "--screenshot", "d" }, "not '10;20'")]
+    [InlineData(new[] { "--screenshot-at", "-5", "--screenshot", "d" }, "not '-5'")]
+    [InlineData(new[] { "--screenshot-at", "10,x", "--screenshot", "d" }, "not '10,x'")]
+    [InlineData(new[] { "--screenshot-at", "99999999999", "--screenshot", "d" }, "not '99999999999'")]
+    [InlineData(new[] { "--screenshot-at", "30,10,30", "--screenshot", "d" }, "--screenshot-at names frame 30 twice")]
+    [InlineData(new[] { "--screenshot-at", "10,700", "--screenshot", "d", "--frames", "600" }, "--screenshot-at 700 comes after the run's last frame (--frames 600)")]
+    [InlineData(new[] { "--screenshot-at", "10,121", "--screenshot", "d", "--seconds", "2" }, "--screenshot-at 121 comes after the run's last frame (--seconds 2)")]
+    [InlineData(new[] { "--headless", "--screenshot-at", "10", "--screenshot", "d" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--window", "540" }, "--window takes a size in pixels as WIDTHxHEIGHT, each from 1 to 16384 (540x960), not '540'")]
+    [InlineData(new[] { "--window", "0x960" }, "not '0x960'")]
+    [InlineData(new[] { "--window", "540x960x2" }, "not '540x960x2'")]
+    [InlineData(new[] { "--window", "540 x 960" }, "not '540 x 960'")]
+    [InlineData(new[] { "--window", "20000x960" }, "not '20000x960'")]
+    [InlineData(new[] { "--window", "-540x960" }, "not '-540x960'")]
+    [InlineData(new[] { "--headless", "--window", "540x960" }, "--window needs the window; it cannot be used with --headless")]
     public void BadArgumentsAreRefusedNamingTheArgument(string[] args, string message)
     {
         var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void AScriptedWindowRunIsRead()
+    {
+        var c = CommandLine.Parse(["--input", "taps.txt", "--screenshot-at", "900, 120,300", "--screenshot", "shots", "--window", "540X960"]);
+        Assert.Equal("taps.txt", c.InputScript);
+        Assert.Equal([120, 300, 900], c.ScreenshotAt);
+        Assert.Equal("shots", c.Screenshot);
+        Assert.Equal((540, 960), c.WindowSize);
+        Assert.True(c.FixedFrames);
+        Assert.False(CommandLine.Parse(["--screenshot", "a.png"]).FixedFrames);
+        Assert.True(CommandLine.Parse(["--headless", "--input", "keys.txt"]).FixedFrames);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "120" }, 120)]
+    [InlineData(new[] { "--seconds", "2" }, 120)]
+    [InlineData(new[] { "--seconds", "1.999" }, 120)]
+    public void AScreenshotOnTheLastFrameIsTaken(string[] limit, int frame)
+    {
+        var c = CommandLine.Parse([.. limit, "--screenshot-at", frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", "d"]);
+        Assert.Equal([frame], c.ScreenshotAt);
     }
 }
