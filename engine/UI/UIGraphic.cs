@@ -19,6 +19,13 @@ public abstract class UIGraphic : Behaviour
 
     public bool PointerTarget { get; set; } = true;
 
+    /// <summary>
+    /// Draws (and takes the pointer) only outside the shape of the nearest mask above it, still
+    /// inside the masks above that one: the reverse of a masked graphic. With no mask above it, or
+    /// a mask on its own object, it draws as usual.
+    /// </summary>
+    public bool OutsideMask { get; set; }
+
     public UIRect Rect => _rect is { IsDestroyed: false } r && r.Owner == Owner ? r : _rect = UIRect.Of(Owner);
 
     /// <summary>Whether a canvas-space point hits this graphic, before masks and groups are asked.</summary>

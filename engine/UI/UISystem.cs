@@ -164,11 +164,11 @@ public sealed class UISystem
         if (!canvas.IsLayer || !canvas.IsActiveAndEnabled) return layer;
         _clipStack.Clear();
         _clipStack.Add(null);
-        BuildNode(canvas.Owner, canvas, 1f);
+        BuildNode(canvas.Owner, canvas, 1f, null);
         return layer;
     }
 
-    void BuildNode(SceneObject o, UICanvas layer, float alpha)
+    void BuildNode(SceneObject o, UICanvas layer, float alpha, UIMask? enclosing)
     {
         if (!o.ActiveSelf) return;
         UIMask? mask = null;
@@ -200,10 +200,12 @@ public sealed class UISystem
             if (list[i] is UIGraphic gr && gr.Enabled && !gr.IsDestroyed)
             {
                 var col = UIGraphic.Mul(gr.Color, gr.Tint);
-                gr.Build(_mesh, col with { A = col.A * alpha }, alpha);
+                col = col with { A = col.A * alpha };
+                if (gr.OutsideMask && mask is null && enclosing is not null) BuildOutside(gr, col, alpha, enclosing);
+                else gr.Build(_mesh, col, alpha);
             }
         var kids = o.ChildList;
-        for (var i = 0; i < kids.Count; i++) BuildNode(kids[i], layer, alpha);
+        for (var i = 0; i < kids.Count; i++) BuildNode(kids[i], layer, alpha, mask ?? enclosing);
         if (mask is not null)
         {
             if (scissor)
@@ -213,6 +215,28 @@ public sealed class UISystem
             }
             else _mesh.MaskEnd();
         }
+    }
+
+    // Drawn with the nearest mask turned inside out: its clip or stencil is left for the outer ones,
+    // the graphic is drawn outside the mask's shape, and then the mask is put back.
+    void BuildOutside(UIGraphic graphic, Color color, float alpha, UIMask mask)
+    {
+        var rect = UIRect.Of(mask.Owner);
+        var ellipse = mask.Shape == MaskShape.Ellipse;
+        if (mask.IsScissor)
+        {
+            _mesh.SetClip(_clipStack[^2]);
+            _mesh.MaskBegin(rect.Rect, rect.ToCanvas, ellipse, inverted: true);
+            graphic.Build(_mesh, color, alpha);
+            _mesh.MaskEnd();
+            _mesh.SetClip(_clipStack[^1]);
+            return;
+        }
+        _mesh.MaskEnd();
+        _mesh.MaskBegin(rect.Rect, rect.ToCanvas, ellipse, inverted: !mask.Inverted);
+        graphic.Build(_mesh, color, alpha);
+        _mesh.MaskEnd();
+        _mesh.MaskBegin(rect.Rect, rect.ToCanvas, ellipse, mask.Inverted);
     }
 
     static DesignRect Intersect(DesignRect a, DesignRect b)
@@ -248,30 +272,41 @@ public sealed class UISystem
         {
             var layer = layers[i];
             var canvasPoint = layer.ScreenToCanvas(screen);
-            if (HitNode(layer.Owner, layer, canvasPoint, into, firstOnly, within, within is null || layer.Owner.IsDescendantOf(within), true) && firstOnly) return;
+            if (HitNode(layer.Owner, layer, canvasPoint, into, firstOnly, within, within is null || layer.Owner.IsDescendantOf(within), true, MaskSide.None) && firstOnly) return;
         }
     }
 
+    /// <summary>Where a point lies against the nearest mask above a node: there is none, inside it, or outside it (and inside the ones above).</summary>
+    enum MaskSide { None, Inside, Outside }
+
     /// <summary>Walks a layer's tree in reverse draw order; true once a hit was taken and only the first is wanted.</summary>
-    bool HitNode(SceneObject o, UICanvas layer, Vector2 p, List<UIHit> into, bool firstOnly, SceneObject? within, bool inside, bool blocks)
+    bool HitNode(SceneObject o, UICanvas layer, Vector2 p, List<UIHit> into, bool firstOnly, SceneObject? within, bool inside, bool blocks, MaskSide side)
     {
         if (!o.ActiveSelf) return false;
         var list = o.BehaviourList;
+        var ownMask = false;
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
             if (!b.Enabled || b.IsDestroyed) continue;
             if (b is UICanvas c && c != layer && c.IsLayer) return false;
-            if (b is UIMask m && !m.Passes(p)) return false;
+            if (b is UIMask m)
+            {
+                // Outside an outer mask nothing below shows, reversed or not.
+                if (side == MaskSide.Outside) return false;
+                side = m.Passes(p) ? MaskSide.Inside : MaskSide.Outside;
+                ownMask = true;
+            }
             if (b is UICanvasGroup g && !g.BlocksPointer) blocks = false;
         }
         inside |= o == within;
         var kids = o.ChildList;
         for (var i = kids.Count - 1; i >= 0; i--)
-            if (HitNode(kids[i], layer, p, into, firstOnly, within, inside, blocks) && firstOnly) return true;
+            if (HitNode(kids[i], layer, p, into, firstOnly, within, inside, blocks, side) && firstOnly) return true;
         if (!blocks || !inside) return false;
         for (var i = list.Count - 1; i >= 0; i--)
-            if (list[i] is UIGraphic { PointerTarget: true } gr && gr.Enabled && !gr.IsDestroyed && gr.HitsCanvasPoint(p))
+            if (list[i] is UIGraphic { PointerTarget: true } gr && gr.Enabled && !gr.IsDestroyed
+                && (gr.OutsideMask && !ownMask ? side != MaskSide.Inside : side != MaskSide.Outside) && gr.HitsCanvasPoint(p))
             {
                 into.Add(new UIHit(gr, layer, layer.EffectiveSortOrder));
                 if (firstOnly) return true;
