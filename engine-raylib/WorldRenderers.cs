@@ -145,7 +145,8 @@ sealed class ParticleRenderer : VisualRenderer<ParticleEmitter>
     protected override void Draw(ParticleEmitter e, RenderContext context)
     {
         var n = e.ParticleCount;
-        if (n == 0 || context.Camera is not { } camera) return;
+        // One on a UI node is drawn by its canvas layer.
+        if (n == 0 || e.CanvasRect is not null || context.Camera is not { } camera) return;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         Rlgl.DisableDepthMask();

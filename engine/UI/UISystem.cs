@@ -204,6 +204,7 @@ public sealed class UISystem
                 if (gr.OutsideMask && mask is null && enclosing is not null) BuildOutside(gr, col, alpha, enclosing);
                 else gr.Build(_mesh, col, alpha);
             }
+            else if (list[i] is ParticleEmitter { Enabled: true, IsDestroyed: false } emitter && emitter.CanvasRect is not null) BuildParticles(emitter, alpha);
         var kids = o.ChildList;
         for (var i = 0; i < kids.Count; i++) BuildNode(kids[i], layer, alpha, mask ?? enclosing);
         if (mask is not null)
@@ -214,6 +215,18 @@ public sealed class UISystem
                 _mesh.SetClip(_clipStack[^1]);
             }
             else _mesh.MaskEnd();
+        }
+    }
+
+    // Canvas emitters keep their particles in canvas units: one square each, in its colour of the moment.
+    void BuildParticles(ParticleEmitter emitter, float alpha)
+    {
+        var whole = new UIBox(0, 0, 1, 1);
+        for (var i = 0; i < emitter.ParticleCount; i++)
+        {
+            var (color, size) = emitter.ParticleLook(i);
+            var p = emitter.ParticlePosition(i);
+            _mesh.Quad(null, new UIBox(p.X - size / 2, p.Y - size / 2, size, size), Matrix3x2.Identity, whole, color with { A = color.A * alpha });
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine;
 
@@ -9,6 +10,9 @@ namespace Engine;
 /// <see cref="Spread"/> degrees around the object's up, falls by <see cref="Gravity"/> and goes
 /// from its start colour and size to its end ones. Drawn as quads that face the camera. Runs on
 /// game time, so nothing moves at time scale 0.
+/// On a UI node (one with a rectangle) it works in its canvas's units, leaving from the
+/// rectangle's pivot around its up (gravity pulls down the screen), and draws as squares inside
+/// its canvas layer at its place in the hierarchy, so it is sorted, masked and faded with the UI.
 /// </summary>
 public sealed class ParticleEmitter : Visual
 {
@@ -58,6 +62,19 @@ public sealed class ParticleEmitter : Visual
     float _owed;
     bool _emitting;
     uint _seed = 0x9E3779B9u;
+    UIRect? _rect;
+
+    /// <summary>The rectangle of the UI node it sits on, which makes it a canvas emitter; null in the world.</summary>
+    public UIRect? CanvasRect => _rect is { IsDestroyed: false } r && r.Owner == Owner ? r : _rect = Owner?.GetBehaviour<UIRect>();
+
+    // A canvas emitter is drawn by its canvas, so no camera draws it in the world.
+    void FollowPass()
+    {
+        var pass = CanvasRect is null ? DrawPass.World : DrawPass.UI;
+        if (Pass != pass) Pass = pass;
+    }
+
+    protected internal override void OnEnabled() => FollowPass();
 
     /// <summary>Still sending out particles, or some still alive.</summary>
     public bool IsPlaying => _emitting || _count > 0;
@@ -107,7 +124,11 @@ public sealed class ParticleEmitter : Visual
         if (PlayOnStart && !_emitting && _count == 0) Play();
     }
 
-    protected internal override void OnFrame() => Simulate(Runtime.Time.DeltaTime);
+    protected internal override void OnFrame()
+    {
+        FollowPass();
+        Simulate(Runtime.Time.DeltaTime);
+    }
 
     /// <summary>Moves the particles on by a step of game time.</summary>
     internal void Simulate(float dt)
@@ -171,8 +192,19 @@ public sealed class ParticleEmitter : Visual
             Array.Resize(ref _life, MaxParticles);
             Array.Resize(ref _size, MaxParticles);
         }
-        var origin = Transform.Position;
-        var rotation = Transform.Rotation;
+        Vector3 origin;
+        Quaternion rotation;
+        if (CanvasRect is { } rect)
+        {
+            var m = rect.ToCanvas;
+            origin = new Vector3(m.Translation, 0);
+            rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(m.M12, m.M11));
+        }
+        else
+        {
+            origin = Transform.Position;
+            rotation = Transform.Rotation;
+        }
         var cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathF.PI / 180f);
         for (var k = 0; k < n && _count < MaxParticles; k++)
         {
