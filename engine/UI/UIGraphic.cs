@@ -24,7 +24,40 @@ public abstract class UIGraphic : Behaviour
     /// inside the masks above that one: the reverse of a masked graphic. With no mask above it, or
     /// a mask on its own object, it draws as usual.
     /// </summary>
-    public bool OutsideMask { get; set; }
+    public bool OutsideMask
+    {
+        get => _outsideMask;
+        set
+        {
+            _outsideMask = value;
+            Count();
+        }
+    }
+
+    bool _outsideMask, _on;
+    UISystem? _countedIn;
+
+    // The UI keeps how many such graphics are on, so its pointer walk can skip what a mask hides while there are none.
+    void Count()
+    {
+        var system = _outsideMask && _on && Owner?.Scene?.Runtime is { } rt ? UISystem.Of(rt) : null;
+        if (system == _countedIn) return;
+        if (_countedIn is not null) _countedIn.OutsideMaskGraphics--;
+        if (system is not null) system.OutsideMaskGraphics++;
+        _countedIn = system;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        _on = true;
+        Count();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        _on = false;
+        Count();
+    }
 
     public UIRect Rect => _rect is { IsDestroyed: false } r && r.Owner == Owner ? r : _rect = UIRect.Of(Owner);
 

@@ -38,6 +38,9 @@ public sealed class UISystem
     public UIPointerInput Pointer { get; }
     public UILayout Layout { get; }
 
+    /// <summary>Graphics on with <see cref="UIGraphic.OutsideMask"/>: while there are none, the pointer never looks under a mask it missed.</summary>
+    internal int OutsideMaskGraphics;
+
     /// <summary>The canvases that are on, in no particular order.</summary>
     public IReadOnlyList<UICanvas> Canvases => _canvases;
 
@@ -308,6 +311,7 @@ public sealed class UISystem
                 // Outside an outer mask nothing below shows, reversed or not.
                 if (side == MaskSide.Outside) return false;
                 side = m.Passes(p) ? MaskSide.Inside : MaskSide.Outside;
+                if (side == MaskSide.Outside && OutsideMaskGraphics <= 0) return false;
                 ownMask = true;
             }
             if (b is UICanvasGroup g && !g.BlocksPointer) blocks = false;

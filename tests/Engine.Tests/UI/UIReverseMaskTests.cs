@@ -101,6 +101,29 @@ public class UIReverseMaskTests
     }
 
     [Fact]
+    public void A_graphic_reversed_once_live_takes_the_pointer_and_the_UI_forgets_it_when_it_goes()
+    {
+        using var kit = new UIKit();
+        var canvas = kit.Canvas();
+        var hole = UIKit.Box(canvas, "Hole", new(540, 960), new(400, 400));
+        hole.AddBehaviour<UIMask>();
+        var shade = UIKit.Image(hole, "Shade", new(200, 200), new(800, 800));
+        kit.Step();
+        Assert.Null(kit.System.Raycast(UIKit.Screen(540 + 300, 960)));
+        shade.OutsideMask = true;
+        Assert.Same(shade, kit.System.Raycast(UIKit.Screen(540 + 300, 960))?.Graphic);
+        Assert.Equal(1, kit.System.OutsideMaskGraphics);
+        shade.Enabled = false;
+        kit.Step();
+        Assert.Equal(0, kit.System.OutsideMaskGraphics);
+        shade.Enabled = true;
+        kit.Step();
+        shade.Owner.Destroy();
+        kit.Step();
+        Assert.Equal(0, kit.System.OutsideMaskGraphics);
+    }
+
+    [Fact]
     public void Without_a_mask_above_or_with_one_of_its_own_a_reversed_image_is_a_plain_image()
     {
         using var kit = new UIKit();
