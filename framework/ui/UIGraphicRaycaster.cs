@@ -14,10 +14,13 @@ public class UIGraphicRaycaster : Behaviour
     public void SetLayerMask(int mask) => BlockingMask = mask;
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the hits on this object's graphics at the event's position.</summary>
-    public void Raycast(PointerData eventData, List<UIHit> results)
+    public void Raycast(PointerData eventData, List<UIHit> results) => Raycast(eventData.Position, results);
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the hits on this object's graphics at a screen point.</summary>
+    public void Raycast(System.Numerics.Vector2 screen, List<UIHit> results)
     {
         results.Clear();
         if (IsDestroyed || Owner is null || Owner.IsDestroyed || Owner.Scene?.Runtime is not { } rt) return;
-        UISystem.Of(rt).RaycastAll(eventData.Position, results, Owner);
+        UISystem.Of(rt).RaycastAll(screen, results, Owner);
     }
 }

@@ -368,10 +368,13 @@ public class UIManager : IMgr
     }
 
     /// <summary>Whether the pointer event is on any open panel's graphics.</summary>
-    public bool TestAllUIRayCast(PointerData eventData)
+    public bool TestAllUIRayCast(PointerData eventData) => TestAllUIRayCast(eventData.Position);
+
+    /// <summary>Whether a screen point (design units) is on any open panel's graphics.</summary>
+    public bool TestAllUIRayCast(Vector2 screen)
     {
         foreach (var ui in allUI)
-            if (ui.TestUIRayCast(eventData)) return true;
+            if (ui.TestUIRayCast(screen)) return true;
         return false;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 
@@ -79,7 +80,9 @@ public class UIObject
     }
 
     /// <summary>Whether the pointer event hits a graphic of this panel; false once its object is gone or when it has no raycaster.</summary>
-    public bool TestUIRayCast(PointerData eventData)
+    public bool TestUIRayCast(PointerData eventData) => TestUIRayCast(eventData.Position);
+
+    public bool TestUIRayCast(Vector2 screen)
     {
         if (m_go is null || m_go.IsDestroyed) return false;
         if (_rayCaster is null || _rayCaster.IsDestroyed)
@@ -88,7 +91,7 @@ public class UIObject
             if (_rayCaster is null) return false;
         }
         _raycastResults.Clear();
-        _rayCaster.Raycast(eventData, _raycastResults);
+        _rayCaster.Raycast(screen, _raycastResults);
         return _raycastResults.Count > 0;
     }
 

@@ -133,11 +133,3 @@ public class AppCtrl : Behaviour
 
     protected override void OnAppQuit() => AppIsQuit = true;
 }
-
-/// <summary>The camera rig of the battle; its single instance tells effects a battlefield camera exists.</summary>
-public class CameraRootCom : Behaviour
-{
-    public static CameraRootCom? inst;
-
-    protected override void OnWake() => inst = this;
-}

@@ -1,34 +1,184 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweens;
 using Quenlit;
 
 namespace Ardenhold;
 
 /// <summary>
-/// The runtime of one chapter scene: its castles, the selected target building and the battle's
-/// coin count.
+/// The runtime of one chapter scene. In the menu it only dresses the battlefield (buildings get
+/// their models and meshes); in a battle it opens the battle screen, grants the starting food,
+/// registers and wakes the buildings and keeps the running state: battle resources, the coin count,
+/// the selected target with its marker and path, the enemy castles that decide victory, and the
+/// clean-up at the end.
 /// </summary>
 public class ChapterCom : Behaviour
 {
+    public const float OnVideoFoodSec = 45f;
+    public const int OneVideoMinFood = 20;
+    public const string OnChapterCoinChangeEvt = EvtNames.OnChapterCoinChangeEvt;
+    public const string SelectRedEff = "SelectRed";
+    public const string SelectGreenEff = "SelectGreen";
+    public const float MarkerSec = 0.3f;
+
     public static ChapterCom? inst;
 
+    public Dictionary<eBattleResType, int> allRes = [];
+    public List<BuildingCom> allBuildings = [];
     public List<EnemyCastleCom> enemyCastles = [];
     public CastleCom? selfCastle;
+    public SceneObject? target;
+    public SceneObject? selectRed;
+    public SceneObject? selectGreen;
     public BuildingCom? currentSelectBuilding;
+    public IBattleScreen? battlePanel;
     public BigInteger currentCoin;
+    public bool gameStart;
+    public float gameStartTime;
 
+    ChapterModel? _selfModel;
+    ChapterModel? _enemyModel;
+    CivilizationModel? _civilizationModel;
+
+    Action<object[]>? _onAddRes;
     Action<object[]>? _onSelectBuilding;
     Action<object[]>? _onUnitDead;
     bool _listening;
+    bool _loadingMarkers;
+
+    /// <summary>True while a chapter's battle runs; buildings and castles work only then.</summary>
+    public static bool IsGameStart => inst is { gameStart: true } c && c.Alive();
 
     protected override void OnWake() => inst = this;
 
-    protected override void OnDestroyed() => DisposeEvts();
+    protected override void OnFirstFrame()
+    {
+        target?.SetActive(false);
+        InitSelectEff();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (AppCtrl.AppIsQuit) return;
+        DisposeEvts();
+        DisposeUI();
+        HidePath();
+        CleanUpBattle();
+    }
+
+    // ---- life of a chapter ----
+
+    /// <summary>Dresses the battlefield; with <paramref name="start"/> also opens the battle screen and starts the battle.</summary>
+    public void Init(ChapterModel selfChapter, ChapterModel enemyChapter, CivilizationModel civilization, bool start)
+    {
+        SetModel(selfChapter, enemyChapter, civilization);
+        if (!start) return;
+        InitUI(selfChapter, StartBattle);
+    }
+
+    public void SetModel(ChapterModel selfChapter, ChapterModel enemyChapter, CivilizationModel civilization)
+    {
+        _selfModel = selfChapter;
+        _enemyModel = enemyChapter;
+        _civilizationModel = civilization;
+        foreach (var b in allBuildings)
+        {
+            if (b is null || b.buildingModel is not null) continue;
+            var model = BuildingFactory.GetBuildingModelByType(b.GetBuildingType());
+            if (model is null)
+            {
+                Log.Error($"ChapterCom: no building model for {b.GetBuildingType()} ({b.Owner.Name})");
+                continue;
+            }
+            b.SetBuildingModel(model, selfChapter, enemyChapter);
+            // Idle until the battle wakes it.
+            b.Enabled = false;
+        }
+    }
+
+    public void InitUI(ChapterModel chapter, Action? action)
+    {
+        BattleScreens.Open(chapter, screen =>
+        {
+            if (this.Gone()) return;
+            battlePanel = screen;
+            screen?.SetCurrentChapter(chapter);
+            screen?.RefreshRes(allRes);
+            SetRes(eBattleResType.Food, chapter.GetInitFood());
+            action?.Invoke();
+        });
+    }
+
+    public void DisposeUI()
+    {
+        var screen = battlePanel;
+        battlePanel = null;
+        screen?.Close();
+    }
+
+    /// <summary>The battle proper: buildings registered and woken, then the clock and the default target.</summary>
+    void StartBattle()
+    {
+        RegistAllBuildingToBattleCtrl();
+        InitEvts();
+        InitBuildings(true);
+        HidePath();
+        gameStart = true;
+        gameStartTime = Clock.Time;
+        SelectDefaultBuilding();
+    }
+
+    public void GameEnd()
+    {
+        CleanUpBattle();
+        gameStart = false;
+        battlePanel?.SetGameEnd();
+    }
+
+    // Buildings leave quietly first: the clean-up pays no rewards, gives no food and shows no effects.
+    static void CleanUpBattle()
+    {
+        if (BattleCtrl.inst is { } ctrl)
+        {
+            KillBuildingsQuietly(ctrl.self);
+            KillBuildingsQuietly(ctrl.enemy);
+        }
+        BattleCtrl.CleanAllSelfSoldiers();
+        BattleCtrl.CleanAllEnemies();
+    }
+
+    static void KillBuildingsQuietly(List<BaseUnitCom> list)
+    {
+        foreach (var u in list.ToArray())
+            if (u is BuildingCom b && !b.IsDestroyed) b.DeadAtBattleEnd();
+    }
+
+    public float GetPlayTime() => Clock.Time - gameStartTime;
+
+    public void InitBuildings(bool enable) => IterateBuilding(b => b.StartAndEnable(enable));
+
+    public void IterateBuilding(Action<BuildingCom> action)
+    {
+        foreach (var b in allBuildings)
+            if (b.Alive()) action(b);
+        foreach (var c in enemyCastles)
+            if (c.Alive()) action(c);
+        if (selfCastle.Alive()) action(selfCastle!);
+    }
+
+    public void RegistAllBuildingToBattleCtrl()
+    {
+        foreach (var b in allBuildings)
+            if (b.Alive()) BattleCtrl.AddUnit(b);
+    }
 
     public void InitEvts()
     {
+        if (_listening) return;
+        _onAddRes ??= OnAddRes;
         _onSelectBuilding ??= OnSelectBuilding;
         _onUnitDead ??= OnUnitDead;
+        EvtDispatcher.AddListener(ResFactoryCom.OnAddResEvent, _onAddRes);
         EvtDispatcher.AddListener(BuildingCom.OnSelectBuildingEvt, _onSelectBuilding);
         EvtDispatcher.AddListener(BaseUnitCom.OnUnitDeadEvt, _onUnitDead);
         _listening = true;
@@ -37,36 +187,63 @@ public class ChapterCom : Behaviour
     public void DisposeEvts()
     {
         if (!_listening) return;
+        EvtDispatcher.RemoveListener(ResFactoryCom.OnAddResEvent, _onAddRes);
         EvtDispatcher.RemoveListener(BuildingCom.OnSelectBuildingEvt, _onSelectBuilding);
         EvtDispatcher.RemoveListener(BaseUnitCom.OnUnitDeadEvt, _onUnitDead);
         _listening = false;
     }
 
-    void OnSelectBuilding(object[] args)
+    public void HidePath() => PathCtrl.inst?.InitGame();
+
+    // ---- resources ----
+
+    public int GetRes(eBattleResType type) => allRes.GetValueOrDefault(type);
+
+    public void SetRes(eBattleResType type, int n)
     {
-        if (args.Length > 0 && args[0] is BuildingCom b) currentSelectBuilding = b;
+        allRes[type] = Math.Max(0, n);
+        battlePanel?.RefreshRes(allRes);
     }
 
-    void OnUnitDead(object[] args)
+    public void AddRes(eBattleResType type, int n)
     {
-        if (args.Length == 0 || args[0] is not BaseUnitCom unit || unit.Owner is null) return;
-        if (unit.force == eForce.Enemy)
-        {
-            var reward = unit.GetDeadReward();
-            if (reward > 0) CoinCom.CreateCoins(1, reward, unit.Transform.Position);
-        }
-        if (unit is EnemyCastleCom castle) enemyCastles.Remove(castle);
+        SetRes(type, GetRes(type) + n);
+        battlePanel?.RefreshRes(allRes);
     }
+
+    void OnAddRes(object[] args)
+    {
+        if (args.Length < 3 || args[0] is not eBattleResType type) return;
+        AddRes(type, 1);
+        if (battlePanel is not null && args[2] is Transform at && args[1] is int amount)
+            battlePanel.ShowAddRes(at, type, amount);
+    }
+
+    public float GetFoodProduceSpeed() => _civilizationModel?.GetFoodProduceSpeed() ?? 0f;
+
+    /// <summary>Food for one rewarded video: 45 seconds of the castle's production, at least 20.</summary>
+    public float GetOneVideoFood() => MathF.Max(OneVideoMinFood, OnVideoFoodSec * GetFoodProduceSpeed());
+
+    public BigInteger GetSelfCastleHP() => _civilizationModel?.GetCastleHP() ?? BigInteger.Zero;
+
+    // ---- coins ----
+
+    public BigInteger GetCoin() => currentCoin;
 
     public void AddCoin(BigInteger amount) => SetCoin(currentCoin + amount);
 
     public void SetCoin(BigInteger value)
     {
-        if (value == currentCoin) return;
-        var change = value - currentCoin;
-        currentCoin = BigInteger.Max(BigInteger.Zero, value);
-        EvtDispatcher.Trigger(EvtNames.OnChapterCoinChangeEvt, currentCoin, change);
+        if (value != currentCoin)
+        {
+            var change = value - currentCoin;
+            currentCoin = BigInteger.Max(BigInteger.Zero, value);
+            EvtDispatcher.Trigger(OnChapterCoinChangeEvt, currentCoin, change);
+        }
+        battlePanel?.SetCoin(currentCoin);
     }
+
+    // ---- targets ----
 
     public BuildingCom? GetSelectBuilding()
     {
@@ -78,10 +255,7 @@ public class ChapterCom : Behaviour
     {
         if (selfCastle is null) return;
         var castle = GetNearEnemyCastle(selfCastle.Transform.Position);
-        if (castle is null) return;
-        // The selection itself is taken by the listener, as for a tapped building.
-        if (!_listening) currentSelectBuilding = castle;
-        EvtDispatcher.Trigger(BuildingCom.OnSelectBuildingEvt, castle);
+        if (castle is not null) EvtDispatcher.Trigger(BuildingCom.OnSelectBuildingEvt, castle);
     }
 
     /// <summary>The living enemy castle nearest on the ground plane; the first listed on a tie.</summary>
@@ -102,5 +276,98 @@ public class ChapterCom : Behaviour
         return best;
     }
 
+    void OnSelectBuilding(object[] args)
+    {
+        if (args.Length == 0 || args[0] is not BuildingCom building) return;
+        if (building.isDead || building.IsDestroyed || !gameStart) return;
+        if (target is not null && !target.ActiveSelf) target.SetActive(true);
+        battlePanel?.SetBtnEnableByCurrentBuilding(building);
+        if (target.Alive())
+        {
+            var t = target!.Transform;
+            t.Position = building.Transform.Position;
+            t.KillTweens();
+            t.LocalScale = Vector3.Zero;
+            t.ScaleTo(1f, MarkerSec);
+        }
+        var enemy = building.force == eForce.Enemy;
+        ActiveRedSignal(enemy);
+        ActiveGreenSignal(!enemy);
+        currentSelectBuilding = building;
+        DrawPathToBuilding(building);
+    }
+
+    public void DrawPathToBuilding(BuildingCom building)
+    {
+        var path = PathCtrl.inst;
+        if (path is null || selfCastle is null) return;
+        path.ClearAllPoints();
+        path.DrawPathFromPoints(selfCastle.Transform.Position, building.Transform.Position, null);
+    }
+
+    public void InitSelectEff()
+    {
+        if (selectRed.Alive() || _loadingMarkers || Mgr.EffectMgr is not { } effects) return;
+        _loadingMarkers = true;
+        effects.GetEffect(SelectRedEff, t => selectRed = MakeMarker(t));
+        effects.GetEffect(SelectGreenEff, t =>
+        {
+            selectGreen = MakeMarker(t);
+            _loadingMarkers = false;
+        });
+    }
+
+    SceneObject? MakeMarker(SceneObject? template)
+    {
+        if (template is null || this.Gone() || !target.Alive()) return null;
+        var look = SceneObject.Copy(template, target);
+        look.Transform.LocalPosition = Vector3.Zero;
+        look.SetActive(false);
+        return look;
+    }
+
+    public void ActiveGreenSignal(bool on)
+    {
+        if (selectGreen.Alive()) selectGreen!.SetActive(on);
+    }
+
+    public void ActiveRedSignal(bool on)
+    {
+        if (selectRed.Alive()) selectRed!.SetActive(on);
+    }
+
+    // ---- deaths ----
+
+    void OnUnitDead(object[] args)
+    {
+        if (args.Length == 0 || args[0] is not BaseUnitCom unit || unit.Owner is null) return;
+        // Buildings taken down by the end-of-battle clean-up pay nothing.
+        var quiet = unit is BuildingCom { DiedQuietly: true };
+        if (unit.force == eForce.Enemy && !quiet)
+        {
+            var reward = unit.GetDeadReward();
+            if (reward > 0) CoinCom.CreateCoins(1, reward, unit.Transform.Position);
+        }
+        if (unit is EnemyCastleCom castle) enemyCastles.Remove(castle);
+    }
+
+    public bool IsAllEnemyCastleDead()
+    {
+        foreach (var c in enemyCastles)
+            if (c is not null && !c.isDead) return false;
+        return true;
+    }
+
+    public void AccAllWaves()
+    {
+        foreach (var c in enemyCastles)
+            if (c.Alive() && !c.isDead && !c.IsDestroyed) c.AccAllWaves();
+    }
+
+    // ---- accessors ----
+
+    public ChapterModel? GetSelfChapter() => _selfModel;
+    public ChapterModel? GetEnemyChapter() => _enemyModel;
+    public CivilizationModel? GetCivilization() => _civilizationModel;
     public CastleCom? GetSelfCastle() => selfCastle;
 }

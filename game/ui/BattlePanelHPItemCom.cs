@@ -7,6 +7,9 @@ public class BattlePanelHPItemCom : Behaviour
 {
     public BaseUnitCom? target;
 
+    /// <summary>The bar shows its numbers (castles).</summary>
+    public bool showHPTxt;
+
     public virtual void OnTargetDead()
     {
         if (Owner.Alive()) Owner.Destroy();

@@ -64,6 +64,16 @@ public class ContentTablesTests
     }
 
     [Fact]
+    public void EveryUnitIsPricedInFoodTheOneResourceABattleProduces()
+    {
+        // Farms, barns and castles yield only food: a unit priced in wood or iron could never be summoned.
+        Assert.All(Tables.m_UnitData, u => Assert.True(u.BattleResType == (int)eBattleResType.Food,
+            $"unit {u.Id} ({u.Name}) is priced in {(eBattleResType)u.BattleResType}"));
+        var summoned = Tables.m_ChapterData.SelectMany(c => c.RequireUnitIds).ToHashSet();
+        Assert.All(Tables.m_UnitData.Where(u => summoned.Contains(u.Id)), u => Assert.True(u.BattleResCost > 0, $"unit {u.Id} costs nothing"));
+    }
+
+    [Fact]
     public void HeroesSkillsQuestsAndShopCoverEveryKind()
     {
         foreach (var q in Enum.GetValues<eQuality>())

@@ -7,7 +7,7 @@ namespace Ardenhold.Tests;
 /// <summary>
 /// A small battlefield without a window: a flat walkable square, one own and one enemy castle held
 /// by a chapter runtime, a battle controller listening, side materials, a coin effect pool that
-/// counts its drops, and small unit templates built in code. Game time is already past 0.
+/// counts its drops, and small unit templates built in code. The battle has started, past game time 0.
 /// </summary>
 public sealed class BattleFixture : IDisposable
 {
@@ -60,6 +60,9 @@ public sealed class BattleFixture : IDisposable
         BattleCtrl.AddUnit(EnemyCastle);
         // Past every test template's cool-down, so a first attack is not held back by time 0.
         Run(StartTime);
+        // The battle runs from here, past game time 0, as after the chapter's battle start.
+        Chapter.gameStart = true;
+        Chapter.gameStartTime = Now;
     }
 
     public PlayerModelFixture Player { get; }

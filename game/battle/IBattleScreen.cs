@@ -1,0 +1,32 @@
+using System.Numerics;
+using Engine;
+
+namespace Ardenhold;
+
+/// <summary>What the chapter runtime tells the battle screen while a battle runs.</summary>
+public interface IBattleScreen
+{
+    void SetCurrentChapter(ChapterModel chapter);
+    void RefreshRes(IReadOnlyDictionary<eBattleResType, int> res);
+    void SetCoin(BigInteger coin);
+    void ShowAddRes(Transform at, eBattleResType type, int amount);
+    void SetBtnEnableByCurrentBuilding(BuildingCom building);
+
+    /// <summary>The battle is over: summons are refused.</summary>
+    void SetGameEnd();
+
+    void Close();
+}
+
+/// <summary>
+/// Opens the battle screen and calls back once it is ready. Until the screen exists the battle
+/// starts at once with none attached; the chapter runtime touches the screen only when it has one.
+/// </summary>
+public static class BattleScreens
+{
+    public static Action<ChapterModel, Action<IBattleScreen?>> Open = OpenNone;
+
+    public static void Reset() => Open = OpenNone;
+
+    static void OpenNone(ChapterModel chapter, Action<IBattleScreen?> ready) => ready(null);
+}
