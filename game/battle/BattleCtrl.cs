@@ -27,7 +27,7 @@ public class BattleCtrl : Behaviour
 
     readonly UnitGrid _selfGrid = new(GridCell);
     readonly UnitGrid _enemyGrid = new(GridCell);
-    readonly List<int> _candidates = [];
+    readonly List<BaseUnitCom> _candidates = [];
     readonly Dictionary<int, List<Action<SceneObject?>>> _loading = [];
     Action<object[]>? _onUnitDead;
     bool _listening;
@@ -87,18 +87,18 @@ public class BattleCtrl : Behaviour
 
     void OnSelfDead(BaseUnitCom unit)
     {
-        if (self.Remove(unit)) _selfGrid.Version++;
+        if (self.Remove(unit)) _selfGrid.Removed(unit);
     }
 
     void OnEnemyDead(BaseUnitCom unit)
     {
-        if (enemy.Remove(unit)) _enemyGrid.Version++;
+        if (enemy.Remove(unit)) _enemyGrid.Removed(unit);
     }
 
     void Touch(List<BaseUnitCom> list)
     {
-        if (ReferenceEquals(list, self)) _selfGrid.Version++;
-        else if (ReferenceEquals(list, enemy)) _enemyGrid.Version++;
+        if (ReferenceEquals(list, self)) _selfGrid.Reset();
+        else if (ReferenceEquals(list, enemy)) _enemyGrid.Reset();
     }
 
     public static void AddUnit(BaseUnitCom unit)
@@ -113,7 +113,7 @@ public class BattleCtrl : Behaviour
         var c = inst;
         if (c is null || c.self.Contains(unit)) return;
         c.self.Add(unit);
-        c._selfGrid.Version++;
+        c._selfGrid.Added(unit);
     }
 
     public static void AddEnemy(BaseUnitCom unit)
@@ -121,7 +121,7 @@ public class BattleCtrl : Behaviour
         var c = inst;
         if (c is null || c.enemy.Contains(unit)) return;
         c.enemy.Add(unit);
-        c._enemyGrid.Version++;
+        c._enemyGrid.Added(unit);
     }
 
     public static void ChangeSide(BaseUnitCom unit, eForce previous)
@@ -252,8 +252,9 @@ public class BattleCtrl : Behaviour
         var grid = ReferenceEquals(list, self) ? _selfGrid : ReferenceEquals(list, enemy) ? _enemyGrid : null;
         if (grid is not null && grid.Candidates(list, position, range, _candidates))
         {
-            foreach (var i in _candidates)
-                if (i < list.Count && InRange(position, list[i], range, ignoreYGap)) into.Add(list[i]);
+            foreach (var u in _candidates)
+                if (InRange(position, u, range, ignoreYGap)) into.Add(u);
+            _candidates.Clear();
             return;
         }
         for (var i = 0; i < list.Count; i++)

@@ -4,78 +4,89 @@ using Engine;
 namespace Ardenhold;
 
 /// <summary>
-/// A flat grid over one side's list of units, answering "who is near this point" with the units'
-/// places in the list, in list order. It is rebuilt from the list when the list changed or the
-/// world stepped since it was last built, so a unit placed this frame is found at once.
+/// One side's list of units in the engine's spatial grid, so "who is near this point" looks only at
+/// the cells the range covers and answers in list order. It follows the list: the controller tells
+/// it of each unit added (at the end, as in the list) or removed, a list changed behind its back is
+/// put in again whole, and a new step of the world moves each unit to where it stands, so a unit
+/// placed or moved this frame is found at once.
 /// </summary>
 internal sealed class UnitGrid
 {
-    /// <summary>Lists at most this long are scanned whole: building a grid would cost more.</summary>
+    /// <summary>Lists shorter than this are scanned whole: keeping a grid would cost more.</summary>
     public const int ScanBelow = 48;
 
-    readonly float _cell;
-    readonly Dictionary<long, List<int>> _cells = [];
-    readonly List<List<int>> _filled = [];
+    readonly SpatialGrid<BaseUnitCom> _grid;
     int _builtFrame = -1;
     float _builtFixedTime = -1f;
-    int _builtCount = -1;
-    int _builtVersion = -1;
+    bool _built;
+    // How many of the list's units the grid should hold, as the controller told it.
+    int _listed;
 
-    public UnitGrid(float cellSize) => _cell = cellSize;
+    public UnitGrid(float cellSize) => _grid = new SpatialGrid<BaseUnitCom>(cellSize);
 
-    /// <summary>Bumped by every change of the list made through the battle controller.</summary>
-    public int Version;
+    /// <summary>The unit was appended to the list.</summary>
+    public void Added(BaseUnitCom unit)
+    {
+        if (!_built) return;
+        _listed++;
+        if (Placeable(unit, out var p) && !_grid.Contains(unit)) _grid.Add(unit, p);
+    }
 
-    static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+    /// <summary>The unit was taken out of the list.</summary>
+    public void Removed(BaseUnitCom unit)
+    {
+        if (!_built) return;
+        _listed--;
+        _grid.Remove(unit);
+    }
 
-    int CellOf(float v) => (int)MathF.Floor(v / _cell);
+    /// <summary>The list was changed as a whole (emptied): the grid is made again at its next use.</summary>
+    public void Reset() => _built = false;
 
-    void EnsureBuilt(List<BaseUnitCom> list)
+    static bool Placeable(BaseUnitCom? u, out Vector3 p)
+    {
+        p = default;
+        if (u is null || u.Owner is null || u.Owner.IsDestroyed) return false;
+        p = u.Transform.Position;
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
+    }
+
+    void Follow(List<BaseUnitCom> list)
     {
         var time = Runtime.Current.Time;
-        if (_builtFrame == time.FrameCount && _builtFixedTime == time.FixedTime && _builtCount == list.Count && _builtVersion == Version) return;
+        var sameStep = _builtFrame == time.FrameCount && _builtFixedTime == time.FixedTime;
+        var sameList = _built && _listed == list.Count;
+        if (sameStep && sameList) return;
         _builtFrame = time.FrameCount;
         _builtFixedTime = time.FixedTime;
-        _builtCount = list.Count;
-        _builtVersion = Version;
-        for (var i = 0; i < _filled.Count; i++) _filled[i].Clear();
-        _filled.Clear();
-        for (var i = 0; i < list.Count; i++)
+        if (!sameList)
         {
-            var u = list[i];
-            if (u is null || u.IsDestroyed) continue;
-            var p = u.Transform.Position;
-            var key = Key(CellOf(p.X), CellOf(p.Z));
-            if (!_cells.TryGetValue(key, out var cell))
-            {
-                cell = [];
-                _cells[key] = cell;
-            }
-            if (cell.Count == 0) _filled.Add(cell);
-            cell.Add(i);
+            _built = true;
+            _listed = list.Count;
+            _grid.Clear();
+            foreach (var u in list)
+                if (Placeable(u, out var p) && !_grid.Contains(u)) _grid.Add(u, p);
+            return;
+        }
+        foreach (var u in list)
+        {
+            if (!_grid.Contains(u)) continue;
+            if (Placeable(u, out var p)) _grid.Move(u, p);
+            else _grid.Remove(u);
         }
     }
 
     /// <summary>
-    /// Fills <paramref name="indices"/> with the list places of every unit whose cell comes within
-    /// <paramref name="range"/> of the point on the ground plane, in list order. A superset: the
-    /// caller tests the exact distance. False when scanning the whole list is cheaper.
+    /// Fills <paramref name="found"/> with the list's units within <paramref name="range"/> of the
+    /// point (a superset the caller tests exactly), in list order. False when the list is short
+    /// enough, or the range wide enough, that scanning the whole list is the better way.
     /// </summary>
-    public bool Candidates(List<BaseUnitCom> list, Vector3 position, float range, List<int> indices)
+    public bool Candidates(List<BaseUnitCom> list, Vector3 position, float range, List<BaseUnitCom> found)
     {
-        indices.Clear();
-        if (list.Count < ScanBelow || !float.IsFinite(range)) return false;
-        var x0 = CellOf(position.X - range);
-        var x1 = CellOf(position.X + range);
-        var z0 = CellOf(position.Z - range);
-        var z1 = CellOf(position.Z + range);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > list.Count) return false;
-        EnsureBuilt(list);
-        for (var x = x0; x <= x1; x++)
-            for (var z = z0; z <= z1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var cell))
-                    indices.AddRange(cell);
-        indices.Sort();
+        found.Clear();
+        if (list.Count < ScanBelow || !float.IsFinite(range) || range * range > list.Count * _grid.CellSize * _grid.CellSize) return false;
+        Follow(list);
+        _grid.FindInRange(position, range, found);
         return true;
     }
 }

@@ -1,7 +1,9 @@
 // The cost of one fixed step of the world with 100, 400 and 1,600 agents walking to random
 // points of a large navigation mesh, each with a capsule collider on a kinematic body (as the
-// battle's units have), and how that cost grows with the number of agents. Run in Release:
-//   dotnet run -c Release --project tools/WorldBench [-- --steps N --warmup N --agents-only]
+// battle's units have), and how that cost grows with the number of agents; then the same for a
+// battle of that many soldiers fighting through the game's code, against the physics world alone
+// stepping their capsules. Run in Release:
+//   dotnet run -c Release --project tools/WorldBench [-- --steps N --warmup N --agents-only --battle-only --walk-only]
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -16,16 +18,22 @@ const string Usage = """
       --steps N       steps timed at each count (default 500)
       --warmup N      steps run before timing (default 200)
       --agents-only   agents alone, without their colliders and bodies
+      --walk-only     only the walking agents, not the battle
+      --battle-only   only the battle and the capsules alone
       --help          show this text
     """;
 
 var steps = 500;
 var warmup = 200;
 var bodies = true;
+var walk = true;
+var battle = true;
 if (new Tools.CommandOptions(Usage)
     .Number("--steps", "steps", 1, v => steps = v)
     .Number("--warmup", "steps", 0, v => warmup = v)
     .Flag("--agents-only", () => bodies = false)
+    .Flag("--walk-only", () => battle = false)
+    .Flag("--battle-only", () => walk = false)
     .Parse(args) is { } optionsExit) return optionsExit;
 
 #if DEBUG
@@ -43,6 +51,11 @@ for (var z = 0; z < Tiles; z++)
         float x0 = x * Tile, z0 = z * Tile;
         polygons.Add(new NavigationPolygon([new(x0, 0, z0), new(x0 + Tile, 0, z0), new(x0 + Tile, 0, z0 + Tile), new(x0, 0, z0 + Tile)]));
     }
+if (!walk)
+{
+    WorldBench.BattleBench.Run(steps, warmup);
+    return 0;
+}
 var build = Stopwatch.StartNew();
 var mesh = NavigationMesh.Build(polygons);
 Console.WriteLine($"mesh: {mesh.TriangleCount} triangles from {polygons.Count} polygons, built in {build.Elapsed.TotalMilliseconds:0} ms");
@@ -68,6 +81,7 @@ var growth = Math.Log(results[^1].Micros / results[0].Micros) / Math.Log((double
 Console.WriteLine($"growth exponent 100 -> 1600: {growth:0.00} (goal: at most 1.15)");
 for (var i = 1; i < results.Count; i++)
     Console.WriteLine($"  {results[i - 1].Agents} -> {results[i].Agents}: {Math.Log(results[i].Micros / results[i - 1].Micros) / Math.Log((double)results[i].Agents / results[i - 1].Agents):0.00}");
+if (battle) WorldBench.BattleBench.Run(steps, warmup);
 return 0;
 
 double Run(int count)

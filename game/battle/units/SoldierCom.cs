@@ -21,6 +21,8 @@ public class SoldierCom : MoveUnitCom
     [ContentField] protected BaseUnitCom? _targetUnit;
     public bool canAtk = true;
 
+    static readonly List<BaseUnitCom> SearchBuffer = [];
+
     Action<object[]>? _onUnitDead;
     Action? _delayedAtk;
     BaseUnitCom? _delayedTarget;
@@ -145,11 +147,13 @@ public class SoldierCom : MoveUnitCom
             return;
         }
         var radius = MathF.Max(weapon.maxRange, MinSearchEnemyRange);
-        var found = force == eForce.Enemy
-            ? ctrl.GetSelfArmyInRange(Transform.Position, radius, ignoreYGap)
-            : ctrl.GetEnemyInRange(Transform.Position, radius, ignoreYGap);
+        // Searches run many times a second across the army: one list serves them all.
+        var found = SearchBuffer;
+        found.Clear();
+        ctrl.CollectUnitsInRange(Transform.Position, force == eForce.Enemy ? ctrl.self : ctrl.enemy, radius, ignoreYGap, found);
         if (found.Count > 0) SetTarget(RandomUtils.GetRand(found));
         else _targetUnit = null;
+        found.Clear();
     }
 
     public override void BeHit(BigInteger attack, BaseUnitCom? from)

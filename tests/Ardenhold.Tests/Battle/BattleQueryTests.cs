@@ -64,6 +64,8 @@ public class BattleQueryTests
         f.Run(0.5f);
         units[5].BeHit(100000, null);
         units[6].SetForce(units[6].force == eForce.Self ? eForce.Enemy : eForce.Self);
+        // A skill may take units out of the side's list itself.
+        f.Battle.enemy.RemoveAt(3);
 
         for (var q = 0; q < 60; q++)
         {

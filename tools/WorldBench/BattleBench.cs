@@ -1,0 +1,242 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ardenhold;
+using Engine;
+using Engine.Tweens;
+
+namespace WorldBench;
+
+/// <summary>
+/// The fixed-step cost of a battle: soldiers of two sides mixed over a field whose size grows with
+/// their number (so each meets as many foes at any count), searching, chasing and striking through
+/// the game's own battle code, on agents with capsule bodies. Against it, the physics world alone
+/// stepping the same capsules moved the same distances, warmed the same way.
+/// </summary>
+static class BattleBench
+{
+    // Each soldier has this much ground to itself.
+    const float AreaPerSoldier = 6f;
+    const float Speed = 3.5f;
+    const double JitWarmupSeconds = 4;
+
+    public static void Run(int steps, int warmup)
+    {
+        Console.WriteLine();
+        Console.WriteLine("battle: soldiers fighting through the game's battle code");
+        var data = Path.Combine(Path.GetTempPath(), "world-bench-battle-" + Environment.ProcessId);
+        var battle = new List<(int Count, double Micros, int Deaths, int Strikes, long Bytes)>();
+        var physics = new List<(int Count, double Micros)>();
+        try
+        {
+            // First passes only to let the runtime compile the hot code fully (its tiers promote hot
+            // methods only after they have run for a while); their times are not counted.
+            var jit = Stopwatch.StartNew();
+            while (jit.Elapsed.TotalSeconds < JitWarmupSeconds)
+            {
+                Battle(400, steps, warmup, data);
+                Capsules(400, steps, warmup, data);
+            }
+            foreach (var count in new[] { 100, 400, 1600 })
+            {
+                battle.Add(Battle(count, steps, warmup, data));
+                physics.Add((count, Capsules(count, steps, warmup, data)));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+
+        for (var i = 0; i < battle.Count; i++)
+        {
+            var (count, micros, deaths, strikes, bytes) = battle[i];
+            Console.WriteLine($"{count,5} soldiers: {micros / 1000,7:0.000} ms per fixed step, median ({micros / count:0.00} us per soldier; " +
+                $"{strikes} strikes, {deaths} deaths in {steps} steps; {bytes / 1024.0:0.0} KB allocated per step); the capsules alone: {physics[i].Micros / 1000:0.000} ms");
+        }
+        var growth = Math.Log(battle[^1].Micros / battle[0].Micros) / Math.Log((double)battle[^1].Count / battle[0].Count);
+        Console.WriteLine($"battle growth exponent 100 -> 1600: {growth:0.00} (goal: at most 1.15)");
+        for (var i = 1; i < battle.Count; i++)
+            Console.WriteLine($"  {battle[i - 1].Count} -> {battle[i].Count}: {Math.Log(battle[i].Micros / battle[i - 1].Micros) / Math.Log((double)battle[i].Count / battle[i - 1].Count):0.00}");
+        Console.WriteLine($"at 1600: {battle[^1].Micros / physics[^1].Micros:0.00}x the capsules alone (goal: at most 3)");
+    }
+
+    // The middle step time: a step the machine's other work happened to stall counts no more than any other.
+    static double Median(double[] times)
+    {
+        Array.Sort(times);
+        return times[times.Length / 2];
+    }
+
+    static float Side(int count) => MathF.Sqrt(count * AreaPerSoldier);
+
+    static NavigationMesh Field(float side)
+    {
+        var h = side / 2 + 12;
+        return NavigationMesh.Build([new NavigationPolygon([new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h)])]);
+    }
+
+    static Runtime NewRuntime(string data, int seed) =>
+        new(new RuntimeOptions { DataFolder = data, ContentFolder = data, Random = new SeededRandom(seed) });
+
+    static (int, double, int, int, long) Battle(int count, int steps, int warmup, string data)
+    {
+        var rt = NewRuntime(data, 7);
+        var side = Side(count);
+        NavigationWorld.Of(rt).Mesh = Field(side);
+        AppCtrl.AppIsQuit = false;
+        var utils = new SceneObject("Utils").AddBehaviour<UitlsCtrl>();
+        utils.selfMat = SideMaterial(new Color(0.2f, 0.4f, 1f));
+        utils.enemyMat = SideMaterial(new Color(1f, 0.25f, 0.2f));
+        utils.middleMat = SideMaterial(new Color(0.7f, 0.7f, 0.7f));
+        var ctrl = new SceneObject("Battle").AddBehaviour<BattleCtrl>();
+        ctrl.Init();
+        var own = Castle<CastleCom>(new Vector3(0, 0, -side / 2 - 8), eForce.Self);
+        var theirs = Castle<EnemyCastleCom>(new Vector3(0, 0, side / 2 + 8), eForce.Enemy);
+        var chapter = new SceneObject("Chapter").AddBehaviour<ChapterCom>();
+        chapter.selfCastle = own;
+        chapter.enemyCastles.Add(theirs);
+        chapter.InitEvts();
+        BattleCtrl.AddUnit(own);
+        BattleCtrl.AddUnit(theirs);
+
+        var template = SoldierTemplate();
+        var random = new Random(11);
+        var units = new List<SoldierCom>(count);
+        Vector3 Anywhere() => new(((float)random.NextDouble() - 0.5f) * side, 0, ((float)random.NextDouble() - 0.5f) * side);
+        SoldierCom Spawn(int i)
+        {
+            var s = (SoldierCom)BattleCtrl.CreateUnit(template, null, Anywhere(), i % 2 == 0 ? eForce.Self : eForce.Enemy)!;
+            s.SetMaxHP(400);
+            s.SetHP(400);
+            return s;
+        }
+        for (var i = 0; i < count; i++) units.Add(Spawn(i));
+
+        var deaths = 0;
+        var strikes = 0;
+        var times = new double[steps];
+        long bytes = 0;
+        for (var s = 0; s < warmup + steps; s++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            rt.Step(rt.Time.FixedDeltaTime);
+            if (s < warmup) continue;
+            times[s - warmup] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            // Outside the timing: the fallen are replaced, so the count holds.
+            for (var i = 0; i < units.Count; i++)
+            {
+                if (units[i].weapon!.lastAtkTime == rt.Time.Time) strikes++;
+                if (!units[i].isDead) continue;
+                deaths++;
+                units[i] = Spawn(i);
+            }
+        }
+        rt.Shutdown();
+        return (count, Median(times), deaths, strikes, bytes / steps);
+
+        T Castle<T>(Vector3 at, eForce force) where T : BuildingCom, new()
+        {
+            var go = new SceneObject(typeof(T).Name);
+            go.Transform.Position = at;
+            var c = go.AddBehaviour<T>();
+            c.force = force;
+            c.SetMaxHP(1_000_000_000);
+            c.SetHP(1_000_000_000);
+            return c;
+        }
+    }
+
+    /// <summary>The same capsules on kinematic bodies, each moved a soldier's walk per step, with nothing else running.</summary>
+    static double Capsules(int count, int steps, int warmup, string data)
+    {
+        var rt = NewRuntime(data, 7);
+        var side = Side(count);
+        var random = new Random(11);
+        var objects = new Transform[count];
+        var headings = new Vector3[count];
+        for (var i = 0; i < count; i++)
+        {
+            var o = new SceneObject("Capsule" + i);
+            o.Transform.Position = new Vector3(((float)random.NextDouble() - 0.5f) * side, 0, ((float)random.NextDouble() - 0.5f) * side);
+            AddCapsule(o);
+            objects[i] = o.Transform;
+            var a = (float)(random.NextDouble() * Math.PI * 2);
+            headings[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * Speed;
+        }
+        var times = new double[steps];
+        var dt = rt.Time.FixedDeltaTime;
+        var half = side / 2;
+        for (var s = 0; s < warmup + steps; s++)
+        {
+            // The walk the agents would do, outside the timing: it is not the physics world's work.
+            for (var i = 0; i < count; i++)
+            {
+                var p = objects[i].Position + headings[i] * dt;
+                if (MathF.Abs(p.X) > half || MathF.Abs(p.Z) > half) headings[i] = -headings[i];
+                objects[i].Position = p;
+            }
+            var t0 = Stopwatch.GetTimestamp();
+            rt.Step(dt);
+            if (s >= warmup) times[s - warmup] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        rt.Shutdown();
+        return Median(times);
+    }
+
+    static void AddCapsule(SceneObject o)
+    {
+        var capsule = o.AddBehaviour<CapsuleCollider>();
+        capsule.Center = new Vector3(0, 0.8f, 0);
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.7f;
+        var body = o.AddBehaviour<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+    }
+
+    static Material SideMaterial(Color c)
+    {
+        var m = new Material(c);
+        m.SetFloat(Material.Saturation, 1f);
+        return m;
+    }
+
+    /// <summary>A melee soldier shaped as the game's: agent and capsule on the root, a tinted body and a weapon with its attack clip.</summary>
+    static SceneObject SoldierTemplate()
+    {
+        var root = SceneObject.CreateDormant("Soldier");
+        var agent = root.AddBehaviour<NavigationAgent>();
+        agent.Radius = 0.4f;
+        agent.StoppingDistance = 0.3f;
+        agent.Speed = Speed;
+        AddCapsule(root);
+        var soldier = root.AddBehaviour<SoldierCom>();
+        soldier.modelId = 1;
+        var mesh = SceneObject.CreateDormant("Mesh");
+        mesh.SetParent(root);
+        var bodyGo = SceneObject.CreateDormant("Body");
+        bodyGo.SetParent(mesh);
+        var visual = bodyGo.AddBehaviour<MeshVisual>();
+        visual.Shape = ShapeKind.Capsule;
+        visual.Material = SideMaterial(new Color(0.8f, 0.7f, 0.6f));
+        var body = bodyGo.AddBehaviour<UnitBodyCom>();
+        body.zhenyingRenderer = visual;
+        soldier.bodys = [body];
+        soldier.humanBody = body;
+        var weaponGo = SceneObject.CreateDormant("Weapon");
+        weaponGo.SetParent(mesh);
+        var clips = weaponGo.AddBehaviour<ClipPlayer>();
+        clips.AddClip(new AnimationClip("atk", 0.5f, false, null, [new ClipEvent(0.2f, "OnAnimKeyFrame", "atk")]));
+        clips.AddClip(new AnimationClip("move", 0.6f, true));
+        clips.AddClip(new AnimationClip("idle", 1f, true));
+        var weapon = weaponGo.AddBehaviour<MeleeWeaponCom>();
+        weapon.atkAnimName = "atk";
+        weapon.maxRange = 1.5f;
+        weapon.cd = 1.2f;
+        weapon.SetAtk(20);
+        soldier.weapon = weapon;
+        return root;
+    }
+}
