@@ -1,5 +1,6 @@
 // Times a window frame of 200 animated units of six primitives each, drawn by the engine's
-// renderer, against raw Raylib drawing the same primitives from uploaded meshes, in one run.
+// renderer, against raw Raylib drawing the same primitives from uploaded meshes, in one run; then the
+// same for 200 units copied from the game's unit templates (content/Resources/Prefab/Unit).
 // Run under a virtual screen: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project tools/RenderBench
 using System.Diagnostics;
 using System.Numerics;
@@ -7,24 +8,36 @@ using Engine;
 using Engine.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using RenderBench;
 
 const int Units = 200;
 const int Warmup = 60;
 const string Usage = """
-    Usage: RenderBench [FRAMES]
+    Usage: RenderBench [FRAMES] [--content DIR] [--shot FILE] [--gallery FILE] [--ids LIST]
 
     Times a window frame of 200 animated units drawn by the engine's renderer against raw Raylib
-    drawing the same primitives. Needs a window: run under a virtual screen
+    drawing the same primitives, then the same for 200 units copied from the game's unit templates.
+    Needs a window: run under a virtual screen
     (xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project tools/RenderBench).
 
-      FRAMES   frames timed for each (default 300)
-      --help   show this text
+      FRAMES           frames timed for each (default 300)
+      --content DIR    the content folder (default the repository's)
+      --shot FILE      write the template units' frame as a PNG
+      --gallery FILE   write every unit of the table, both sides, close up, as a PNG
+      --ids LIST       the unit ids the gallery shows, comma-separated (default all)
+      --help           show this text
     """;
 
 var frames = 300;
+string? content = null, shot = null, gallery = null, idList = null;
 if (new Tools.CommandOptions(Usage)
     .NumberArgument("FRAMES", "frames", 1, v => frames = v)
+    .Text("--content", "content folder", v => content = v)
+    .Text("--shot", "screenshot file", v => shot = v)
+    .Text("--gallery", "gallery file", v => gallery = v)
+    .Text("--ids", "unit ids", v => idList = v)
     .Parse(args) is { } optionsExit) return optionsExit;
+content ??= Path.Combine(FindRoot(), "content");
 
 var folder = Path.Combine(Path.GetTempPath(), "renderbench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(folder);
@@ -152,6 +165,93 @@ try
     Console.WriteLine($"raw Raylib uploaded meshes:      {rawMs:F2} ms a frame ({raw1:F2}, {raw2:F2})");
     Console.WriteLine($"ratio engine / raw: {engineMs / rawMs:F2} (goal at most 1.30)");
 
+    // ---- units from the game's templates ----
+    foreach (var o in rt.Scenes.ActiveScene!.Roots.ToArray())
+        if (o.Name.StartsWith("Unit", StringComparison.Ordinal)) o.Destroy();
+    var gameRt = new Runtime(new RuntimeOptions { ContentFolder = content, DataFolder = Path.Combine(folder, "data2") });
+    HostServices.Of(gameRt).Viewport = HostServices.Of(rt).Viewport;
+    AddCameraAndSun(cam.Transform.Position, 52, 55);
+    var ids = TemplateUnits.Ids(content);
+    var placed = TemplateUnits.Spawn(gameRt, ids, placesOf, i => i % 2, walk: true);
+    gameRt.Step(1f / 60f);
+    var visuals = placed.Sum(p => p.Unit.GetBehavioursInChildren<MeshVisual>().Count);
+    var flat = TemplateUnits.Flatten(placed);
+    var unitRoots = placed.Select(p => Matrix4x4.Transpose(p.Unit.Transform.LocalToWorld)).ToArray();
+
+    double GameFrame()
+    {
+        var t = Stopwatch.GetTimestamp();
+        gameRt.Step(1f / 60f);
+        RL.BeginDrawing();
+        renderer.DrawFrame(gameRt);
+        RL.EndDrawing();
+        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+
+    unsafe double RawTemplateFrame()
+    {
+        var t = Stopwatch.GetTimestamp();
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.DarkGray);
+        RL.BeginMode3D(camera3);
+        foreach (var (shape, colour, local, unit) in flat)
+        {
+            if (!meshes.TryGetValue(shape, out var mesh)) continue;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+            RL.DrawMesh(mesh, material, Matrix4x4.Transpose(local * placed[unit].Unit.Transform.LocalToWorld));
+        }
+        RL.EndMode3D();
+        RL.EndDrawing();
+        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+
+    var game1 = Measure(GameFrame, Warmup, frames);
+    var rawT1 = Measure(RawTemplateFrame, Warmup, frames);
+    var game2 = Measure(GameFrame, 0, frames);
+    var rawT2 = Measure(RawTemplateFrame, 0, frames);
+    var gameMs = (game1 + game2) / 2;
+    var rawTMs = (rawT1 + rawT2) / 2;
+    Console.WriteLine($"{Units} units from the game's templates ({ids.Count} kinds), {visuals} primitives");
+    Console.WriteLine($"engine renderer (walk clips, lit): {gameMs:F2} ms a frame ({game1:F2}, {game2:F2})");
+    Console.WriteLine($"raw Raylib, same primitives:       {rawTMs:F2} ms a frame ({rawT1:F2}, {rawT2:F2})");
+    Console.WriteLine($"ratio engine / raw: {gameMs / rawTMs:F2} (goal at most 1.30)");
+    if (shot is not null) Shot(gameRt, shot);
+
+    if (gallery is not null)
+    {
+        // Each kind twice, the player's side in front and the enemy's behind, framed by the camera.
+        var only = idList?.Split(',').Select(x => int.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToList() ?? ids;
+        var galleryRt = new Runtime(new RuntimeOptions { ContentFolder = content, DataFolder = Path.Combine(folder, "data3") });
+        HostServices.Of(galleryRt).Viewport = HostServices.Of(rt).Viewport;
+        var columns = Math.Min(only.Count, only.Count > 12 ? 7 : 4);
+        var rows = (only.Count + columns - 1) / columns;
+        var spots = new List<Vector3>();
+        for (var i = 0; i < only.Count * 2; i++)
+        {
+            var k = i % only.Count;
+            var side = i / only.Count;
+            spots.Add(new Vector3((k % columns - (columns - 1) / 2f) * 1.9f, 0, (k / columns) * 2.2f + side * (rows * 2.2f + 0.8f)));
+        }
+        var depth = rows * 4.4f + 0.8f;
+        // Looking down at 48 degrees on the middle of the two groups, high enough to hold them.
+        var height = 2.5f + MathF.Max(depth * 0.85f, columns * 1.9f * 1.5f);
+        AddCameraAndSun(new Vector3(0, height, depth / 2 - height / MathF.Tan(48 * MathF.PI / 180)), 48, 45);
+        TemplateUnits.Spawn(galleryRt, only, spots, i => i / only.Count, walk: false);
+        for (var i = 0; i < 30; i++) galleryRt.Step(1f / 60f);
+        Shot(galleryRt, gallery);
+    }
+
+    void Shot(Runtime r, string file)
+    {
+        RL.BeginDrawing();
+        renderer.DrawFrame(r);
+        RL.EndDrawing();
+        var image = RL.LoadImageFromScreen();
+        RL.ExportImage(image, file);
+        RL.UnloadImage(image);
+        Console.WriteLine("wrote " + file);
+    }
+
     foreach (var m in meshes.Values) RL.UnloadMesh(m);
     renderer.Dispose();
     RL.CloseWindow();
@@ -160,4 +260,23 @@ try
 finally
 {
     try { Directory.Delete(folder, true); } catch (IOException) { }
+}
+
+// A camera looking down at the field and a sun, in the newest runtime.
+static void AddCameraAndSun(Vector3 position, float tilt, float fov)
+{
+    var cam = new SceneObject("Camera");
+    cam.Transform.Position = position;
+    cam.Transform.Rotation = Engine.Transform.FromEuler(tilt, 0, 0);
+    var c = cam.AddBehaviour<Engine.Camera>();
+    c.FieldOfView = fov;
+    c.Background = new Engine.Color(0.37f, 0.54f, 0.27f);
+    new SceneObject("Sun") { Transform = { Rotation = Engine.Transform.FromEuler(55, -35, 0) } }.AddBehaviour<DirectionalLight>();
+}
+
+static string FindRoot()
+{
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Ardenhold.slnx"))) return dir.FullName;
+    return Directory.GetCurrentDirectory();
 }

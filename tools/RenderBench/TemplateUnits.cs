@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Raylib;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace RenderBench;
+
+/// <summary>
+/// 200 units copied from the game's unit templates, both sides, walking in place with their own
+/// clips, drawn by the engine's renderer; against raw Raylib drawing the same primitives at the same
+/// places from uploaded meshes. The units' game behaviours, agents and bodies are switched off: this
+/// times drawing and animation, not the battle.
+/// </summary>
+static class TemplateUnits
+{
+    public static readonly Engine.Color SelfSide = Engine.Color.Parse("#2F7BE6");
+    public static readonly Engine.Color EnemySide = Engine.Color.Parse("#D9443A");
+
+    public sealed record Placed(SceneObject Unit, int Side);
+
+    /// <summary>The unit ids of the table, in its order.</summary>
+    public static List<int> Ids(string content)
+    {
+        var ids = new List<int>();
+        foreach (var line in File.ReadAllLines(Path.Combine(content, "tables/UnitData.tsv")))
+            if (line.Length > 0 && !line.StartsWith("//", StringComparison.Ordinal))
+                ids.Add(int.Parse(line.Split('\t')[0], System.Globalization.CultureInfo.InvariantCulture));
+        return ids;
+    }
+
+    /// <summary>Copies units into the runtime's scene at the given places, cycling through the ids; side by index parity.</summary>
+    public static List<Placed> Spawn(Runtime rt, IReadOnlyList<int> ids, IReadOnlyList<Vector3> places, Func<int, int> sideOf, bool walk)
+    {
+        var sides = new[] { new Engine.Material(SelfSide) { Name = "Self" }, new Engine.Material(EnemySide) { Name = "Enemy" } };
+        var units = new List<Placed>();
+        for (var i = 0; i < places.Count; i++)
+        {
+            var id = ids[i % ids.Count];
+            var template = rt.Resources.LoadTemplate("Prefab/Unit/unit_" + id)
+                ?? throw new InvalidOperationException("no template Prefab/Unit/unit_" + id);
+            var side = sideOf(i);
+            var unit = SceneObject.Copy(template, places[i], Engine.Transform.FromEuler(0, side == 0 ? 0 : 180, 0), null);
+            Quiet(unit);
+            // The side shows on the part each body names; here every "Band", "Saddle" or "Blanket".
+            foreach (var v in unit.GetBehavioursInChildren<MeshVisual>())
+                if (v.Owner.Name is "Band" or "Saddle" or "Blanket") v.Material = sides[side];
+            if (unit.Find("Mesh") is { } mesh) mesh.Transform.LocalScale = new Vector3(0.8f);
+            if (unit.GetBehaviour<ClipPlayer>() is { } player) player.DefaultClip = walk ? "move" : "idle";
+            units.Add(new Placed(unit, side));
+        }
+        return units;
+    }
+
+    // Everything but looks and clips: game behaviours, agents, colliders and bodies.
+    static void Quiet(SceneObject o)
+    {
+        foreach (var b in o.Behaviours)
+            if (b is not (Visual or ClipPlayer)) b.Enabled = false;
+        foreach (var c in o.Children) Quiet(c);
+    }
+
+    /// <summary>Each visual of each unit as raw Raylib draws it: its shape, its colour and its place under the unit's root.</summary>
+    public static List<(ShapeKind Shape, Raylib_cs.Color Color, Matrix4x4 Local, int Unit)> Flatten(List<Placed> units)
+    {
+        var parts = new List<(ShapeKind, Raylib_cs.Color, Matrix4x4, int)>();
+        for (var i = 0; i < units.Count; i++)
+        {
+            var root = units[i].Unit.Transform;
+            Matrix4x4.Invert(root.LocalToWorld, out var toUnit);
+            foreach (var v in units[i].Unit.GetBehavioursInChildren<MeshVisual>())
+            {
+                var c = v.Material.Color;
+                parts.Add((v.Shape, new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255),
+                    v.Owner.Transform.LocalToWorld * toUnit, i));
+            }
+        }
+        return parts;
+    }
+}

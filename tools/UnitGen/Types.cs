@@ -1,0 +1,18 @@
+namespace UnitGen;
+
+/// <summary>The behaviour types the templates carry.</summary>
+public static class Types
+{
+    public const string Soldier = "Ardenhold.SoldierCom";
+    public const string MoveUnit = "Ardenhold.MoveUnitCom";
+    public const string RockUnit = "Ardenhold.RockUnitCom";
+    public const string Body = "Ardenhold.UnitBodyCom";
+    public const string MountBody = "Ardenhold.MountBodyCom";
+    public const string Melee = "Ardenhold.MeleeWeaponCom";
+    public const string MeleeArea = "Ardenhold.MeleeAreaWeaponCom";
+    public const string Range = "Ardenhold.RangeWeaponCom";
+    public const string Bullet = "Ardenhold.BulletCom";
+    public const string Fireball = "Ardenhold.FireballCom";
+    public const string Grenade = "Ardenhold.GrenadeCom";
+    public const string FireBullet = "Ardenhold.FireBulletCom";
+}
