@@ -16,8 +16,12 @@ public sealed class PlayerModelFixture : IDisposable
     readonly Action<string> _analytics = PlayerModel.TriggerAnalytics;
     readonly Action<Dictionary<HeroModel, int>, Action?> _showCards = PlayerModel.ShowHeroCards;
 
-    public PlayerModelFixture()
+    readonly string? _content;
+
+    /// <summary>With <paramref name="content"/>, the runtime reads templates and clips from that content folder.</summary>
+    public PlayerModelFixture(string? content = null)
     {
+        _content = content;
         DataFolder = Path.Combine(Path.GetTempPath(), "ardenhold-player-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Log.ConsoleEnabled = false;
@@ -48,7 +52,7 @@ public sealed class PlayerModelFixture : IDisposable
         Runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = DataFolder,
-            ContentFolder = DataFolder,
+            ContentFolder = _content ?? DataFolder,
             Random = new SeededRandom(seed),
             WallClock = Clock,
             Culture = CultureInfo.GetCultureInfo("en-US"),

@@ -55,6 +55,29 @@ public sealed class WorldEffectTests
     }
 
     [Fact]
+    public void APooledEffectSwitchedBackOnPlaysItsParticlesAndOpeningClipAgain()
+    {
+        using var rig = new Rig();
+        var o = new SceneObject("Puff");
+        var e = o.AddBehaviour<ParticleEmitter>();
+        (e.Rate, e.Burst, e.Duration, e.Lifetime) = (0f, 6, 0.1f, 0.3f);
+        var clips = o.AddBehaviour<ClipPlayer>();
+        clips.AddClip(new AnimationClip("rise", 0.2f, false, [new ClipCurve("", ClipProperty.Scale, [new ClipKey(0, Vector3.One), new ClipKey(0.2f, new Vector3(2))])]));
+        clips.DefaultClip = "rise";
+        rig.Step(20, 0.05f);
+        Assert.Equal(0, e.ParticleCount);
+        Assert.False(clips.IsPlaying);
+        Assert.Equal(new Vector3(2), o.Transform.LocalScale);
+
+        o.SetActive(false);
+        o.SetActive(true);
+        // The burst again, and the clip from its start (its first key puts the scale back).
+        Assert.Equal(6, e.ParticleCount);
+        Assert.True(clips.IsPlayingClip("rise"));
+        Assert.Equal(Vector3.One, o.Transform.LocalScale);
+    }
+
+    [Fact]
     public void ParticlesFallByGravityAndChangeColourAndSizeOverTheirLife()
     {
         using var rig = new Rig();

@@ -33,6 +33,8 @@ static class TemplateUnits
     /// <summary>Copies units into the runtime's scene at the given places, cycling through the ids; side by index parity.</summary>
     public static List<Placed> Spawn(Runtime rt, IReadOnlyList<int> ids, IReadOnlyList<Vector3> places, Func<int, int> sideOf, bool walk)
     {
+        // The templates name the game's behaviours: make sure its assembly is loaded.
+        _ = typeof(Ardenhold.SoldierCom).Assembly;
         var sides = new[] { new Engine.Material(SelfSide) { Name = "Self" }, new Engine.Material(EnemySide) { Name = "Enemy" } };
         var units = new List<Placed>();
         for (var i = 0; i < places.Count; i++)

@@ -70,22 +70,11 @@ public static class Figures
         armL.Shape("Fist", Sphere, l.Skin, V(0, -0.42f, 0), S(0.15f));
         if (l.Shield) Shield(armL, l);
 
-        var weapon = body.Pivot("Weapon", 0.37f, 0.6f, 0.02f);
-        f.Weapon = weapon;
-        f.WeaponPath = path + "/Weapon";
-        f.WeaponRest = V(Weapons.Rest(w.Pose), 0, 0);
-        weapon.Rotation = f.WeaponRest;
-        weapon.Shape("Limb", Capsule, l.Cloth, V(0, -0.2f, 0), V(0.15f, 0.2f, 0.15f));
-        weapon.Shape("Grip", Sphere, l.Skin, V(0, -0.42f, 0), S(0.15f));
-        f.GripPath = f.WeaponPath + "/Grip";
-        var item = weapon.Pivot("Item", 0, -0.42f, 0);
-        f.ItemPath = f.WeaponPath + "/Item";
-        Item(f, item, l.Arm, l.Era);
-        if (dual)
-        {
-            var gun = armL.Pivot("Gun", 0, -0.42f, 0);
-            Item(f, gun, Arm.Pistols, l.Era, f.WeaponPath.Replace("/Weapon", "/ArmL/Gun"));
-        }
+        var arm = WeaponArm(f, body, path, body.Position + parent.Position * (seated ? 1 : 0), s, V(0.37f, 0.6f, 0.02f), V(Weapons.Rest(w.Pose), 0, 0));
+        arm.Shape("Limb", Capsule, l.Cloth, V(0, -0.2f, 0), V(0.15f, 0.2f, 0.15f));
+        arm.Shape("Grip", Sphere, l.Skin, V(0, -0.42f, 0), S(0.15f));
+        Item(f, arm.Pivot("Item", 0, -0.42f, 0), l.Arm, l.Era);
+        if (dual) Item(f, armL.Pivot("Gun", 0, -0.42f, 0), Arm.Pistols, l.Era, path + "/ArmL/Gun");
         if (w.Kind == WeaponKind.Range) Pack(body, l);
         if (l.Arm == Arm.Drum) body.Shape("Drum", Cylinder, Wood, V(0, 0.3f, 0.36f), V(0.56f, 0.3f, 0.56f), V(90, 0, 0));
         if (l.Frame == Frame.Flyer)
@@ -126,6 +115,23 @@ public static class Figures
                 .Pos(path, (0, V(0, y, 0)), (0.6f, V(0, y + bob, 0)), (1.2f, V(0, y, 0)));
         }
         return body;
+    }
+
+    /// <summary>
+    /// The weapon's node sits at the unit's feet, so its reach is measured along the ground as the
+    /// unit's own; the arm it swings ("Arm", keyed by the attack clip) hangs from the shoulder above.
+    /// </summary>
+    static Node WeaponArm(Figure f, Node body, string bodyPath, Vector3 bodyAt, float scale, Vector3 shoulder, Vector3 rest)
+    {
+        var weapon = body.Pivot("Weapon", -bodyAt.X / scale, -bodyAt.Y / scale, -bodyAt.Z / scale);
+        f.Weapon = weapon;
+        f.WeaponPath = bodyPath + "/Weapon";
+        f.WeaponRest = rest;
+        var arm = weapon.Pivot("Arm", shoulder.X - weapon.Position.X, shoulder.Y - weapon.Position.Y, shoulder.Z - weapon.Position.Z);
+        arm.Rotation = rest;
+        f.GripPath = f.WeaponPath + "/Arm/Grip";
+        f.ItemPath = f.WeaponPath + "/Arm/Item";
+        return arm;
     }
 
     /// <summary>What marks the age beyond the clothes: fur, gold, mail or rags.</summary>
@@ -572,9 +578,12 @@ public static class Figures
 
     // ---- machines and the rock ----
 
+    const float DogSize = 1.3f;
+
     static void Dog(Figure f, Look l)
     {
-        var body = new Node("Body").At(0, 0.62f, 0);
+        // A size up, so the dog reads next to soldiers.
+        var body = new Node("Body").At(0, 0.62f * DogSize, 0).Size(DogSize);
         f.Mesh.Add(body);
         body.Shape("Torso", Box, l.Cloth, V(0, 0, 0), V(0.46f, 0.36f, 0.92f));
         body.Shape("Band", Box, Side, V(0, 0.2f, -0.06f), V(0.5f, 0.1f, 0.56f));
@@ -585,26 +594,21 @@ public static class Figures
         body.Shape("Tail", Cylinder, Iron, V(0, 0.22f, -0.52f), V(0.05f, 0.34f, 0.05f), V(-40, 0, 0));
         foreach (var (name, x, z) in new[] { ("LegFL", -0.17f, 0.32f), ("LegFR", 0.17f, 0.32f), ("LegBL", -0.17f, -0.32f), ("LegBR", 0.17f, -0.32f) })
             body.Pivot(name, x, -0.1f, z).Shape("Limb", Cylinder, Iron, V(0, -0.24f, 0), V(0.11f, 0.48f, 0.11f));
-        var weapon = body.Pivot("Weapon", 0, 0.16f, 0.6f);
-        f.Weapon = weapon;
-        f.WeaponPath = "Mesh/Body/Weapon";
-        weapon.Shape("Grip", Box, Dark, V(0, -0.02f, 0.14f), V(0.28f, 0.05f, 0.14f));
-        f.GripPath = f.WeaponPath + "/Grip";
-        var item = weapon.Pivot("Item", 0, 0, 0);
-        f.ItemPath = f.WeaponPath + "/Item";
-        Item(f, item, Arm.Jaw, l.Era);
+        var jaw = WeaponArm(f, body, "Mesh/Body", body.Position, body.Scale.X, V(0, 0.16f, 0.6f), default);
+        jaw.Shape("Grip", Box, Dark, V(0, -0.02f, 0.14f), V(0.28f, 0.05f, 0.14f));
+        Item(f, jaw.Pivot("Item", 0, 0, 0), Arm.Jaw, l.Era);
         Ragdoll(body, default, V(0.46f, 0.5f, 1.2f));
         f.Bodies.Add(new BodyPart(body, "Mesh/Body", false, "Mesh/Body/Band", []));
-        f.Radius = 0.42f;
-        f.Height = 1.1f;
+        f.Radius = 0.45f;
+        f.Height = 1.3f;
         var legs = new[] { "Mesh/Body/LegFL", "Mesh/Body/LegFR", "Mesh/Body/LegBL", "Mesh/Body/LegBR" };
         f.Move = new Clip(0.36f, true)
             .RotX(legs[0], default, (0, 30), (0.18f, -30), (0.36f, 30)).RotX(legs[3], default, (0, 30), (0.18f, -30), (0.36f, 30))
             .RotX(legs[1], default, (0, -30), (0.18f, 30), (0.36f, -30)).RotX(legs[2], default, (0, -30), (0.18f, 30), (0.36f, -30))
-            .Pos("Mesh/Body", (0, V(0, 0.62f, 0)), (0.09f, V(0, 0.66f, 0)), (0.18f, V(0, 0.62f, 0)), (0.27f, V(0, 0.66f, 0)), (0.36f, V(0, 0.62f, 0)));
+            .Pos("Mesh/Body", (0, V(0, 0.8f, 0)), (0.09f, V(0, 0.85f, 0)), (0.18f, V(0, 0.8f, 0)), (0.27f, V(0, 0.85f, 0)), (0.36f, V(0, 0.8f, 0)));
         f.Idle = new Clip(1.0f, true)
             .RotX(legs[0], default, (0, 0)).RotX(legs[1], default, (0, 0)).RotX(legs[2], default, (0, 0)).RotX(legs[3], default, (0, 0))
-            .Pos("Mesh/Body", (0, V(0, 0.62f, 0)), (0.5f, V(0, 0.6f, 0)), (1.0f, V(0, 0.62f, 0)));
+            .Pos("Mesh/Body", (0, V(0, 0.8f, 0)), (0.5f, V(0, 0.78f, 0)), (1.0f, V(0, 0.8f, 0)));
     }
 
     static void Droid(Figure f, Look l, WeaponSpec w)
@@ -623,16 +627,9 @@ public static class Figures
             body.Pivot(leg, x, 0, 0).Shape("Limb", Box, Iron, V(0, -0.52f, 0), V(0.26f, 1.08f, 0.3f));
         var armL = body.Pivot("ArmL", -0.52f, 0.7f, 0);
         armL.Shape("Limb", Box, Iron, V(0, -0.3f, 0), V(0.22f, 0.62f, 0.22f));
-        var weapon = body.Pivot("Weapon", 0.52f, 0.7f, 0);
-        f.Weapon = weapon;
-        f.WeaponPath = "Mesh/Body/Weapon";
-        f.WeaponRest = V(Weapons.Rest(w.Pose), 0, 0);
-        weapon.Rotation = f.WeaponRest;
-        weapon.Shape("Grip", Box, Iron, V(0, -0.1f, 0), V(0.24f, 0.26f, 0.24f));
-        f.GripPath = f.WeaponPath + "/Grip";
-        var item = weapon.Pivot("Item", 0, -0.2f, 0);
-        f.ItemPath = f.WeaponPath + "/Item";
-        Item(f, item, l.Arm, l.Era);
+        var gunArm = WeaponArm(f, body, "Mesh/Body", body.Position, 1, V(0.52f, 0.7f, 0), V(Weapons.Rest(w.Pose), 0, 0));
+        gunArm.Shape("Grip", Box, Iron, V(0, -0.1f, 0), V(0.24f, 0.26f, 0.24f));
+        Item(f, gunArm.Pivot("Item", 0, -0.2f, 0), l.Arm, l.Era);
         Ragdoll(body, V(0, 0.3f, 0), V(0.8f, 1.8f, 0.56f));
         f.Bodies.Add(new BodyPart(body, "Mesh/Body", false, "Mesh/Body/Band", []));
         f.Radius = 0.5f;
@@ -664,16 +661,9 @@ public static class Figures
             r.Shape("Blade", Box, "#E8EEF4", V(0, 0, 0), V(0.5f, 0.02f, 0.08f));
             rotors.Add("Mesh/Body/" + name);
         }
-        var weapon = body.Pivot("Weapon", 0, -0.16f, 0.1f);
-        f.Weapon = weapon;
-        f.WeaponPath = "Mesh/Body/Weapon";
-        f.WeaponRest = V(Weapons.Rest(w.Pose), 0, 0);
-        weapon.Rotation = f.WeaponRest;
-        weapon.Shape("Grip", Box, Iron, V(0, 0, 0), V(0.56f, 0.08f, 0.08f));
-        f.GripPath = f.WeaponPath + "/Grip";
-        var item = weapon.Pivot("Item", 0, 0, 0);
-        f.ItemPath = f.WeaponPath + "/Item";
-        Item(f, item, l.Arm, l.Era);
+        var pods = WeaponArm(f, body, "Mesh/Body", body.Position, 1, V(0, -0.16f, 0.1f), V(Weapons.Rest(w.Pose), 0, 0));
+        pods.Shape("Grip", Box, Iron, V(0, 0, 0), V(0.56f, 0.08f, 0.08f));
+        Item(f, pods.Pivot("Item", 0, 0, 0), l.Arm, l.Era);
         Ragdoll(body, default, V(0.7f, 0.3f, 0.8f));
         f.Bodies.Add(new BodyPart(body, "Mesh/Body", false, "Mesh/Body/Band", []));
         f.Radius = 0.45f;
@@ -723,17 +713,17 @@ public static class Figures
         switch (w.Pose)
         {
             case Pose.Swing:
-                return new Clip(0.5f, false).RotX("", rest, (0, r), (0.15f, -165), (0.28f, -15), (0.5f, r)).Event(0.28f, KeyFrame, frame);
+                return new Clip(0.5f, false).RotX("Arm", rest, (0, r), (0.15f, -165), (0.28f, -15), (0.5f, r)).Event(0.28f, KeyFrame, frame);
             case Pose.Thrust:
-                return new Clip(0.45f, false).RotX("", rest, (0, r), (0.14f, -45), (0.26f, -100), (0.45f, r)).Event(0.26f, KeyFrame, frame);
+                return new Clip(0.45f, false).RotX("Arm", rest, (0, r), (0.14f, -45), (0.26f, -100), (0.45f, r)).Event(0.26f, KeyFrame, frame);
             case Pose.Throw:
-                return new Clip(0.55f, false).RotX("", rest, (0, r), (0.2f, -175), (0.32f, -70), (0.55f, r)).Event(0.32f, KeyFrame, frame);
+                return new Clip(0.55f, false).RotX("Arm", rest, (0, r), (0.2f, -175), (0.32f, -70), (0.55f, r)).Event(0.32f, KeyFrame, frame);
             case Pose.Cast:
-                return new Clip(0.6f, false).RotX("", rest, (0, r), (0.22f, -160), (0.36f, -85), (0.6f, r)).Event(0.36f, KeyFrame, frame);
+                return new Clip(0.6f, false).RotX("Arm", rest, (0, r), (0.22f, -160), (0.36f, -85), (0.6f, r)).Event(0.36f, KeyFrame, frame);
             case Pose.Slam:
-                return new Clip(0.65f, false).RotX("", rest, (0, r), (0.25f, -165), (0.4f, -15), (0.65f, r)).Event(0.4f, KeyFrame, frame);
+                return new Clip(0.65f, false).RotX("Arm", rest, (0, r), (0.25f, -165), (0.4f, -15), (0.65f, r)).Event(0.4f, KeyFrame, frame);
             case Pose.Bite:
-                return new Clip(0.4f, false).RotX("", rest, (0, 0), (0.12f, -25), (0.22f, 12), (0.4f, 0)).Event(0.22f, KeyFrame, frame);
+                return new Clip(0.4f, false).RotX("Arm", rest, (0, 0), (0.12f, -25), (0.22f, 12), (0.4f, 0)).Event(0.22f, KeyFrame, frame);
             default:
             {
                 // Aimed weapons kick up a little at each shot.
@@ -747,7 +737,7 @@ public static class Figures
                     c.Event(t, KeyFrame, frame);
                 }
                 keys.Add((c.Length, r));
-                return c.RotX("", rest, [.. keys]);
+                return c.RotX("Arm", rest, [.. keys]);
             }
         }
     }

@@ -14,7 +14,7 @@ public sealed class UnitGenException(string message) : Exception(message);
 public static class Generator
 {
     public const string Table = "tables/UnitData.tsv";
-    public static readonly string[] OwnedFolders = ["Prefab/Unit", "Anim/Unit", "Prefab/Bullet"];
+    public static readonly string[] OwnedFolders = ["Prefab/Unit", "Anim/Unit", "Prefab/Bullet", Palette.Folder];
     const string RockName = "RockRoll";
 
     public sealed record Row(int Id, string Name, float Speed, float Range, int Line);
@@ -52,6 +52,7 @@ public static class Generator
         }
         foreach (var b in Bullets.All.Where(b => bullets.Contains(b.Name)))
             files[Bullets.PathOf(b.Name) + ".json"] = Json.Write(Bullets.Build(b).ToJson());
+        foreach (var (file, text) in Palette.FilesFor(files.Values.ToList())) files[file] = text;
         return files;
     }
 
@@ -67,7 +68,8 @@ public static class Generator
         unitFields.Add(("modelId", row.Id));
         unitFields.Add(("bodys", bodies.Select(b => (object?)Ref(b.Path)).ToList()));
         if (human is not null) unitFields.Add(("humanBody", Ref(human.Path)));
-        var kind = look.Frame == Frame.Rock ? Types.RockUnit : Types.Soldier;
+        // The rolling rock walks and crushes; it has no weapon.
+        var kind = look.Frame == Frame.Rock ? Types.MoveUnit : Types.Soldier;
         root.With(kind, [.. unitFields]);
         root.With("Engine.NavigationAgent", ("Speed", row.Speed), ("Acceleration", 12f), ("Radius", f.Radius), ("StoppingDistance", f.Stopping));
         root.With("Engine.CapsuleCollider", ("Center", new System.Numerics.Vector3(0, f.Height / 2, 0)), ("Radius", f.Radius + 0.05f),

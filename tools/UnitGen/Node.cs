@@ -36,7 +36,7 @@ public sealed class Node(string name)
     public Node Shape(string name, string shape, string color, Vector3 at, Vector3 size, Vector3 turn = default)
     {
         var n = new Node(name) { Position = at, Scale = size, Rotation = turn };
-        n.With("Engine.MeshVisual", ("Shape", shape), ("Color", color));
+        n.With("Engine.MeshVisual", ("Shape", shape), ("Material", Resource(Palette.PathOf(color), "material")));
         return Add(n);
     }
 
@@ -50,9 +50,6 @@ public sealed class Node(string name)
         }
         return n;
     }
-
-    public int CountVisuals() =>
-        Components.Count(c => (string?)c["type"] == "Engine.MeshVisual") + Children.Sum(c => c.CountVisuals());
 
     public JObject ToJson()
     {

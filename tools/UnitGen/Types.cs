@@ -5,7 +5,6 @@ public static class Types
 {
     public const string Soldier = "Ardenhold.SoldierCom";
     public const string MoveUnit = "Ardenhold.MoveUnitCom";
-    public const string RockUnit = "Ardenhold.RockUnitCom";
     public const string Body = "Ardenhold.UnitBodyCom";
     public const string MountBody = "Ardenhold.MountBodyCom";
     public const string Melee = "Ardenhold.MeleeWeaponCom";

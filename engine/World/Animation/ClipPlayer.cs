@@ -14,7 +14,7 @@ public sealed class ClipPlayer : Behaviour
     /// <summary>The clips it can play, found by their names.</summary>
     public List<AnimationClip> Clips { get; set; } = [];
 
-    /// <summary>The clip started when the object first runs, if any.</summary>
+    /// <summary>The clip started when the object first runs, and again each time it is switched back on; none when empty.</summary>
     public string DefaultClip { get; set; } = "";
 
     public void AddClip(AnimationClip clip)
@@ -65,6 +65,12 @@ public sealed class ClipPlayer : Behaviour
     protected internal override void OnFirstFrame()
     {
         if (_current is null && DefaultClip.Length > 0) Play(DefaultClip);
+    }
+
+    // A pooled object handed out again plays its opening clip again.
+    protected internal override void OnEnabled()
+    {
+        if (Started && DefaultClip.Length > 0) Play(DefaultClip);
     }
 
     protected internal override void OnFrame()

@@ -33,6 +33,7 @@ public sealed class ParticleEmitter : Visual
     public float StartSize { get; set; } = 0.2f;
     public float EndSize { get; set; } = 0.05f;
     public int MaxParticles { get; set; } = 256;
+    /// <summary>Plays on its first frame, and again from the start each time it is switched back on.</summary>
     public bool PlayOnStart { get; set; } = true;
 
     /// <summary>With a value above <see cref="StartSize"/>, each particle starts at a size drawn between the two.</summary>
@@ -73,8 +74,6 @@ public sealed class ParticleEmitter : Visual
         var pass = CanvasRect is null ? DrawPass.World : DrawPass.UI;
         if (Pass != pass) Pass = pass;
     }
-
-    protected internal override void OnEnabled() => FollowPass();
 
     /// <summary>Still sending out particles, or some still alive.</summary>
     public bool IsPlaying => _emitting || _count > 0;
@@ -122,6 +121,15 @@ public sealed class ParticleEmitter : Visual
     protected internal override void OnFirstFrame()
     {
         if (PlayOnStart && !_emitting && _count == 0) Play();
+    }
+
+    protected internal override void OnEnabled()
+    {
+        FollowPass();
+        // A pooled effect shown again starts again, from nothing left over.
+        if (!Started || !PlayOnStart) return;
+        Clear();
+        Play();
     }
 
     protected internal override void OnFrame()

@@ -17,9 +17,10 @@ public sealed class BattleFixture : IDisposable
 
     readonly EffectManager? _effectsBefore = Mgr.EffectMgr;
 
-    public BattleFixture(int seed = 1)
+    /// <param name="content">a content folder to load templates from (the shipped one for content tests)</param>
+    public BattleFixture(int seed = 1, string? content = null)
     {
-        Player = new PlayerModelFixture();
+        Player = new PlayerModelFixture(content);
         if (seed != 1) Player.NewRuntime(seed);
         Player.Load(PlayerModelFixture.ShippedTables());
         AppCtrl.AppIsQuit = false;
