@@ -43,6 +43,12 @@ public class StartupContentTests
                         if (rt.Resources.Load<PhysicsMaterial>(path) is null) faults.Add($"{path}: not found");
                         continue;
                     }
+                    // Files under Material/ are materials.
+                    if (path.StartsWith("Material/", StringComparison.Ordinal))
+                    {
+                        if (rt.Resources.Load<Material>(path) is null) faults.Add($"{path}: not found");
+                        continue;
+                    }
                     var template = rt.Resources.LoadTemplate(path);
                     if (template is null) faults.Add($"{path}: not found");
                     else SceneObject.Copy(template).DestroyImmediate();
