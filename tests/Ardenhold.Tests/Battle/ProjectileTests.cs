@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweens;
 using Quenlit;
 
 namespace Ardenhold.Tests;
@@ -184,5 +185,59 @@ public class ProjectileTests
         var e = Assert.Throws<ContentException>(() => f.Runtime.Resources.LoadTemplate("Prefab/Bullet/Stuck"));
         Assert.Contains("Stuck.json", e.Message);
         Assert.Contains("speed", e.Message);
+    }
+}
+
+/// <summary>Projectiles that hit by touching: arrows stick in what they hit, fire bullets pass through.</summary>
+public class TouchingProjectileTests
+{
+    static T Touching<T>(string pool, float speed, eBulletPath path) where T : BulletCom, new()
+    {
+        var b = TestTemplates.Bullet<T>(pool, speed, path);
+        var trigger = b.Owner.AddBehaviour<SphereCollider>();
+        trigger.Radius = 0.3f;
+        trigger.IsTrigger = true;
+        b.Owner.AddBehaviour<RigidBody>().IsKinematic = true;
+        return b;
+    }
+
+    [Fact]
+    public void AnArrowPassesItsOwnSideAndSticksInTheFirstFoeItTouches()
+    {
+        using var f = new BattleFixture();
+        var friend = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(3, 0, 0), eForce.Self, 100);
+        var foe = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(6, 0, 0), eForce.Enemy, 100);
+        var behind = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(9, 0, 0), eForce.Enemy, 100);
+        f.Step(0.02f);
+        var arrow = SceneObject.Copy(Touching<PhysicArrowCom>("StickArrow", 8, eBulletPath.Radar).Owner, new Vector3(0, 1, 0), Quaternion.Identity)
+            .GetBehaviour<PhysicArrowCom>()!;
+        // A flat shot at chest height straight through the line.
+        arrow.Atk(f.OwnCastle, behind, 25, eForce.Self, 10, 0);
+        arrow.tween!.Kill();
+        arrow.Transform.MoveTo(new Vector3(12, 1, 0), 1.5f).SetEase(Ease.Linear);
+        f.Run(2f);
+        Assert.Equal(100, friend.hp);
+        Assert.Equal(75, foe.hp);
+        Assert.Equal(100, behind.hp);
+        Assert.Same(foe.GetHumanBody()!.Owner, arrow.Owner.Parent);
+        Assert.False(arrow.selfCollider!.Enabled);
+    }
+
+    [Fact]
+    public void AFireBulletHitsEveryoneOfItsTargetsSideOnItsWay()
+    {
+        using var f = new BattleFixture();
+        var shooter = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(0, 0, 0), eForce.Self, 100);
+        var foes = Enumerable.Range(1, 3).Select(i => f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(i * 2, 0, 0), eForce.Enemy, 100)).ToList();
+        var friend = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(5, 0, 0), eForce.Self, 100);
+        var beyond = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(12, 0, 0), eForce.Enemy, 100);
+        f.Step(0.02f);
+        var bullet = SceneObject.Copy(Touching<FireBulletCom>("Fire", 8, eBulletPath.Straight).Owner, new Vector3(0, 1, 0), Quaternion.Identity)
+            .GetBehaviour<FireBulletCom>()!;
+        bullet.Atk(shooter, foes[0], 10, eForce.Self, 8, 0);
+        f.Run(1.5f);
+        Assert.All(foes, u => Assert.Equal(90, u.hp));
+        Assert.Equal(100, friend.hp);
+        Assert.Equal(100, beyond.hp);
     }
 }

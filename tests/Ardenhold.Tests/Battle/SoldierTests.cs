@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine;
+using Quenlit;
+
+namespace Ardenhold.Tests;
+
+/// <summary>How soldiers look for, keep and strike their targets.</summary>
+public class SoldierTests
+{
+    [Theory]
+    [InlineData(3f, 5.9f, true)]
+    [InlineData(3f, 6.1f, false)]
+    [InlineData(10f, 9.9f, true)]
+    [InlineData(10f, 10.1f, false)]
+    public void ASearchReachesTheWeaponsRangeButAtLeastSix(float range, float distance, bool found)
+    {
+        using var f = new BattleFixture();
+        var soldier = f.Place<SoldierCom>(TestTemplates.Soldier(range: range), Vector3.Zero, eForce.Self);
+        var foe = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(distance, 0, 0), eForce.Enemy);
+        soldier.Transform.Position = Vector3.Zero;
+        foe.Transform.Position = new Vector3(distance, 0, 0);
+        soldier.SearchEnemy(false);
+        Assert.Equal(found ? foe : null, soldier.Target);
+    }
+
+    [Theory]
+    [InlineData(eForce.Self, eForce.Enemy)]
+    [InlineData(eForce.Enemy, eForce.Self)]
+    public void ASoldierSearchesTheOtherSideOnly(eForce side, eForce other)
+    {
+        using var f = new BattleFixture();
+        var soldier = f.Place<SoldierCom>(TestTemplates.Soldier(), Vector3.Zero, side);
+        var friend = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(1, 0, 0), side);
+        var foe = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(2, 0, 0), other);
+        for (var i = 0; i < 10; i++)
+        {
+            soldier.SearchEnemy(true);
+            Assert.Same(foe, soldier.Target);
+        }
+        Assert.NotSame(friend, soldier.Target);
+    }
+
+    [Fact]
+    public void ATargetThatChangesSideIsNoLongerATarget()
+    {
+        using var f = new BattleFixture();
+        var soldier = f.Place<SoldierCom>(TestTemplates.Soldier(), Vector3.Zero, eForce.Self);
+        var tower = f.AddBuilding<BuildingCom>("Tower", new Vector3(3, 0, 0), eForce.Enemy, 100);
+        var foe = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(2, 0, 0), eForce.Enemy);
+        soldier.SetTarget(tower);
+        soldier.SetTarget(foe);
+        Assert.Same(tower, soldier.TargetBuilding);
+        Assert.Same(foe, soldier.Target);
+        tower.SetForce(eForce.Self);
+        foe.SetForce(eForce.Self);
+        Assert.Null(soldier.TargetBuilding);
+        Assert.Null(soldier.Target);
+    }
+
+    [Fact]
+    public void TheEnemysBlowWaitsForTheNextFixedStepAndThePlayersIsAtOnce()
+    {
+        using var f = new BattleFixture();
+        var mine = f.Place<SoldierCom>(TestTemplates.Soldier(), Vector3.Zero, eForce.Self, 1000);
+        var theirs = f.Place<SoldierCom>(TestTemplates.Soldier(), new Vector3(1, 0, 0), eForce.Enemy, 1000);
+        mine.Atk(theirs);
+        Assert.Equal(f.Now, mine.weapon!.lastAtkTime);
+        theirs.Atk(mine);
+        Assert.Equal(0, theirs.weapon!.lastAtkTime);
+        f.Step(0.02f);
+        Assert.True(theirs.weapon.lastAtkTime > 0);
+    }
+
+    [Fact]
+    public void ANeutralBuildingIsWalkedIntoNeverStruck()
+    {
+        using var f = new BattleFixture();
+        var gate = f.AddBuilding<BattleScenarioTests.EntryBuilding>("Gate", new Vector3(0, 0, 4), eForce.Middle, 100);
+        var soldier = f.Place<SoldierCom>(TestTemplates.Soldier(range: 3f), Vector3.Zero, eForce.Self, 1000);
+        soldier.SetTargetAndMoveToBuilding(gate, gate.OnUnitGoIn);
+        Assert.True(f.RunUntil(() => gate.entered.Count > 0, 5f));
+        Assert.Equal(100, gate.hp);
+        Assert.Equal(0, soldier.weapon!.lastAtkTime);
+    }
+
+    [Fact]
+    public void PoolCtrlReusesAnObjectOnceItIsInactive()
+    {
+        using var f = new BattleFixture();
+        var template = TestTemplates.Bullet<BulletCom>("Pooled", 10, eBulletPath.Straight);
+        var a = PoolCtrl.Spawn(template, Vector3.Zero);
+        var b = PoolCtrl.Spawn(template, Vector3.One);
+        Assert.NotSame(a, b);
+        Assert.Equal(Vector3.One, b.Transform.Position);
+        a.SetActive(false);
+        var c = PoolCtrl.Spawn(template, new Vector3(2, 0, 0));
+        Assert.Same(a, c);
+        Assert.True(c.IsActive());
+        Assert.Equal(new Vector3(2, 0, 0), c.Transform.Position);
+        Assert.Equal(2, PoolCtrl.pools["Pooled"].Count);
+    }
+}
