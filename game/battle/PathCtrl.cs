@@ -38,7 +38,7 @@ public class PathCtrl : Behaviour
     {
         ShowPath(from, to, (found, path) =>
         {
-            DrawPath(path);
+            DrawPath(path.Corners);
             callback?.Invoke(found);
         });
     }
@@ -64,10 +64,10 @@ public class PathCtrl : Behaviour
         onFinishCallback?.Invoke(status == NavigationPathStatus.Complete, _path);
     }
 
-    void DrawPath(NavigationPath path)
+    /// <summary>Draws a path through the corners, at least two points per unit of length.</summary>
+    public void DrawPath(IReadOnlyList<Vector3> corners)
     {
         _points.Clear();
-        var corners = path.Corners;
         for (var i = 1; i < corners.Count; i++)
         {
             var a = corners[i - 1];
