@@ -32,7 +32,17 @@ public class BattleCtrl : Behaviour
     Action<object[]>? _onUnitDead;
     bool _listening;
 
-    protected override void OnWake() => inst = this;
+    /// <summary>The layer of the units' capsules, and of the parts that fall when a unit dies (content's app.json).</summary>
+    public const string UnitLayer = "Unit", RagdollLayer = "Ragdoll";
+
+    protected override void OnWake()
+    {
+        inst = this;
+        // A dying unit's falling body starts inside its own capsule: the two must not push.
+        var layers = Runtime.Layers;
+        if (layers.NameToLayer(UnitLayer) >= 0 && layers.NameToLayer(RagdollLayer) >= 0)
+            PhysicsWorld.Of(Runtime).SetLayersCollide(UnitLayer, RagdollLayer, false);
+    }
 
     protected override void OnDestroyed()
     {

@@ -474,8 +474,10 @@ public static class Figures
     /// <summary>A collider and kinematic body, both idle, for a part that falls when its unit dies.</summary>
     static void Ragdoll(Node n, Vector3 centre, Vector3 size)
     {
+        n.Layer = Layers.Ragdoll;
         n.With("Engine.BoxCollider", ("Enabled", false), ("Center", centre), ("Size", size));
-        n.With("Engine.RigidBody", ("IsKinematic", true), ("UseGravity", false));
+        // Heavy enough that the push of a fall tips it over rather than throwing it across the field.
+        n.With("Engine.RigidBody", ("IsKinematic", true), ("UseGravity", false), ("Mass", n.Name == "Item" ? 1f : 5f));
     }
 
     // ---- riders and their mounts ----
@@ -570,8 +572,9 @@ public static class Figures
                 mount.Pivot("Seat", 0, 0.55f, -0.05f);
                 break;
         }
+        mount.Layer = Layers.Ragdoll;
         mount.With("Engine.BoxCollider", ("Enabled", false), ("Size", kind == Mount.Elephant ? bodySize : V(bodySize.X, bodySize.Z, bodySize.Y * 2)));
-        mount.With("Engine.RigidBody", ("IsKinematic", true), ("UseGravity", false));
+        mount.With("Engine.RigidBody", ("IsKinematic", true), ("UseGravity", false), ("Mass", 20f));
         f.Bodies.Add(new BodyPart(mount, "Mesh/Mount", false, "Mesh/Mount/" + side, ["Mesh/Mount/Seat"]));
         return (mount, "Mesh/Mount/Seat", radius);
     }

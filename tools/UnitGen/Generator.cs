@@ -61,6 +61,7 @@ public static class Generator
         var f = Figures.Build(name, look);
         var clips = "Anim/Unit/" + name + "/";
         var root = f.Root;
+        root.Layer = Layers.Unit;
         var bodies = f.Bodies.OrderByDescending(b => b.Human).ToList();
         var human = bodies.FirstOrDefault(b => b.Human);
         var unitFields = new List<(string, object?)>();

@@ -15,3 +15,10 @@ public static class Types
     public const string Grenade = "Ardenhold.GrenadeCom";
     public const string FireBullet = "Ardenhold.FireBulletCom";
 }
+
+/// <summary>The layers content/app.json names for the units' capsules and their falling parts, which the battle keeps apart.</summary>
+public static class Layers
+{
+    public const int Unit = 9;
+    public const int Ragdoll = 10;
+}

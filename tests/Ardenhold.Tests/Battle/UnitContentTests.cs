@@ -163,6 +163,32 @@ public class UnitContentTests
         Assert.Empty(f.Player.Errors);
     }
 
+    [Theory]
+    [InlineData("Prefab/Unit/unit_1")]
+    [InlineData("Prefab/Unit/unit_16")]
+    public void A_dying_unit_falls_to_the_ground_where_it_stood_and_drops_its_weapon(string path)
+    {
+        using var f = new BattleFixture(content: Repo.Content);
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddBehaviour<BoxCollider>().Size = new Vector3(60, 1, 60);
+        var unit = f.Place<SoldierCom>(f.Runtime.Resources.LoadTemplate(path)!, new Vector3(0, 0, 0), eForce.Enemy, 10);
+        f.Run(0.2f);
+        var grip = unit.weapon!.handGo!;
+        unit.BeHit(100, null);
+        f.Run(1.9f);
+        Assert.False(grip.ActiveSelf);
+        // The bodies and the dropped weapon lie on the ground near the spot, not pushed off by the unit's
+        // own capsule (which shoves a rider's body about a metre away).
+        foreach (var part in unit.bodys!.Select(b => b.Transform).Append(unit.weapon.rb!.Transform))
+        {
+            var at = part.Position;
+            Assert.True(at.Y > -0.3f && at.Y < 1.6f, $"{part.Owner.Path} at height {at.Y}");
+            Assert.True(new Vector2(at.X, at.Z).Length() < 0.8f, $"{part.Owner.Path} thrown {new Vector2(at.X, at.Z).Length()} away");
+        }
+        Assert.Empty(f.Player.Errors);
+    }
+
     public static TheoryData<string, Type> Effects => new()
     {
         { "GoldCoinEff", typeof(CoinCom) },
