@@ -66,6 +66,15 @@ public static class UITweens
             .From(0).SetEase(Ease.Linear);
     }
 
+    /// <summary>Shakes the rectangle's scale about where it is by up to <paramref name="strength"/> (its z is not used), fading out, and puts it back at the end.</summary>
+    public static ShakeTween ShakeScale(this UIRect r, float duration, Vector3 strength, int vibrato = 10)
+    {
+        var runner = Tween.RunnerFor(r.Owner);
+        var t = new ShakeTween(() => new Vector3(r.Scale, 0), v => r.Scale = new Vector2(v.X, v.Y),
+            strength, duration, vibrato, 0, punch: false, runner.NextSeed()) { Target = r, BoundTo = r };
+        return runner.Add(t);
+    }
+
     /// <summary>Swings the anchored position by <paramref name="punch"/> (its z is not used) and back to where it was.</summary>
     public static ShakeTween PunchAnchoredPosition(this UIRect r, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1)
     {

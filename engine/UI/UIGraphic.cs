@@ -150,6 +150,9 @@ public sealed class UIImage : UIGraphic
     /// <summary>Sliced drawing: canvas units per sprite pixel of the border.</summary>
     public float PixelsPerUnit { get; set; } = 1f;
 
+    /// <summary>Simple drawing: the sprite keeps its aspect, as large as fits and centred in the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+
     /// <summary>Sets the rectangle's size to the sprite's size in pixels.</summary>
     public void SetNativeSize()
     {
@@ -178,9 +181,19 @@ public sealed class UIImage : UIGraphic
                 }
                 break;
             default:
-                mesh.Quad(tex, r, m, new UIBox(0, 0, 1, 1), color);
+                mesh.Quad(tex, PreserveAspect && Sprite is { } p ? Fitted(r, p.Width, p.Height) : r, m, new UIBox(0, 0, 1, 1), color);
                 break;
         }
+    }
+
+    /// <summary>The largest box of the picture's aspect inside the rectangle, centred in it.</summary>
+    internal static UIBox Fitted(UIBox r, float width, float height)
+    {
+        if (width <= 0 || height <= 0 || r.Width <= 0 || r.Height <= 0) return r;
+        var scale = MathF.Min(r.Width / width, r.Height / height);
+        var w = width * scale;
+        var h = height * scale;
+        return new UIBox(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
     }
 
     /// <summary>The filled part of the rectangle and of the picture (UVs with V down from the picture's top).</summary>

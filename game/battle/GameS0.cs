@@ -37,5 +37,7 @@ public class GameS0 : S0
         base.OnBeforeInit();
         DicStatic.Init();
         DataStatic.Init<PlayerModel, PlayerInfo>();
+        // Chest and shop cards are shown on the card screen, which adds them to the heroes.
+        PlayerModel.ShowHeroCards = CollectHeroCardPanel.CreateHeroCard;
     }
 }

@@ -22,7 +22,8 @@ public class HeroModelTests : IDisposable
     // locked, level 0, one card: unlocked and level 1 with no pieces; one level event.
     [InlineData(0, 0, false, 1, 1, 0, false, 1, 1)]
     [InlineData(1, 0, true, 5, 2, 3, true, 0, 2)]
-    [InlineData(1, 0, true, 6, 2, 4, false, 0, 2)]
+    // more pieces than the next level needs: still ready to level up.
+    [InlineData(1, 0, true, 6, 2, 4, true, 0, 2)]
     [InlineData(3, 2, true, 2, 4, 0, false, 0, 2)]
     [InlineData(3, 1, true, 2, 3, 3, false, 0, 1)]
     [InlineData(2, 0, true, 0, 2, 0, false, 0, 0)]

@@ -94,16 +94,19 @@ public class ShopItemModelTests : IDisposable
             Rows.Shop(1, eShopItemType.Coin, eCostType.Gem, "10"), Rows.Shop(2, eShopItemType.Coin, eCostType.Coin, "2.5"),
             Rows.Shop(3, eShopItemType.Gem, eCostType.AD, "500"), Rows.Shop(4, eShopItemType.Gem, eCostType.Free, "80"),
             Rows.Shop(5, eShopItemType.HeroChest, eCostType.None, "1", "0", "0"), Rows.Shop(6, eShopItemType.NoAds, eCostType.Gem, "0"),
-            Rows.Shop(7, eShopItemType.Other, eCostType.Gem, "0"));
+            Rows.Shop(7, eShopItemType.Other, eCostType.Gem, "0"), Rows.Shop(8, eShopItemType.HeroChestPack, eCostType.Gem, "5", "2", "0"));
         p.shopItems[4].Row.Quality = 2;
-        Assert.Equal([1, 0, 1, 0, 0, 0, 0], p.shopItems.Select(p.GetOrderOfShopItem));
+        p.shopItems[7].Row.Quality = 1;
+        Assert.Equal([1, 0, 1, 0, 0, 0, 0, 0], p.shopItems.Select(p.GetOrderOfShopItem));
 
+        // Every item but the one of type Other calls back, the pack with the chest of its quality.
         var delivered = 0;
         foreach (var item in p.shopItems) item.GetItemIcon(_ => delivered++);
-        Assert.Equal(6, delivered);
+        Assert.Equal(7, delivered);
         Assert.Equal(
             ["Texture/Icon/Shop/ic_item_coin_1", "Texture/Icon/Shop/ic_item_coin_0", "Texture/Icon/Shop/ic_item_gem_1",
-             "Texture/Icon/Shop/ic_item_gem_0", "Texture/Icon/Shop/ic_item_chest_2", "Texture/Icon/Shop/ic_item_noads"],
+             "Texture/Icon/Shop/ic_item_gem_0", "Texture/Icon/Shop/ic_item_chest_2", "Texture/Icon/Shop/ic_item_noads",
+             "Texture/Icon/Shop/ic_item_chest_1"],
             _fx.Requests);
 
         _fx.Requests.Clear();

@@ -25,6 +25,15 @@ static class PanelShow
         ["TestADPanel"] = Open<TestADPanel>,
         // No logic class: shown by its template's name, as whoever needs it would.
         ["WaitingPanel"] = OpenWaiting,
+        // The game's screens, over the player data of a first start.
+        ["HeroPanel"] = Open<Ardenhold.HeroPanel>,
+        ["HeroDetailPanel"] = OpenHeroDetail,
+        ["CollectHeroCardPanel"] = OpenHeroCards,
+        ["ShopPanel"] = Open<Ardenhold.ShopPanel>,
+        ["SettingsPanel"] = Open<Ardenhold.SettingsPanel>,
+        ["GameQuitPanel"] = Open<Ardenhold.GameQuitPanel>,
+        ["GameDebugPanel"] = Open<Ardenhold.GameDebugPanel>,
+        ["GameTipPanel"] = OpenGameTip,
     };
 
     const float TapDelaySec = 0.5f;
@@ -46,6 +55,11 @@ static class PanelShow
     {
         Mgr.Inst.Init(Ardenhold.GameS0.Managers(), () =>
         {
+            // The game's data and the stored records, loaded as the start-up loads them.
+            Ardenhold.DicStatic.Init();
+            Ardenhold.PlayerModel.ShowHeroCards = Ardenhold.CollectHeroCardPanel.CreateHeroCard;
+            DataStatic.Init<Ardenhold.PlayerModel, Ardenhold.PlayerInfo>();
+            DataStatic.InitFrameworkData();
             Mgr.LocalizationMgr.ChangeLang(LanguageExtension.FromISOCode(lang));
             var go = Openers[panel]();
             // After the open tween, and after the frame that brings in what the panel was sent.
@@ -90,6 +104,29 @@ static class PanelShow
         // Long enough to outlast any run that takes a screenshot.
         TipPanel.Show(Mgr.LocalizationMgr.GetStr("TrackUsageMessage"), 600f);
         return Mgr.UiMgr.Get<TipPanel>()!.m_go;
+    }
+
+    static Ardenhold.PlayerModel Player => (Ardenhold.PlayerModel)DataStatic.Player!;
+
+    // An Epic hero with a skill, a level up ready.
+    static SceneObject OpenHeroDetail()
+    {
+        var hero = Player.heros.Where(h => h.GetSkill() is not null).OrderByDescending(h => h.GetQuality()).First();
+        hero.AddPieceNum(3);
+        Ardenhold.HeroDetailPanel.CreateHero(hero, null);
+        return Mgr.UiMgr.Get<Ardenhold.HeroDetailPanel>()!.m_go;
+    }
+
+    static SceneObject OpenHeroCards()
+    {
+        Ardenhold.CollectHeroCardPanel.CreateHeroCard(Player.RandomSelectHeroCard(10), null);
+        return Mgr.UiMgr.Get<Ardenhold.CollectHeroCardPanel>()!.m_go;
+    }
+
+    static SceneObject OpenGameTip()
+    {
+        Ardenhold.TipPanel.Show(Mgr.LocalizationMgr.GetStr("BottomPanel_UnlockOnLevelX").Replace("{0}", "3"), 600f);
+        return Mgr.UiMgr.Get<Ardenhold.TipPanel>()!.m_go;
     }
 
     static SceneObject OpenLoading()

@@ -25,9 +25,11 @@ const string Usage = """
       --window           show the content's sample panel (Resources/UI/SamplePanel) in the window
       --template PATH    with --window: show this template instead (alone: no logic fills it in)
       --logview          with --window: show the log viewer over it with a few hundred lines
-      --panel NAME       open a framework panel in the window as the game shows it: SettingPanel,
-                         DebugPanel, ErrorInfoPanel, RateUsPanel, QuitPanel, TipPanel, LoadingPanel,
-                         ADPanel, TestADPanel, WaitingPanel
+      --panel NAME       open a panel in the window as the game shows it: the framework's
+                         SettingPanel, DebugPanel, ErrorInfoPanel, RateUsPanel, QuitPanel, TipPanel,
+                         LoadingPanel, ADPanel, TestADPanel, WaitingPanel; the game's HeroPanel,
+                         HeroDetailPanel, CollectHeroCardPanel, ShopPanel, SettingsPanel,
+                         GameQuitPanel, GameDebugPanel, GameTipPanel (over a first start's data)
       --lang CODE        with --panel: the language (default en)
       --tap PATH         with --panel: tap the button at PATH under the panel half a second after it
                          opened (Root/LanguageBtn opens the settings' language grid); may be repeated

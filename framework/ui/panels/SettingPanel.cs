@@ -191,7 +191,7 @@ public class SettingPanel : UIObject
         "mailto:" + email + "?subject=" + Uri.EscapeDataString(" " + productName + "_" + VersionText(appVersion, versionSuffix) + " Android");
 
     // Without a remote configuration the compiled-in defaults stand in, as they would before a fetch.
-    static string Remote(eRC_KEY key)
+    public static string Remote(eRC_KEY key)
     {
         var name = key.ToString();
         if (Mgr.RemoteMgr is { } rc) return rc.GetStringValue(name);
@@ -214,22 +214,47 @@ public class SettingPanel : UIObject
         save.Save(info);
     }
 
-    public void OnClickFeedback()
+    public void OnClickFeedback() => OpenFeedbackMail();
+
+    public void OnClickPrivacy() => OpenPrivacyPage();
+
+    /// <summary>
+    /// Opens the feedback mail to the remote support address. The address comes from outside, so it
+    /// must be a plain mail address: one that could add fields or name another kind of address is refused.
+    /// </summary>
+    public static bool OpenFeedbackMail()
     {
+        var email = Remote(eRC_KEY.EMAIL).Trim();
+        if (!IsPlainMailAddress(email))
+        {
+            Log.Warning($"Settings: the support address \"{email}\" is not a plain mail address; no mail opened.");
+            return false;
+        }
         var rt = Runtime.Current;
-        rt.App.OpenAddress(FeedbackAddress(Remote(eRC_KEY.EMAIL), rt.Options.ApplicationName, rt.App.Version, Remote(eRC_KEY.com_VersionId)));
+        return rt.App.OpenAddress(FeedbackAddress(email, rt.Options.ApplicationName, rt.App.Version, Remote(eRC_KEY.com_VersionId)));
     }
 
-    // The page comes from the remote configuration: only a web page is opened, never a mail or anything else it may name.
-    public void OnClickPrivacy()
+    /// <summary>Opens the remote privacy page: only a web page, never a mail or anything else it may name.</summary>
+    public static bool OpenPrivacyPage()
     {
-        var url = Remote(eRC_KEY.PrivacyUrl);
-        if (!url.TrimStart().StartsWith("https:", StringComparison.OrdinalIgnoreCase))
+        var url = Remote(eRC_KEY.PrivacyUrl).Trim();
+        if (!url.StartsWith("https:", StringComparison.OrdinalIgnoreCase))
         {
-            Log.Warning($"SettingPanel: the privacy page \"{url}\" is not an https address; not opened.");
-            return;
+            Log.Warning($"Settings: the privacy page \"{url}\" is not an https address; not opened.");
+            return false;
         }
-        Runtime.Current.App.OpenAddress(url);
+        return Runtime.Current.App.OpenAddress(url);
+    }
+
+    /// <summary>One "@" between a name and a domain, and nothing that starts fields, paths or another scheme.</summary>
+    public static bool IsPlainMailAddress(string email)
+    {
+        var at = email.IndexOf('@');
+        if (at <= 0 || at != email.LastIndexOf('@') || at == email.Length - 1) return false;
+        foreach (var ch in email)
+            if (char.IsWhiteSpace(ch) || char.IsControl(ch) || ch is '?' or '&' or '#' or '/' or '\\' or ':' or '%' or '<' or '>' or '"' or ',' or ';')
+                return false;
+        return email[(at + 1)..].Contains('.');
     }
 
     public void OnClickDebug()

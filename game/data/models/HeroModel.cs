@@ -78,7 +78,8 @@ public class HeroModel : BaseInfoModel
 
     public bool IsUnlockAndHasPieces() => IsUnlock() || Info.currentPieceNum > 0;
 
-    public bool CanUpgrade() => Info.currentPieceNum == Info.lv + 1;
+    /// <summary>The pieces reach the next level's need; surplus pieces do not hide a level that is ready.</summary>
+    public bool CanUpgrade() => Info.currentPieceNum >= Info.lv + 1;
 
     public void Upgrade()
     {

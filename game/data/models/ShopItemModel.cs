@@ -109,7 +109,9 @@ public class ShopItemModel : BaseInfoModel
             case eShopItemType.Coin:
                 PlayerModel.GetIcon(cb, "Icon/Shop/ic_item_coin_" + PlayerModel.Dec(PlayerModel.Loaded.GetOrderOfShopItem(item)), ItemIconDic);
                 break;
+            // A pack is a chest of its quality on the shelf: without an icon its card would stay blank.
             case eShopItemType.HeroChest:
+            case eShopItemType.HeroChestPack:
                 GetChestIconByQuality((eQuality)item.GetQuality(), cb);
                 break;
             case eShopItemType.NoAds:

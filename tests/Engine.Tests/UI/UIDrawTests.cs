@@ -45,6 +45,29 @@ public class UIDrawTests
         Assert.Equal(200 * 200 * share, area, 0);
     }
 
+    [Theory]
+    [InlineData(256, 128, 200, 100)]
+    [InlineData(128, 256, 50, 100)]
+    [InlineData(100, 100, 100, 100)]
+    public void An_image_keeping_its_aspect_draws_the_largest_undistorted_picture_centred(int w, int h, float drawnW, float drawnH)
+    {
+        using var kit = new UIKit();
+        var canvas = kit.Canvas();
+        var img = UIKit.Image(canvas, "Icon", new(500, 500), new(200, 100));
+        img.Sprite = new Sprite(Picture(w, h), "Icon");
+        static (float W, float H, Vector2 Centre) Drawn(UIDrawLayer layer)
+        {
+            var xs = layer.Vertices.Select(v => v.Position.X).ToArray();
+            var ys = layer.Vertices.Select(v => v.Position.Y).ToArray();
+            return (xs.Max() - xs.Min(), ys.Max() - ys.Min(), new Vector2(xs.Max() + xs.Min(), ys.Max() + ys.Min()) / 2);
+        }
+        var stretched = Drawn(Single(kit));
+        Assert.Equal((200f, 100f), (stretched.W, stretched.H));
+        img.PreserveAspect = true;
+        var kept = Drawn(Single(kit));
+        Assert.Equal((drawnW, drawnH, stretched.Centre), (kept.W, kept.H, kept.Centre));
+    }
+
     [Fact]
     public void A_horizontal_fill_shows_the_left_part_of_the_picture()
     {
