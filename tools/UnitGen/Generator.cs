@@ -9,12 +9,13 @@ public sealed class UnitGenException(string message) : Exception(message);
 
 /// <summary>
 /// Writes every unit template of the unit table, the rolling rock, their clips and the projectiles,
-/// from the looks in <see cref="Designs"/>. Owns the folders it writes: anything else in them is removed.
+/// from the looks in <see cref="Designs"/>, and the building meshes (<see cref="Buildings"/>). Owns
+/// the folders it writes: anything else in them is removed.
 /// </summary>
 public static class Generator
 {
     public const string Table = "tables/UnitData.tsv";
-    public static readonly string[] OwnedFolders = ["Prefab/Unit", "Anim/Unit", "Prefab/Bullet", Palette.Folder];
+    public static readonly string[] OwnedFolders = ["Prefab/Unit", "Anim/Unit", "Prefab/Bullet", Buildings.Folder, Palette.Folder];
     const string RockName = "RockRoll";
 
     public sealed record Row(int Id, string Name, float Speed, float Range, int Line);
@@ -52,6 +53,7 @@ public static class Generator
         }
         foreach (var b in Bullets.All.Where(b => bullets.Contains(b.Name)))
             files[Bullets.PathOf(b.Name) + ".json"] = Json.Write(Bullets.Build(b).ToJson());
+        Buildings.AddTo(files);
         foreach (var (file, text) in Palette.FilesFor(files.Values.ToList())) files[file] = text;
         return files;
     }

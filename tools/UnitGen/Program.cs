@@ -1,7 +1,8 @@
 using UnitGen;
 
 // Usage: UnitGen [repository root]. Writes the unit templates, their clips and the projectiles
-// under content/Resources from content/tables/UnitData.tsv and the looks in Designs.cs.
+// under content/Resources from content/tables/UnitData.tsv and the looks in Designs.cs, and the
+// building meshes of Buildings.cs.
 var root = args.FirstOrDefault() ?? Generator.FindRoot(Directory.GetCurrentDirectory());
 if (root is null)
 {

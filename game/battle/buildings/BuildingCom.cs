@@ -91,6 +91,12 @@ public class BuildingCom : BaseUnitCom
             mesh.Transform.LocalPosition = Vector3.Zero;
             mesh.Transform.LocalScale = Vector3.One;
             mesh.Transform.LocalRotation = Quaternion.Identity;
+            // The mesh's body shows the side and flashes on hits, and follows a capture.
+            if (mesh.GetBehaviour<UnitBodyCom>() is { } body)
+            {
+                AddBody(body);
+                body.SetForceMatColor(force);
+            }
             onLoad?.Invoke(mesh);
         });
     }
