@@ -120,6 +120,40 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_body_whose_collider_was_off_while_it_moved_starts_where_its_object_is_when_the_collider_comes_on()
+    {
+        using var rig = new Rig();
+        Put<BoxCollider>("Ground", new Vector3(0, -0.5f, 0), c => c.Size = new Vector3(40, 1, 40));
+        var parent = new SceneObject("Unit");
+        var part = new SceneObject("Part");
+        part.SetParent(parent);
+        part.Transform.LocalPosition = new Vector3(0, 2, 0);
+        var box = part.AddBehaviour<BoxCollider>();
+        box.Enabled = false;
+        var rb = part.AddBehaviour<RigidBody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        rig.Step();
+        // Carried along (as a unit's body part is) while only its idle body exists.
+        for (var i = 1; i <= 10; i++)
+        {
+            parent.Transform.Position = new Vector3(i, 0, 0);
+            rig.Step();
+        }
+        Assert.False(Physics.RayCast(new Vector3(10, 10, 0), -Vector3.UnitY, out var hit) && hit.Collider == box);
+
+        // It falls from where it was carried to, and lands there.
+        rb.IsKinematic = false;
+        rb.UseGravity = true;
+        box.Enabled = true;
+        Assert.True(Physics.RayCast(new Vector3(10, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Same(box, hit.Collider);
+        rig.Step(60);
+        Assert.InRange(part.Transform.Position.X, 9.9f, 10.1f);
+        Assert.InRange(part.Transform.Position.Y, 0.3f, 0.7f);
+    }
+
+    [Fact]
     public void Overlap_sphere_finds_what_touches_the_ball_on_the_asked_layers()
     {
         using var rig = new Rig();

@@ -240,6 +240,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var entry = EntryFor(c.Owner);
         c.Entry = entry;
         entry.Colliders.Add(c);
+        if (entry.Colliders.Count == 1) Place(entry);
         RebuildShape(c);
         if (entry.Dynamic) entry.JBody.SetMassInertia(entry.Body!.Mass);
         if (c.IsTrigger) AddTrigger(c);
@@ -433,7 +434,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         if (_syncedStamp == Transform.ChangeStamp) return;
         foreach (var entry in _entries)
+        {
+            // A body at rest with no collider yet touches nothing: it is placed when one comes.
+            if (entry.Colliders.Count == 0 && !entry.Dynamic) continue;
             if (entry.Owner.Transform.LocalToWorld != entry.Synced) Place(entry, stepFollows);
+        }
         _syncedStamp = Transform.ChangeStamp;
     }
 
