@@ -18,7 +18,8 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
     public bool invincible;
     public BigInteger maxHP;
     public BigInteger hp;
-    public string hpStr = "";
+    /// <summary>The hit points as short number text; made when read, as units are hit many times a second.</summary>
+    public string hpStr => StringUtils.GetNumStr(hp);
     public string maxHPStr = "";
     public bool isDead;
     public eForce force;
@@ -88,7 +89,6 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
     {
         if (invincible && value < hp) return;
         hp = BigInteger.Min(value, maxHP);
-        hpStr = StringUtils.GetNumStr(hp);
     }
 
     public virtual void SetMaxHP(BigInteger value)

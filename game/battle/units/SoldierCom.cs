@@ -23,6 +23,8 @@ public class SoldierCom : MoveUnitCom
 
     static readonly List<BaseUnitCom> SearchBuffer = [];
 
+    SoldierGoToAtkState? _goToAtk;
+
     Action<object[]>? _onUnitDead;
     Action? _delayedAtk;
     BaseUnitCom? _delayedTarget;
@@ -91,7 +93,11 @@ public class SoldierCom : MoveUnitCom
     {
         if (target is null || target.isDead || target.IsDestroyed) return;
         SetTarget(target);
-        ChangeState(new SoldierGoToAtkState(this, target.Transform.Position, callback));
+        // A chase starts over every 0.15 s: the soldier's one state object is set up afresh rather
+        // than a new one made each time (the old one is left and the same one entered again).
+        if (_goToAtk is null) _goToAtk = new SoldierGoToAtkState(this, target.Transform.Position, callback);
+        else _goToAtk.Renew(target.Transform.Position, callback);
+        ChangeState(_goToAtk);
     }
 
     public void SetTarget(BaseUnitCom? target)
@@ -268,21 +274,34 @@ public class SoldierGoToAtkState : BaseState
     public const float CheckGap = 0.15f;
 
     readonly SoldierCom _self;
-    readonly Vector3 _targetPos;
-    readonly Action<MoveUnitCom>? _cb;
+    Vector3 _targetPos;
+    Action<MoveUnitCom>? _cb;
     float _lastCheckTime;
+    readonly Action<MoveUnitCom> _onArrive;
+    readonly Action<BaseUnitCom> _onTargetDead;
+    readonly Action<BuildingCom> _onTargetBuildingDead;
 
     public SoldierGoToAtkState(SoldierCom soldier, Vector3 position, Action<MoveUnitCom>? callback)
     {
         _self = soldier;
+        _onArrive = OnArrive;
+        _onTargetDead = OnTargetDead;
+        _onTargetBuildingDead = OnTargetBuildingDead;
+        Renew(position, callback);
+    }
+
+    /// <summary>Sets the state up as new: a walk to the position, with the callback on arrival.</summary>
+    public void Renew(Vector3 position, Action<MoveUnitCom>? callback)
+    {
         _targetPos = position;
         _cb = callback;
-        soldier.SetStateCallbacks(OnTargetDead, OnTargetBuildingDead);
+        _lastCheckTime = 0;
+        _self.SetStateCallbacks(_onTargetDead, _onTargetBuildingDead);
     }
 
     public Action<MoveUnitCom>? Callback => _cb;
 
-    public override void Enter() => _self.MoveTo(_targetPos, OnArrive);
+    public override void Enter() => _self.MoveTo(_targetPos, _onArrive);
 
     public override void Execute()
     {

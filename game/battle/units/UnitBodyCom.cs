@@ -32,6 +32,7 @@ public class UnitBodyCom : Behaviour
     Material?[] _ownMats = [];
     float _saturation = 1f;
     Action<float>? _applySaturation;
+    Tween? _flash;
     Action? _endFlash;
     Action? _restAfterFall;
     bool _started;
@@ -83,23 +84,39 @@ public class UnitBodyCom : Behaviour
     public void OnBeHit()
     {
         EnsureStarted();
-        tweener?.Kill(true);
+        EndTween();
         _saturation = 0f;
         if (!BeginTint(_behitColor))
         {
             _saturation = 1f;
             return;
         }
-        _applySaturation ??= ApplySaturation;
-        _endFlash ??= EndFlash;
-        tweener = Tween.Number(0f, 1f, BeHitFlashSec, _applySaturation).SetEase(Ease.Linear).BindTo(Owner).OnComplete(_endFlash);
+        // One flash tween per body, kept and replayed: units are hit many times a second.
+        if (_flash is null || _flash.IsKilled)
+        {
+            _applySaturation ??= ApplySaturation;
+            _endFlash ??= EndFlash;
+            _flash = Tween.Number(0f, 1f, BeHitFlashSec, _applySaturation).SetEase(Ease.Linear).BindTo(Owner).OnComplete(_endFlash).SetKeep();
+        }
+        else _flash.Restart();
+        tweener = _flash;
+    }
+
+    // The colour tween started last ends at once, its end state and completion applied.
+    void EndTween()
+    {
+        if (tweener is null) return;
+        if (ReferenceEquals(tweener, _flash)) _flash.Complete();
+        else tweener.Kill(true);
     }
 
     /// <summary>The death: fade to grey in 0.8 s, fall, and lie still after 2 s.</summary>
     public void OnDead()
     {
         EnsureStarted();
-        tweener?.Kill(true);
+        EndTween();
+        _flash?.Kill();
+        _flash = null;
         if (BeginTint(_deadColor))
         {
             _applySaturation ??= ApplySaturation;

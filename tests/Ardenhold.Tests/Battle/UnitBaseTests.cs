@@ -169,6 +169,13 @@ public class UnitBaseTests
         Assert.Equal(1f, Saturation(side));
         // The flash over, the shared look is drawn again.
         Assert.Same(f.SelfMat, side.Material);
+        // And the next hit flashes again in full.
+        a.BeHit(1, null);
+        Assert.Equal(0f, Saturation(side));
+        f.Run(0.1f);
+        Assert.InRange(Saturation(side), 0.3f, 0.7f);
+        f.Run(0.2f);
+        Assert.Same(f.SelfMat, side.Material);
     }
 
     [Fact]
