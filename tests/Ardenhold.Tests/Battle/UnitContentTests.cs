@@ -29,6 +29,9 @@ public class UnitContentTests
         Table(Units().Where(u => File.ReadAllText(Path.Combine(Resources, u.Path + ".json")) is var text
             && (text.Contains("\"Ardenhold.MeleeWeaponCom\"", StringComparison.Ordinal) || text.Contains("\"Ardenhold.MeleeAreaWeaponCom\"", StringComparison.Ordinal))));
 
+    public static TheoryData<string, int> RangedTemplates =>
+        Table(Units().Where(u => File.ReadAllText(Path.Combine(Resources, u.Path + ".json")).Contains("\"Ardenhold.RangeWeaponCom\"", StringComparison.Ordinal)));
+
     public static TheoryData<string> Projectiles =>
         [.. Directory.GetFiles(Path.Combine(Resources, "Prefab/Bullet"), "*.json").Order(StringComparer.Ordinal)
             .Select(f => "Prefab/Bullet/" + Path.GetFileNameWithoutExtension(f))];
@@ -160,6 +163,20 @@ public class UnitContentTests
         var gap = Vector3.Distance(mine.weapon!.Transform.Position, foe.Transform.Position) - foe.GetRadius();
         Assert.True(struck, $"{path} (range {mine.weapon.maxRange}) never struck: {gap:F2} from its foe, reach {mine.weapon.maxRange - BaseWeaponCom.RangeSlack:F2}");
         Assert.Equal(eForce.Self, foe.GetLastAtkForce());
+        Assert.Empty(f.Player.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(RangedTemplates))]
+    public void Every_ranged_unit_hits_a_standing_foe_with_its_projectiles(string path, int id)
+    {
+        using var f = new BattleFixture(content: Repo.Content);
+        const int FoeHp = 1_000_000;
+        var foe = f.Place<SoldierCom>(TestTemplates.Soldier(radius: 0.35f), new Vector3(0.3f, 0, 4), eForce.Enemy, FoeHp);
+        foe.SetAtk(0);
+        var mine = f.Create<SoldierCom>(f.Runtime.Resources.LoadTemplate(path)!, new Vector3(0, 0, -2), eForce.Self, id);
+        Assert.True(f.RunUntil(() => foe.hp < FoeHp, 12f), $"{path} never hit its foe");
+        Assert.True(mine.weapon!.lastAtkTime > 0);
         Assert.Empty(f.Player.Errors);
     }
 
