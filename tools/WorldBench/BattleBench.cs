@@ -9,13 +9,21 @@ namespace WorldBench;
 /// <summary>
 /// The fixed-step cost of a battle: soldiers of two sides mixed over a field whose size grows with
 /// their number (so each meets as many foes at any count), searching, chasing and striking through
-/// the game's own battle code, on agents with capsule bodies. Against it, the physics world alone
-/// stepping the same capsules moved the same distances, warmed the same way.
+/// the game's own battle code, on agents with capsule bodies; with the battlefield's buildings in
+/// proportion (enemy castles sending looping waves and paying for hits, enemy towers, the player's
+/// producing farms) and the battle started, so the player's soldiers march on the nearest enemy
+/// castle. Against it, the physics world alone stepping the same capsules moved the same distances,
+/// warmed the same way.
 /// </summary>
 static class BattleBench
 {
     // Each soldier has this much ground to itself.
     const float AreaPerSoldier = 6f;
+
+    // Buildings per soldier: an enemy castle per 400, a tower and a farm per 100.
+    const int SoldiersPerCastle = 400;
+    const int SoldiersPerBuilding = 100;
+    const float WaveLoopSec = 4f;
     const float Speed = 3.5f;
     const double JitWarmupSeconds = 4;
 
@@ -24,7 +32,7 @@ static class BattleBench
         Console.WriteLine();
         Console.WriteLine("battle: soldiers fighting through the game's battle code");
         var data = Path.Combine(Path.GetTempPath(), "world-bench-battle-" + Environment.ProcessId);
-        var battle = new List<(int Count, double Micros, int Deaths, int Strikes, long Bytes)>();
+        var battle = new List<(int Count, double Micros, int Deaths, int Strikes, long Bytes, Extras Extras)>();
         var physics = new List<(int Count, double Micros)>();
         try
         {
@@ -49,9 +57,11 @@ static class BattleBench
 
         for (var i = 0; i < battle.Count; i++)
         {
-            var (count, micros, deaths, strikes, bytes) = battle[i];
+            var (count, micros, deaths, strikes, bytes, x) = battle[i];
             Console.WriteLine($"{count,5} soldiers: {micros / 1000,7:0.000} ms per fixed step, median ({micros / count:0.00} us per soldier; " +
                 $"{strikes} strikes, {deaths} deaths in {steps} steps; {bytes / 1024.0:0.0} KB allocated per step); the capsules alone: {physics[i].Micros / 1000:0.000} ms");
+            Console.WriteLine($"       {x.Castles} enemy castles, {x.Towers} towers, {x.Farms} farms: {x.WaveUnits} wave units sent, " +
+                $"{x.Coins} coins earned, {x.Food} food made; {x.MeanAlive:0} soldiers alive on average");
         }
         var growth = Math.Log(battle[^1].Micros / battle[0].Micros) / Math.Log((double)battle[^1].Count / battle[0].Count);
         Console.WriteLine($"battle growth exponent 100 -> 1600: {growth:0.00} (goal: at most 1.15)");
@@ -78,12 +88,34 @@ static class BattleBench
     static Runtime NewRuntime(string data, int seed) =>
         new(new RuntimeOptions { DataFolder = data, ContentFolder = data, Random = new SeededRandom(seed) });
 
-    static (int, double, int, int, long) Battle(int count, int steps, int warmup, string data)
+    public sealed record Extras(int Castles, int Towers, int Farms, int WaveUnits, long Coins, int Food, double MeanAlive);
+
+    static DataSources? _tables;
+
+    // The shipped static data, read once: waves create the fighting chapter's units by their models.
+    static DataSources Tables()
+    {
+        if (_tables is not null) return _tables;
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Ardenhold.slnx"))) dir = dir.Parent;
+        var file = Path.Combine(dir?.FullName ?? throw new InvalidOperationException("no Ardenhold.slnx above the benchmark"),
+            "content", "StreamingAssets", "Protos", "DataSources.bytes");
+        using var stream = File.OpenRead(file);
+        return _tables = ProtoBuf.Serializer.Deserialize<DataSources>(stream);
+    }
+
+    static (int, double, int, int, long, Extras) Battle(int count, int steps, int warmup, string data)
     {
         var rt = NewRuntime(data, 7);
         var side = Side(count);
         NavigationWorld.Of(rt).Mesh = Field(side);
         AppCtrl.AppIsQuit = false;
+        DicStatic.Init(Tables());
+        // A fresh player in this run's own data folder.
+        var save = new Quenlit.SaveManager();
+        save.Init();
+        GameServices.SaveMgr = () => save;
+        var player = global::DataStatic.Init<PlayerModel, PlayerInfo>();
         var utils = new SceneObject("Utils").AddBehaviour<UitlsCtrl>();
         utils.selfMat = SideMaterial(new Color(0.2f, 0.4f, 1f));
         utils.enemyMat = SideMaterial(new Color(1f, 0.25f, 0.2f));
@@ -94,18 +126,79 @@ static class BattleBench
         var theirs = Castle<EnemyCastleCom>(new Vector3(0, 0, side / 2 + 8), eForce.Enemy);
         var chapter = new SceneObject("Chapter").AddBehaviour<ChapterCom>();
         chapter.selfCastle = own;
-        chapter.enemyCastles.Add(theirs);
-        chapter.InitEvts();
-        BattleCtrl.AddUnit(own);
-        BattleCtrl.AddUnit(theirs);
-
+        var fight = player.GetChapterById(0)!;
+        chapter.SetModel(fight, fight, player.GetCivilizationById(1)!);
         var template = SoldierTemplate();
+        foreach (var id in fight.GetAllChapterRequireUnitIds()) ctrl.unitPrefabDic[id] = template;
+
+        var castles = Math.Max(1, count / SoldiersPerCastle);
+        var perWave = Math.Max(1, count / SoldiersPerCastle);
+        var buildings = new List<BuildingCom> { own };
+        for (var i = 0; i < castles; i++)
+        {
+            var at = new Vector3((i + 0.5f - castles / 2f) * side / castles, 0, side / 2 + 8);
+            var c = i == 0 ? theirs : Castle<EnemyCastleCom>(at, eForce.Enemy);
+            c.Transform.Position = at;
+            c.enemyChapterModel = fight;
+            c.waves = c.Owner.AddBehaviour<WavesCom>();
+            c.waves.waves = [
+                new Wave { startTime = 1, enemyChapterOrders = [0], count = [perWave], isLoop = true, loopDuration = WaveLoopSec },
+                new Wave { startTime = 3, enemyChapterOrders = [1], count = [perWave], isLoop = true, loopDuration = WaveLoopSec },
+            ];
+            chapter.enemyCastles.Add(c);
+            buildings.Add(c);
+        }
+        var placeRandom = new Random(5);
+        Vector3 Inside() => new(((float)placeRandom.NextDouble() - 0.5f) * side * 0.9f, 0, ((float)placeRandom.NextDouble() - 0.5f) * side * 0.9f);
+        var towers = count / SoldiersPerBuilding;
+        for (var i = 0; i < towers; i++)
+        {
+            var t = Castle<TowerCom>(Inside(), eForce.Enemy);
+            for (var p = 0; p < 3; p++)
+            {
+                var place = new SceneObject("Place" + p);
+                place.SetParent(t.Owner, false);
+                place.Transform.LocalPosition = new Vector3(p - 1, 4, 0);
+                t.soldierPos.Add(place.Transform);
+            }
+            buildings.Add(t);
+        }
+        var farms = count / SoldiersPerBuilding;
+        for (var i = 0; i < farms; i++)
+        {
+            var farm = Castle<ResFactoryCom>(Inside(), eForce.Self);
+            farm.maxFarmerNum = 3;
+            farm.SetFarmerCount(1);
+            buildings.Add(farm);
+        }
+        chapter.allBuildings.AddRange(buildings);
+        chapter.RegistAllBuildingToBattleCtrl();
+        chapter.InitEvts();
+        chapter.InitBuildings(true);
+        own.SetMaxHP(1_000_000_000);
+        own.SetHP(1_000_000_000);
+        chapter.gameStart = true;
+        chapter.gameStartTime = rt.Time.Time;
+
+        var waveUnits = new List<MoveUnitCom>();
+        var spawning = false;
+        var sent = 0;
+        Quenlit.EvtDispatcher.AddListener("OnCreateUnit", a =>
+        {
+            if (a[0] is not MoveUnitCom u || spawning) return;
+            waveUnits.Add(u);
+            sent++;
+        });
+        var food = 0;
+        Quenlit.EvtDispatcher.AddListener(ResFactoryCom.OnAddResEvent, _ => food++);
         var random = new Random(11);
         var units = new List<SoldierCom>(count);
         Vector3 Anywhere() => new(((float)random.NextDouble() - 0.5f) * side, 0, ((float)random.NextDouble() - 0.5f) * side);
         SoldierCom Spawn(int i)
         {
+            spawning = true;
             var s = (SoldierCom)BattleCtrl.CreateUnit(template, null, Anywhere(), i % 2 == 0 ? eForce.Self : eForce.Enemy)!;
+            spawning = false;
             s.SetMaxHP(400);
             s.SetHP(400);
             return s;
@@ -114,6 +207,8 @@ static class BattleBench
 
         var deaths = 0;
         var strikes = 0;
+        long aliveSum = 0;
+        var counted = new HashSet<SoldierCom>();
         var times = new double[steps];
         long bytes = 0;
         for (var s = 0; s < warmup + steps; s++)
@@ -124,17 +219,28 @@ static class BattleBench
             if (s < warmup) continue;
             times[s - warmup] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-            // Outside the timing: the fallen are replaced, so the count holds.
+            // Outside the timing: the fallen are replaced while the waves' units do not make up for
+            // them, so the count holds.
+            waveUnits.RemoveAll(u => u.isDead);
+            var alive = waveUnits.Count;
+            for (var i = 0; i < units.Count; i++)
+                if (!units[i].isDead) alive++;
+            aliveSum += alive;
             for (var i = 0; i < units.Count; i++)
             {
                 if (units[i].weapon!.lastAtkTime == rt.Time.Time) strikes++;
                 if (!units[i].isDead) continue;
-                deaths++;
+                if (counted.Add(units[i])) deaths++;
+                if (alive >= count) continue;
+                counted.Remove(units[i]);
                 units[i] = Spawn(i);
+                alive++;
             }
         }
+        var coins = (long)chapter.currentCoin;
         rt.Shutdown();
-        return (count, Median(times), deaths, strikes, bytes / steps);
+        return (count, Median(times), deaths, strikes, bytes / steps,
+            new Extras(castles, towers, farms, sent, coins, food, aliveSum / (double)steps));
 
         T Castle<T>(Vector3 at, eForce force) where T : BuildingCom, new()
         {
