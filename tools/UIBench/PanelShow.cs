@@ -34,6 +34,13 @@ static class PanelShow
         ["GameQuitPanel"] = Open<Ardenhold.GameQuitPanel>,
         ["GameDebugPanel"] = Open<Ardenhold.GameDebugPanel>,
         ["GameTipPanel"] = OpenGameTip,
+        ["BottomPanel"] = Open<Ardenhold.BottomPanel>,
+        ["TopPanel"] = Open<Ardenhold.TopPanel>,
+        ["EventChapterPanel"] = Open<Ardenhold.EventChapterPanel>,
+        ["UpgradePanel"] = Open<Ardenhold.UpgradePanel>,
+        ["CivilizationEvoPanel"] = Open<Ardenhold.CivilizationEvoPanel>,
+        ["UnlockNewAgePanel"] = OpenNewAge,
+        ["Menu"] = OpenMenu,
     };
 
     const float TapDelaySec = 0.5f;
@@ -65,6 +72,27 @@ static class PanelShow
             // After the open tween, and after the frame that brings in what the panel was sent.
             if (taps.Count > 0) SupportBehavior.AddCallbackAfter(TapDelaySec, () => Tap(go, taps), true);
         });
+    }
+
+    // The second chapter of the first age just opened.
+    static SceneObject OpenNewAge()
+    {
+        var player = (Ardenhold.PlayerModel)DataStatic.Player!;
+        var civ = player.GetNormalModeCivilization()!;
+        var chapter = player.GetChapterById(civ.GetContainChapterByOrder(1))!;
+        chapter.SetHasUnlock(true);
+        Ardenhold.UnlockNewAgePanel.Show(civ, chapter, null);
+        return Mgr.UiMgr.Get<Ardenhold.UnlockNewAgePanel>()!.m_go;
+    }
+
+    // Both bars with the upgrade screen between them, and coins to spend.
+    static SceneObject OpenMenu()
+    {
+        var player = (Ardenhold.PlayerModel)DataStatic.Player!;
+        player.SetFunctionUnlock(Ardenhold.eFunctionType.Upgrade, true);
+        player.SetCoin(1234);
+        Open<Ardenhold.TopPanel>();
+        return Open<Ardenhold.BottomPanel>();
     }
 
     static void Tap(SceneObject panel, IReadOnlyList<string> taps)

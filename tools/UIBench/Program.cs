@@ -29,7 +29,10 @@ const string Usage = """
                          SettingPanel, DebugPanel, ErrorInfoPanel, RateUsPanel, QuitPanel, TipPanel,
                          LoadingPanel, ADPanel, TestADPanel, WaitingPanel; the game's HeroPanel,
                          HeroDetailPanel, CollectHeroCardPanel, ShopPanel, SettingsPanel,
-                         GameQuitPanel, GameDebugPanel, GameTipPanel (over a first start's data)
+                         GameQuitPanel, GameDebugPanel, GameTipPanel, BottomPanel, TopPanel,
+                         EventChapterPanel, UpgradePanel, CivilizationEvoPanel, UnlockNewAgePanel,
+                         and Menu (both bars; --tap Root/UpgradeBtn opens the Upgrade tab) (over a
+                         first start's data)
       --lang CODE        with --panel: the language (default en)
       --tap PATH         with --panel: tap the button at PATH under the panel half a second after it
                          opened (Root/LanguageBtn opens the settings' language grid); may be repeated
