@@ -84,7 +84,6 @@ public static class UITweens
         return runner.Add(t);
     }
 
-
     /// <summary>Turns the rectangle to <paramref name="degrees"/> (its z angle) the plain way, without wrapping round.</summary>
     public static Tweener<float> RotateTo(this UIRect r, float degrees, float duration) =>
         On(r, () => r.Rotation, v => r.Rotation = v, Tween.Lerp, degrees, duration);

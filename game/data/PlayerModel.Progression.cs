@@ -224,12 +224,19 @@ public partial class PlayerModel
         Save();
     }
 
-    /// <summary>An event battle was won: the chapter is passed and the event age fights its next chapter.</summary>
+    /// <summary>
+    /// An event battle was won: the chapter is passed and the event age fights its next chapter; an
+    /// age whose every chapter is won is passed, which opens the event age after it.
+    /// </summary>
     public void PassEventChapter(int civilId, int chapterId)
     {
         if (GetChapterById(chapterId) is { } chapter) chapter.SetHasPass(true);
         else Log.Error("PassEventChapter: no chapter with id " + Dec(chapterId));
-        if (GetCivilizationById(civilId) is { } civ) civ.SetFightingChapterToTheNext();
+        if (GetCivilizationById(civilId) is { } civ)
+        {
+            civ.SetFightingChapterToTheNext();
+            if (civ.IsAllChapterPassed()) civ.SetPass(true);
+        }
         else Log.Error("PassEventChapter: no civilization with id " + Dec(civilId));
         Save();
     }

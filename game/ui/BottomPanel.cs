@@ -113,8 +113,8 @@ public class BottomPanel : UIObject
     public BottomPanelCom m_panel = null!;
     public BottomPanelBtnCom? currentSelectedBtn;
 
-    static readonly TabScreen UpgradeScreen = TabScreen.Of<UpgradePanel>();
-    static readonly TabScreen EventScreen = TabScreen.Of<EventChapterPanel>();
+    public static readonly TabScreen UpgradeScreen = TabScreen.Of<UpgradePanel>();
+    public static readonly TabScreen EventScreen = TabScreen.Of<EventChapterPanel>();
 
     public override int GetCurrentSortLayer() => UIManager.BarLayer;
 

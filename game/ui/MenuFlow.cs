@@ -28,7 +28,7 @@ public static class MenuFlow
     public static Action<string> ShowTip = text => Quenlit.TipPanel.Show(text);
 
     /// <summary>The quit dialog the back key brings up on the menu.</summary>
-    public static Action ShowQuitDialog = () => Quenlit.Mgr.UiMgr?.Open<Quenlit.QuitPanel>();
+    public static Action ShowQuitDialog = DefaultQuitDialog;
 
     /// <summary>The settings screen, from the top bar's button.</summary>
     public static Action OpenSettings = () => Unfilled(nameof(OpenSettings));
@@ -42,9 +42,13 @@ public static class MenuFlow
         Hero = TabScreen.Unfilled("HeroPanel");
         Shop = TabScreen.Unfilled("ShopPanel");
         ShowTip = text => Quenlit.TipPanel.Show(text);
-        ShowQuitDialog = () => Quenlit.Mgr.UiMgr?.Open<Quenlit.QuitPanel>();
+        ShowQuitDialog = DefaultQuitDialog;
         OpenSettings = () => Unfilled(nameof(OpenSettings));
     }
+
+    // The framework's quit question, lifted above the bars so that its dim takes the taps meant for them.
+    static void DefaultQuitDialog() =>
+        Quenlit.Mgr.UiMgr?.Open<Quenlit.QuitPanel>(p => p.SetCurrentSortLayer(Quenlit.UIManager.BarLayer + 10));
 
     static void DefaultBackToMenu(Action? onFinish) => Unfilled(nameof(BackToMenu));
 
