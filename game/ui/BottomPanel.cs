@@ -115,10 +115,20 @@ public class BottomPanel : UIObject
 
     public static readonly TabScreen UpgradeScreen = TabScreen.Of<UpgradePanel>();
     public static readonly TabScreen EventScreen = TabScreen.Of<EventChapterPanel>();
+    public static readonly TabScreen HeroScreen = HeroWithDetail();
+    public static readonly TabScreen ShopScreen = TabScreen.Of<ShopPanel>();
+
+    // A hero's detail reports back to the hero screen, so it closes first.
+    static TabScreen HeroWithDetail()
+    {
+        var s = TabScreen.Of<HeroPanel>();
+        s.ClosePopups.Add(() => Mgr.UiMgr?.Close<HeroDetailPanel>(true, false));
+        return s;
+    }
 
     public override int GetCurrentSortLayer() => UIManager.BarLayer;
 
-    public override void OnEsc(int count) => MenuFlow.ShowQuitDialog();
+    public override void OnEsc(int count) => GameQuitPanel.ShowUI();
 
     public override void Init()
     {
@@ -174,9 +184,9 @@ public class BottomPanel : UIObject
 
     public void OnClickUpgrade() => OnClickTab(eFunctionType.Upgrade, UpgradeUnlockLevel, m_panel.UpgradeBtn, UpgradeScreen);
 
-    public void OnClickHero() => OnClickTab(eFunctionType.Hero, HeroUnlockLevel, m_panel.HeroBtn, MenuFlow.Hero);
+    public void OnClickHero() => OnClickTab(eFunctionType.Hero, HeroUnlockLevel, m_panel.HeroBtn, HeroScreen);
 
-    public void OnClickShop() => OnClickTab(eFunctionType.Shop, ShopUnlockLevel, m_panel.ShopBtn, MenuFlow.Shop);
+    public void OnClickShop() => OnClickTab(eFunctionType.Shop, ShopUnlockLevel, m_panel.ShopBtn, ShopScreen);
 
     /// <summary>The Battle tab is never locked.</summary>
     public void OnClickBattle() => SelectTab(eFunctionType.Battle, m_panel.BattleBtn, MenuFlow.BattleStart);
@@ -188,7 +198,7 @@ public class BottomPanel : UIObject
     {
         if (!Player.IsFunctionUnlock(function))
         {
-            MenuFlow.ShowTip(R.Strings.BottomPanel_UnlockOnLevelX(PlayerModel.Dec(level)));
+            TipPanel.Show(R.Strings.BottomPanel_UnlockOnLevelX(PlayerModel.Dec(level)));
             return;
         }
         SelectTab(function, button, screen);
@@ -217,7 +227,7 @@ public class BottomPanel : UIObject
             if (s != keep) s.Close();
     }
 
-    static TabScreen[] Screens() => [MenuFlow.Hero, MenuFlow.BattleStart, UpgradeScreen, MenuFlow.Shop, EventScreen];
+    static TabScreen[] Screens() => [HeroScreen, MenuFlow.BattleStart, UpgradeScreen, ShopScreen, EventScreen];
 
     public void OnSelect(BottomPanelBtnCom button)
     {

@@ -3,9 +3,9 @@ using Engine;
 namespace Ardenhold;
 
 /// <summary>
-/// What the menu screens ask of the game flow and of screens built elsewhere. Each is a delegate
-/// that the game-flow controller (or the screen's owner) sets when it starts; until then each
-/// one says in the log that nothing took the request. Tests set them to watch the calls.
+/// What the menu screens ask of the game flow: each is a delegate that the game-flow controller
+/// sets when it starts; until then each one says in the log that nothing took the request. Tests
+/// set them to watch the calls.
 /// </summary>
 public static class MenuFlow
 {
@@ -18,20 +18,6 @@ public static class MenuFlow
     /// <summary>The Battle tab's screen (the battle start screen).</summary>
     public static TabScreen BattleStart = TabScreen.Unfilled("BattleStartPanel");
 
-    /// <summary>The Hero tab's screen.</summary>
-    public static TabScreen Hero = TabScreen.Unfilled("HeroPanel");
-
-    /// <summary>The Shop tab's screen.</summary>
-    public static TabScreen Shop = TabScreen.Unfilled("ShopPanel");
-
-    /// <summary>The game's toast; the framework's own until the game has one.</summary>
-    public static Action<string> ShowTip = text => Quenlit.TipPanel.Show(text);
-
-    /// <summary>The quit dialog the back key brings up on the menu.</summary>
-    public static Action ShowQuitDialog = DefaultQuitDialog;
-
-    /// <summary>The settings screen, from the top bar's button.</summary>
-    public static Action OpenSettings = () => Unfilled(nameof(OpenSettings));
 
     /// <summary>Puts every delegate back to its unfilled default (tests).</summary>
     public static void Reset()
@@ -39,16 +25,7 @@ public static class MenuFlow
         BackToMenu = DefaultBackToMenu;
         StartEventChapter = DefaultStartEventChapter;
         BattleStart = TabScreen.Unfilled("BattleStartPanel");
-        Hero = TabScreen.Unfilled("HeroPanel");
-        Shop = TabScreen.Unfilled("ShopPanel");
-        ShowTip = text => Quenlit.TipPanel.Show(text);
-        ShowQuitDialog = DefaultQuitDialog;
-        OpenSettings = () => Unfilled(nameof(OpenSettings));
     }
-
-    // The framework's quit question, lifted above the bars so that its dim takes the taps meant for them.
-    static void DefaultQuitDialog() =>
-        Quenlit.Mgr.UiMgr?.Open<Quenlit.QuitPanel>(p => p.SetCurrentSortLayer(Quenlit.UIManager.BarLayer + 10));
 
     static void DefaultBackToMenu(Action? onFinish) => Unfilled(nameof(BackToMenu));
 

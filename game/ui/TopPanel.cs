@@ -89,7 +89,7 @@ public class TopPanel : UIObject
         if (m_panel.GemNumTxt is { } gems) gems.Text = player.GetGem().ToString(CultureInfo.InvariantCulture);
     }
 
-    public void OnClickSettings() => MenuFlow.OpenSettings();
+    public void OnClickSettings() => Mgr.UiMgr?.Open<SettingsPanel>(null, true);
 
     public void OnCoinChange(object[] args) => OnChange(args, m_panel.CoinIconImg);
 

@@ -85,11 +85,7 @@ public sealed class StartedGame : IDisposable
         EvtDispatcher.RemoveAllListener();
         GameServices.Reset();
         PlayerModel.ShowHeroCards = PlayerModel.CreditHeroCards;
-<<<<<<< HEAD
         TipPanel.roots.Clear();
-=======
-
->>>>>>> a81cc0d (Menu screen tests through the UI driver from a started game; an event age whose every chapter is won is passed; the badge control sits in S1)
         Quenlit.TipPanel.roots.Clear();
         StaticProtoDataManager.PROTO_PATH = "";
         StaticProtoDataManager.EMF_PATH = "";

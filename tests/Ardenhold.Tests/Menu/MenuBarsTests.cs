@@ -30,9 +30,9 @@ public sealed class MenuBarsTests : IDisposable
         { "Root/UpgradeBtn", eFunctionType.Upgrade, false, "", 1 },
         { "Root/UpgradeBtn", eFunctionType.Upgrade, true, nameof(UpgradePanel), 0 },
         { "Root/HeroBtn", eFunctionType.Hero, false, "", 1 },
-        { "Root/HeroBtn", eFunctionType.Hero, true, "Hero", 0 },
+        { "Root/HeroBtn", eFunctionType.Hero, true, nameof(HeroPanel), 0 },
         { "Root/ShopBtn", eFunctionType.Shop, false, "", 2 },
-        { "Root/ShopBtn", eFunctionType.Shop, true, "Shop", 0 },
+        { "Root/ShopBtn", eFunctionType.Shop, true, nameof(ShopPanel), 0 },
     };
 
     [Theory]
@@ -58,8 +58,8 @@ public sealed class MenuBarsTests : IDisposable
         {
             Assert.Equal([$"Unlocks at level {level}"], _kit.Tips);
             Assert.Equal(["BattleStart"], _kit.Opened);
-            Assert.DoesNotContain(nameof(EventChapterPanel), open);
-            Assert.DoesNotContain(nameof(UpgradePanel), open);
+            foreach (var tabScreen in new[] { nameof(EventChapterPanel), nameof(UpgradePanel), nameof(HeroPanel), nameof(ShopPanel) })
+                Assert.DoesNotContain(tabScreen, open);
             Assert.Same(bar.m_panel.BattleBtn, bar.currentSelectedBtn);
         }
         // Exactly one tab is selected, raised and captioned.
@@ -76,28 +76,28 @@ public sealed class MenuBarsTests : IDisposable
     }
 
     [Fact]
-    public void AnotherTabClosesTheScreenOfThePreviousOneWithItsPopupFirst()
+    public void AnotherTabClosesTheHeroDetailOverTheHeroScreenBeforeTheScreenAndNoCallbackReachesAClosedScreen()
     {
         Player.SetCurrentCivilizationId(1);
-        Player.SetFunctionUnlock(eFunctionType.Upgrade, true);
+        Player.SetFunctionUnlock(eFunctionType.Hero, true);
         Player.SetFunctionUnlock(eFunctionType.Event, true);
-        var closed = new List<string>();
         var bar = OpenBar();
-        // The upgrade tab's screen with a pop-up over it that reports back to it.
-        BottomPanel.UpgradeScreen.ClosePopups.Add(() => closed.Add(Game.UI.Get<UpgradePanel>() is null ? "pop-up after its screen" : "pop-up"));
-        try
-        {
-            Game.Tap(bar, "Root/UpgradeBtn");
-            Assert.NotNull(Game.UI.Get<UpgradePanel>());
+        Game.Tap(bar, "Root/HeroBtn");
+        Game.Step(0.5f);
+        var heroes = Game.UI.Get<HeroPanel>()!;
+        var screenAliveWhenDetailClosed = new List<bool>();
+        HeroDetailPanel.CreateHero(Player.GetAllHeros()[0], () => screenAliveWhenDetailClosed.Add(!heroes.m_go.IsDestroyed));
+        Game.Step(0.5f);
+        Assert.NotNull(Game.UI.Get<HeroDetailPanel>());
 
-            Game.Tap(bar, "Root/EventBtn");
-            Game.Step(0.5f);
+        Game.Tap(bar, "Root/EventBtn");
+        Game.Step(0.5f);
 
-            Assert.Equal(["pop-up"], closed);
-            Assert.Null(Game.UI.Get<UpgradePanel>());
-            Assert.NotNull(Game.UI.Get<EventChapterPanel>());
-        }
-        finally { BottomPanel.UpgradeScreen.ClosePopups.Clear(); }
+        Assert.Equal([true], screenAliveWhenDetailClosed);
+        Assert.Null(Game.UI.Get<HeroDetailPanel>());
+        Assert.Null(Game.UI.Get<HeroPanel>());
+        Assert.NotNull(Game.UI.Get<EventChapterPanel>());
+        Assert.Same(bar.m_panel.EventBtn, bar.currentSelectedBtn);
     }
 
     [Fact]
@@ -124,8 +124,8 @@ public sealed class MenuBarsTests : IDisposable
         Game.PressBack();
         Game.Step(0.5f);
 
-        var dialog = Game.UI.GetAllUIs()[^1];
-        Assert.True(dialog.GetCurrentSortLayer() > UIManager.BarLayer, $"the quit dialog ({dialog.GetType().Name}) lies above the bars");
+        var dialog = Game.UI.Get<GameQuitPanel>()!;
+        Assert.True(dialog.GetCurrentSortLayer() > UIManager.BarLayer, "the quit dialog lies above the bars");
         var tab = bar.m_panel.UpgradeBtn!.Owner;
         Assert.NotEqual(tab, Game.Driver.HitAt(Game.Driver.ScreenCenter(tab)));
         Game.Driver.Click(tab);

@@ -5,9 +5,8 @@ using Quenlit;
 namespace Ardenhold.Tests;
 
 /// <summary>
-/// What the menu screens' tests share: a started game with the game flow's requests, toasts and
-/// analytics recorded instead of acted on, and the tab screens not built here standing in as
-/// recorders.
+/// What the menu screens' tests share: a started game with the game flow's requests and the
+/// analytics recorded instead of acted on, the battle start screen standing in as a recorder.
 /// </summary>
 public sealed class MenuTestKit : IDisposable
 {
@@ -16,24 +15,22 @@ public sealed class MenuTestKit : IDisposable
     public MenuTestKit(StartedGame.Setup? setup = null)
     {
         MenuFlow.Reset();
-        MenuFlow.ShowTip = Tips.Add;
         MenuFlow.BackToMenu = cb => BackToMenuCalls.Add(cb);
         MenuFlow.StartEventChapter = (civ, tech, chapter) => EventStarts.Add((civ, tech, chapter));
         MenuFlow.BattleStart = Recorder("BattleStart");
-        MenuFlow.Hero = Recorder("Hero");
-        MenuFlow.Shop = Recorder("Shop");
         PlayerModel.TriggerAnalytics = Analytics.Add;
         Game = new StartedGame(setup);
     }
 
     public StartedGame Game { get; }
     public PlayerModel Player => Game.Player;
-    public List<string> Tips { get; } = [];
+    /// <summary>The texts of the game's toasts now on screen.</summary>
+    public List<string> Tips => [.. TipPanel.roots.Where(r => r.Alive()).Select(r => r.Find("BG/InfoTxt")!.GetBehaviour<UILabel>()!.Text)];
     public List<Action?> BackToMenuCalls { get; } = [];
     public List<(int Civ, int Tech, int Chapter)> EventStarts { get; } = [];
     public List<string> Analytics { get; } = [];
 
-    /// <summary>The stand-in tab screens opened, in order ("Hero", "Shop", "BattleStart").</summary>
+    /// <summary>The stand-in tab screens opened, in order ("BattleStart").</summary>
     public List<string> Opened { get; } = [];
 
     TabScreen Recorder(string name) => new(null, () => Opened.Add(name), () => { });

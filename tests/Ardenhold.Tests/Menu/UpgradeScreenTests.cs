@@ -203,6 +203,6 @@ public sealed class UpgradeScreenTests : IDisposable
         Game.Step(0.5f);
 
         Assert.NotNull(Game.UI.Get<UpgradePanel>());
-        Assert.NotNull(Game.UI.Get<QuitPanel>());
+        Assert.NotNull(Game.UI.Get<GameQuitPanel>());
     }
 }
