@@ -33,7 +33,12 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
     // The death event's argument array, made once: the event is raised at most once per life.
     object[]? _deadArgs;
 
-    protected override void OnWake() => base.OnWake();
+    protected override void OnWake()
+    {
+        base.OnWake();
+        // A copy of a live unit arrives with the original's runtime state: none of it is this unit's.
+        _deadArgs = null;
+    }
 
     protected override void OnDestroyed()
     {

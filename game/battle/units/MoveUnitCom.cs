@@ -27,6 +27,8 @@ public class MoveUnitCom : BaseUnitCom
     protected override void OnWake()
     {
         base.OnWake();
+        onArriveCallback = null;
+        _speedBeforePause = -1f;
         _agent ??= GetBehaviour<NavigationAgent>();
         anim ??= Owner.GetBehaviourInChildren<ClipPlayer>(true);
     }

@@ -52,6 +52,19 @@ public class SoldierCom : MoveUnitCom
         }
     }
 
+    protected override void OnWake()
+    {
+        base.OnWake();
+        // A copy of a fighting soldier would otherwise hear, strike and chase for the original.
+        onTargetDead = null;
+        onTargetBuildingDead = null;
+        _goToAtk = null;
+        _onUnitDead = null;
+        _delayedAtk = null;
+        _delayedTarget = null;
+        _listening = false;
+    }
+
     protected override void OnFirstFrame()
     {
         SetForce(force);

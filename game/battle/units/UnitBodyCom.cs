@@ -39,6 +39,20 @@ public class UnitBodyCom : Behaviour
 
     public virtual bool IsHuman => true;
 
+    protected override void OnWake()
+    {
+        // A copy of a live unit's body arrives holding the original's tweens and material copies.
+        _started = false;
+        _baseMats = [];
+        _ownMats = [];
+        _saturation = 1f;
+        _flash = null;
+        tweener = null;
+        _applySaturation = null;
+        _endFlash = null;
+        _restAfterFall = null;
+    }
+
     protected override void OnFirstFrame() => EnsureStarted();
 
     void EnsureStarted()

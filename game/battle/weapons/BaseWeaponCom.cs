@@ -34,6 +34,13 @@ public class BaseWeaponCom : Behaviour
 
     protected override void OnWake()
     {
+        // A copy of a live weapon keeps its bonus, in a buff manager of its own.
+        if (buffMgr is { } copied)
+        {
+            buffMgr = null;
+            foreach (var b in copied.allbuffs)
+                if (b is AtkBuff a) AddAtkBuff(a._addAtk, a._duration);
+        }
         selfTrans = Transform;
         anim ??= GetBehaviour<ClipPlayer>();
         EnablePhysic(false);

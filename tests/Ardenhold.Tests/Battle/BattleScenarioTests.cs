@@ -226,3 +226,62 @@ public class BattleScenarioTests
         Assert.False(fireball.Owner.ActiveSelf && !fireball.IsDestroyed);
     }
 }
+
+/// <summary>A live unit copied mid-battle (the multiplying gate) is a unit of its own.</summary>
+public class CopiedUnitTests
+{
+    [Fact]
+    public void ACopyOfAFightingSoldierHearsItsOwnTargetDiesAsItselfAndFlashesItsOwnLook()
+    {
+        using var f = new BattleFixture();
+        var deaths = f.Record(BaseUnitCom.OnUnitDeadEvt);
+        var source = f.Create<SoldierCom>(TestTemplates.Soldier(), new Vector3(0, 0, -6), eForce.Self, 1);
+        source.SetAtk(5);
+        source.weapon!.AddAtkBuff(7, -1);
+        var foe = f.Place<SoldierCom>(TestTemplates.Soldier(), new Vector3(0, 0, -3), eForce.Enemy, 100000);
+        foe.SetAtk(0);
+        Assert.True(f.RunUntil(() => source.Target == foe && source.weapon.lastAtkTime > 0, 5f));
+        source.BeHit(1, foe);
+        var sourceLook = source.bodys![0].zhenyingRenderer!.Material;
+
+        var copy = Assert.IsType<SoldierCom>(BattleCtrl.CopyUnit(source));
+        f.Step(0.02f);
+        // It keeps the bonus it was copied with, on its model's attack.
+        Assert.Equal(copy.weapon!.GetAtk() + 7, copy.weapon.GetBuffedAtk());
+        Assert.Equal(12, source.weapon.GetBuffedAtk());
+
+        // The copy's flash is its own.
+        f.Run(0.3f);
+        copy.BeHit(1, foe);
+        f.Run(0.1f);
+        source.BeHit(1, foe);
+        var copyLook = copy.bodys![0].zhenyingRenderer!;
+        Assert.NotSame(source.bodys[0].zhenyingRenderer!.Material, copyLook.Material);
+        Assert.InRange(copyLook.Material.GetFloat(Material.Saturation, 1f), 0.3f, 0.7f);
+        f.Run(0.3f);
+        Assert.Same(f.SelfMat, copyLook.Material);
+
+        // The copy dies as itself, once; the original fights on.
+        copy.BeHit(1_000_000, foe);
+        Assert.Single(deaths, a => a[0] == copy);
+        Assert.DoesNotContain(deaths, a => a[0] == source);
+        Assert.False(source.isDead);
+        Assert.DoesNotContain(copy, f.Battle.self);
+        Assert.Contains(source, f.Battle.self);
+
+        // The original hears of its own target's death and marches on.
+        var other = f.Create<SoldierCom>(TestTemplates.Soldier(), new Vector3(1, 0, -6), eForce.Self, 1);
+        var copy2 = Assert.IsType<SoldierCom>(BattleCtrl.CopyUnit(source));
+        f.Step(0.02f);
+        foe.Dead(false);
+        f.Run(0.5f);
+        Assert.Null(source.Target);
+        Assert.Null(copy2.Target);
+        Assert.Same(f.EnemyCastle, source.TargetBuilding);
+        Assert.Same(f.EnemyCastle, copy2.TargetBuilding);
+        Assert.True(copy2.Transform.Position.Z > -6f);
+        Assert.NotNull(other);
+        Assert.Same(f.SelfMat, source.bodys[0].zhenyingRenderer!.Material);
+        Assert.NotSame(sourceLook, f.SelfMat);
+    }
+}
