@@ -14,6 +14,8 @@ public class S1 : SceneEnter
     {
         Runtime.TargetFrameRate = DefaultGameFrameRate;
         isStarted = true;
+        // The music the settings switch: nothing plays while it is switched off.
+        Mgr.AudioMgr?.PlayMusic(SettingsPanel.MenuMusic, DataStatic.Setting?.GetSettinginfoVoiceAdjust() ?? 1f);
         // The game flow takes over from here once it exists: the tutorial chapter on a first
         // run, the menu otherwise.
         var tutorialDone = DataStatic.TutorialRecord?.IsFinishedTutorial(1) == true;

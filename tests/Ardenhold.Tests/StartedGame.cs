@@ -131,6 +131,7 @@ public sealed class StartedGame : IDisposable
     public void Restart()
     {
         Runtime.Shutdown();
+        Runtime.Storage.WaitForWrites();
         Start();
     }
 
