@@ -8,7 +8,9 @@ namespace UnitGen;
 /// The building meshes the chapters' buildings load under their mesh root: castle_0..11 and
 /// tower_0..11 (one per chapter name), and farm_N, foodbarn_N and wall_N for each building style.
 /// Each root carries a body whose flag shows the side and whose parts flash when hit; farms carry
-/// their worker figures. Sizes suit a unit 1.7 tall.
+/// their worker figures. Sizes suit a unit 1.7 tall. Beside them, under Site/, the building objects
+/// a chapter scene places: the behaviour with its side, the mesh root, the tap collider and a
+/// tower's standing places.
 /// </summary>
 public static class Buildings
 {
@@ -34,8 +36,14 @@ public static class Buildings
 
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
+    /// <summary>The height a tower's soldiers stand at: the top of every tower's platform.</summary>
+    public const float TowerTop = 4f;
+
+    const float TowerShaft = TowerTop - 0.2f;
+
     public static void AddTo(SortedDictionary<string, string> files)
     {
+        foreach (var site in Sites()) files[$"{Folder}/Site/{site.Name}.json"] = Json.Write(site.ToJson());
         for (var i = 0; i < Chapters; i++)
         {
             files[PathOf("castle_", i)] = Json.Write(Castle(i).ToJson());
@@ -96,17 +104,20 @@ public static class Buildings
     static Node Tower(int chapter)
     {
         var (s, tier) = Of(chapter);
-        var h = 3.6f + tier * 0.3f;
+        // One height for every tower, so the standing places of the scene's tower fit each mesh.
+        var h = TowerShaft;
+        var girth = 1.7f + tier * 0.15f;
         var root = Root("tower_" + chapter, "Flag");
-        root.Shape("Shaft", Cylinder, s.Wall, V(0, h / 2, 0), V(1.8f, h, 1.8f));
+        root.Shape("Shaft", Cylinder, s.Wall, V(0, h / 2, 0), V(girth, h, girth));
         root.Shape("Platform", Cylinder, s.Trim, V(0, h + 0.1f, 0), V(2.6f, 0.2f, 2.6f));
         for (var i = 0; i < 4; i++)
         {
             var a = i * MathF.PI / 2;
-            root.Shape($"Post{i}", Box, s.Wood, V(MathF.Cos(a) * 1.1f, h + 0.8f, MathF.Sin(a) * 1.1f), V(0.18f, 1.4f, 0.18f));
+            root.Shape($"Post{i}", Box, s.Wood, V(MathF.Cos(a) * 1.15f, h + 1.05f, MathF.Sin(a) * 1.15f), V(0.18f, 1.9f, 0.18f));
         }
-        root.Shape("Roof", Cone, s.Roof, V(0, h + 2f, 0), V(3f, 1.2f, 3f));
-        Banner(root, V(0, h + 2.6f, 0), 0.9f);
+        // High enough for the archers standing under it.
+        root.Shape("Roof", Cone, s.Roof, V(0, h + 2.5f, 0), V(3f, 1.2f, 3f));
+        Banner(root, V(0, h + 3.1f, 0), 0.9f);
         return root;
     }
 
@@ -145,6 +156,37 @@ public static class Buildings
         for (var i = 0; i < 3; i++) root.Shape($"Sack{i}", Sphere, s.Crop, V(-1.9f, 0.35f, -0.8f + i * 0.8f), V(0.7f, 0.7f, 0.7f));
         Banner(root, V(1.4f, 3.2f, 0), 0.8f);
         return root;
+    }
+
+    /// <summary>A building object as a scene places it: its kind and side, an empty mesh root and a box the taps hit.</summary>
+    static Node Site(string name, string type, string side, Vector3 box, params (string, object?)[] fields)
+    {
+        var root = new Node(name);
+        root.With(type, [("force", side), ("meshRoot", Ref("Mesh")), .. fields]);
+        root.With("Engine.BoxCollider", ("Center", V(0, box.Y / 2, 0)), ("Size", box));
+        root.Add(new Node("Mesh"));
+        return root;
+    }
+
+    static IEnumerable<Node> Sites()
+    {
+        yield return Site("Castle", "Ardenhold.CastleCom", "Self", V(6, 5, 6));
+        var enemy = Site("EnemyCastle", "Ardenhold.EnemyCastleCom", "Enemy", V(6, 5, 6), ("waves", Ref("", "Ardenhold.WavesCom")));
+        enemy.With("Ardenhold.WavesCom");
+        yield return enemy;
+        var places = new Node("Places");
+        var refs = new List<object?>();
+        for (var i = 0; i < 3; i++)
+        {
+            places.Pivot($"P{i}", (i - 1) * 0.7f, TowerTop, (i == 1 ? 0.5f : -0.3f));
+            refs.Add(Ref($"Places/P{i}"));
+        }
+        var tower = Site("Tower", "Ardenhold.TowerCom", "Enemy", V(2.6f, 5, 2.6f), ("soldierPos", refs));
+        tower.Add(places);
+        yield return tower;
+        yield return Site("Farm", "Ardenhold.ResFactoryCom", "Middle", V(5, 2, 5), ("resType", "Food"), ("maxFarmerNum", FarmWorkers));
+        yield return Site("FoodBarn", "Ardenhold.ResBarnCom", "Middle", V(3.4f, 3, 3), ("resType", "Food"));
+        yield return Site("Wall", "Ardenhold.WallCom", "Enemy", V(8, 2.6f, 1.2f));
     }
 
     static Node Wall(int style)

@@ -101,4 +101,41 @@ public class BuildingContentTests
         Assert.InRange(clouds.createdClouds.Count, 2, 4);
         Assert.All(clouds.createdClouds, c => Assert.NotEmpty(c.Children));
     }
+
+    public static TheoryData<string> Sites =>
+        [.. Directory.GetFiles(Path.Combine(Repo.Content, "Resources", Buildings.Folder, "Site"), "*.json").Order(StringComparer.Ordinal)
+            .Select(p => Path.GetFileNameWithoutExtension(p))];
+
+    [Theory]
+    [MemberData(nameof(Sites))]
+    public void EveryBuildingSiteLoadsItsMeshUnderItsRootAndATapOnItSelectsItUnlessItIsTheOwnCastle(string site)
+    {
+        using var f = new BattleFixture(content: Repo.Content);
+        new SceneObject("Input").AddBehaviour<InputCtrl>();
+        var go = SceneObject.Copy(f.Runtime.Resources.LoadTemplate($"{Buildings.Folder}/Site/{site}")!, new Vector3(12, 0, 0), Quaternion.Identity);
+        var b = go.GetBehaviour<BuildingCom>()!;
+        f.Chapter.allBuildings.Add(b);
+        var chapter = PlayerModel.Loaded.GetChapterById(4)!;
+        f.Chapter.SetModel(chapter, chapter, PlayerModel.Loaded.GetCivilizationById(1)!);
+        BattleCtrl.AddUnit(b);
+        var camGo = new SceneObject("Camera");
+        camGo.Transform.Position = new Vector3(12, 1, -30);
+        camGo.AddBehaviour<Camera>();
+        f.Step(0.02f);
+
+        var mesh = Assert.Single(b.meshRoot!.Owner.Children);
+        Assert.Single(b.bodys!);
+        if (b is TowerCom tower)
+        {
+            Assert.Equal(3, tower.soldierPos.Count);
+            var platform = mesh.Find("Platform")!.Transform;
+            Assert.All(tower.soldierPos, p => Assert.Equal(platform.Position.Y + platform.LossyScale.Y / 2, p.Position.Y, 3));
+        }
+        if (b is EnemyCastleCom castle) Assert.NotNull(castle.waves);
+
+        f.Runtime.Input.Push(InputEvent.PointerDown(new Vector2(540, 960), new Vector2(540, 960)));
+        f.Step(0.02f);
+        if (b is CastleCom) Assert.NotSame(b, f.Chapter.currentSelectBuilding);
+        else Assert.Same(b, f.Chapter.currentSelectBuilding);
+    }
 }
