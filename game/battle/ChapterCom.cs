@@ -12,7 +12,7 @@ namespace Ardenhold;
 /// the selected target with its marker and path, the enemy castles that decide victory, and the
 /// clean-up at the end.
 /// </summary>
-public class ChapterCom : Behaviour
+public partial class ChapterCom : Behaviour
 {
     public const float OnVideoFoodSec = 45f;
     public const int OneVideoMinFood = 20;
@@ -122,6 +122,7 @@ public class ChapterCom : Behaviour
         RegistAllBuildingToBattleCtrl();
         InitEvts();
         InitBuildings(true);
+        InitSkill();
         HidePath();
         gameStart = true;
         gameStartTime = Clock.Time;
@@ -131,6 +132,7 @@ public class ChapterCom : Behaviour
     public void GameEnd()
     {
         CleanUpBattle();
+        EndSkill();
         gameStart = false;
         battlePanel?.SetGameEnd();
     }

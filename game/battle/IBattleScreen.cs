@@ -12,6 +12,9 @@ public interface IBattleScreen
     void ShowAddRes(Transform at, eBattleResType type, int amount);
     void SetBtnEnableByCurrentBuilding(BuildingCom building);
 
+    /// <summary>The battle has no skill after all (its template is missing): the skill button goes.</summary>
+    void HideSkill() { }
+
     /// <summary>The battle is over: summons are refused.</summary>
     void SetGameEnd();
 

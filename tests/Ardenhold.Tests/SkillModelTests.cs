@@ -155,7 +155,13 @@ public class SkillModelTests : IDisposable
         skill.GetIcon(null);
         Assert.Equal(["Texture/Icon/Skill/ic_skill_9"], _fx.Requests);
 
-        Assert.Contains("Prefab/Skill/skill_9", Assert.Throws<InvalidOperationException>(() => skill.GetSkillByModel(_ => { })).Message);
+        // A missing template is told and handed on as none; the battle goes on without a skill.
+        var handed = false;
+        Engine.SceneObject? missing = null;
+        skill.GetSkillByModel(c => (handed, missing) = (true, c));
+        Assert.True(handed);
+        Assert.Null(missing);
+        Assert.Contains(_fx.Errors, e => e.Contains("Prefab/Skill/skill_9"));
         var template = Engine.SceneObject.CreateDormant("skill_9");
         _fx.Assets["Prefab/Skill/skill_9"] = template;
         Engine.SceneObject? copy = null;

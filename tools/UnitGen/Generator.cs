@@ -72,7 +72,7 @@ public static class Generator
         unitFields.Add(("bodys", bodies.Select(b => (object?)Ref(b.Path)).ToList()));
         if (human is not null) unitFields.Add(("humanBody", Ref(human.Path)));
         // The rolling rock walks and crushes; it has no weapon.
-        var kind = look.Frame == Frame.Rock ? Types.MoveUnit : Types.Soldier;
+        var kind = look.Frame == Frame.Rock ? Types.Rock : Types.Soldier;
         root.With(kind, [.. unitFields]);
         root.With("Engine.NavigationAgent", ("Speed", row.Speed), ("Acceleration", 12f), ("Radius", f.Radius), ("StoppingDistance", f.Stopping));
         root.With("Engine.CapsuleCollider", ("Center", new System.Numerics.Vector3(0, f.Height / 2, 0)), ("Radius", f.Radius + 0.05f),

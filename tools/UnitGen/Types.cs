@@ -4,7 +4,7 @@ namespace UnitGen;
 public static class Types
 {
     public const string Soldier = "Ardenhold.SoldierCom";
-    public const string MoveUnit = "Ardenhold.MoveUnitCom";
+    public const string Rock = "Ardenhold.RockUnitCom";
     public const string Body = "Ardenhold.UnitBodyCom";
     public const string MountBody = "Ardenhold.MountBodyCom";
     public const string Melee = "Ardenhold.MeleeWeaponCom";

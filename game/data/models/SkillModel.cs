@@ -42,16 +42,22 @@ public class SkillModel : BaseInfoModel
 
     public void GetIcon(Action<object?>? cb) => PlayerModel.GetIcon(cb, "Icon/Skill/ic_skill_" + PlayerModel.Dec(Row.Id), SpriteDic);
 
-    /// <summary>Loads the skill's battle template and hands a copy of it to <paramref name="cb"/>; the caller owns the copy.</summary>
-    public void GetSkillByModel(Action<SceneObject>? cb)
+    /// <summary>
+    /// Loads the skill's battle template and hands a copy of it to <paramref name="cb"/>; the caller
+    /// owns the copy. A missing template is logged and handed on as null.
+    /// </summary>
+    public void GetSkillByModel(Action<SceneObject?>? cb)
     {
         var name = "Skill/skill_" + PlayerModel.Dec(Row.Id);
         GameServices.LoadFromResource(eAssetType.Prefab, name, loaded =>
         {
             if (loaded is not SceneObject template)
-                throw new InvalidOperationException($"The skill template \"{PathUtils.GetResourceResourcePath(eAssetType.Prefab, name)}\" does not exist.");
-            var copy = SceneObject.Copy(template);
-            cb?.Invoke(copy);
+            {
+                Log.Error($"The skill template \"{PathUtils.GetResourceResourcePath(eAssetType.Prefab, name)}\" does not exist; the battle goes on without a skill.");
+                cb?.Invoke(null);
+                return;
+            }
+            cb?.Invoke(SceneObject.Copy(template));
         });
     }
 
