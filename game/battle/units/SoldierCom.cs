@@ -17,8 +17,8 @@ public class SoldierCom : MoveUnitCom
     public Action<BuildingCom>? onTargetBuildingDead;
     public BaseWeaponCom? weapon;
     public bool CanGoOnTower = true;
-    [ContentField] protected BuildingCom? _targetBuilding;
-    [ContentField] protected BaseUnitCom? _targetUnit;
+    protected BuildingCom? _targetBuilding;
+    protected BaseUnitCom? _targetUnit;
     public bool canAtk = true;
 
     static readonly List<BaseUnitCom> SearchBuffer = [];
