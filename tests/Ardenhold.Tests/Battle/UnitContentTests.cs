@@ -226,6 +226,34 @@ public class UnitContentTests
     }
 
     [Fact]
+    public void The_coin_effect_rises_sparkling_each_time_its_pool_shows_it_again()
+    {
+        using var f = new BattleFixture(content: Repo.Content);
+        // The shipped effect, not the fixture's counting stand-in.
+        PoolManager.inst.pools.Clear();
+        new SceneObject("CameraRoot").AddBehaviour<CameraRootCom>();
+        SceneObject? shown = null;
+        Mgr.EffectMgr.CreateEffect(BattleCtrl.GoldCoinEff, new Vector3(2, 0, 0), true, go => shown = go);
+        var coin = shown!;
+        f.Run(0.3f);
+        Assert.True(coin.Transform.Position.Y > 1f, "the coin does not rise");
+        Assert.NotEqual(0, coin.GetBehaviourInChildren<ParticleEmitter>()!.ParticleCount);
+        f.Run(2.5f);
+        Assert.False(coin.ActiveSelf);
+
+        Mgr.EffectMgr.CreateEffect(BattleCtrl.GoldCoinEff, new Vector3(-3, 0, 0), true, go => shown = go);
+        Assert.Same(coin, shown);
+        f.Run(0.1f);
+        // Whole again (its last show shrank it), rising from the new spot, sparkling anew.
+        Assert.True(coin.Transform.LocalScale.X > 0.8f, $"scale {coin.Transform.LocalScale.X}");
+        f.Run(0.2f);
+        Assert.Equal(-3f, coin.Transform.Position.X, 0.01f);
+        Assert.True(coin.Transform.Position.Y > 1f, "the coin does not rise the second time");
+        Assert.NotEqual(0, coin.GetBehaviourInChildren<ParticleEmitter>()!.ParticleCount);
+        Assert.Empty(f.Player.Errors);
+    }
+
+    [Fact]
     public void The_battle_scene_holds_the_side_materials_the_skill_marker_and_one_camera()
     {
         using var f = new BattleFixture(content: Repo.Content);
