@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweens;
 using Quenlit;
 
 namespace Ardenhold.Tests;
@@ -98,5 +99,34 @@ public class SoldierTests
         Assert.True(c.IsActive());
         Assert.Equal(new Vector3(2, 0, 0), c.Transform.Position);
         Assert.Equal(2, PoolCtrl.pools["Pooled"].Count);
+    }
+}
+
+/// <summary>The coin effect's own rise, spin and shrink.</summary>
+public class CoinEffectTests
+{
+    [Fact]
+    public void ACoinRisesSpinsAndShrinksAwayWhenACameraRigExists()
+    {
+        using var f = new BattleFixture();
+        CameraRootCom.inst = null;
+        var coin = new SceneObject("Coin");
+        coin.Transform.Position = new Vector3(1, 0, 1);
+        var com = coin.AddBehaviour<CoinCom>();
+        com.RandomAnim();
+        f.Run(1f);
+        Assert.Equal(new Vector3(1, 0, 1), coin.Transform.Position);
+        Assert.True(coin.ActiveSelf);
+
+        new SceneObject("Rig").AddBehaviour<CameraRootCom>();
+        com.RandomAnim();
+        f.Run(0.25f);
+        Assert.InRange(coin.Transform.Position.Y, 1f, 5.9f);
+        f.Run(0.3f);
+        Assert.Equal(6f, coin.Transform.Position.Y, 3);
+        Assert.Equal(0.7f, coin.Transform.LocalScale.X, 3);
+        Assert.False(coin.ActiveSelf);
+        // Its endless spin went with it.
+        Assert.False(coin.Transform.IsTweening());
     }
 }
