@@ -165,11 +165,19 @@ public class HeroScreenTests
         Assert.Equal("Lv.1", card.lvTxt!.Text);
 
         game.PressBack();
-        game.Step(1f);
+        // The attack factor counts up from 1.03 to 1.06 in green once the detail is gone.
+        var atk = panel.m_panel!.AtkPlusTxt!;
+        var seen = new List<(string Text, Color Color)>();
+        for (var i = 0; i < 120; i++)
+        {
+            game.Step();
+            seen.Add((atk.Text, atk.Color));
+        }
+        Assert.Contains(seen, s => s.Text is "x 1.04" or "x 1.05" && s.Color == new Color(0, 1, 0, 1));
+        Assert.Equal(("x 1.06", Color.White), seen[^1]);
         Assert.Null(game.UI.Get<HeroDetailPanel>());
         Assert.Equal("Lv.2", card.lvTxt.Text);
         Assert.False(card.upgradeBG.ActiveSelf);
-        Assert.Equal("x 1.06", panel.m_panel!.AtkPlusTxt!.Text);
         Assert.Equal([], game.Errors);
     }
 

@@ -277,6 +277,29 @@ public class SettingPanelTests
     }
 
     [Theory]
+    [InlineData("help@castle.example", true)]
+    [InlineData(" help@castle.example ", true)]
+    [InlineData("help@castle.example?cc=all@else.example", false)]
+    [InlineData("help@castle.example&body=x", false)]
+    [InlineData("javascript:alert(1)//@x.example", false)]
+    [InlineData("a@b@castle.example", false)]
+    [InlineData("help@localhost", false)]
+    [InlineData("", false)]
+    public void Feedback_opens_a_mail_only_to_a_plain_remote_address(string email, bool opens)
+    {
+        using var fx = new FrameworkPanelFixture(new FrameworkPanelFixture.Setup(Remote: new Dictionary<eRC_KEY, string> { [eRC_KEY.EMAIL] = email }), Panels);
+        Start(fx);
+        var p = Open(fx);
+        fx.Tap(p, "Root/FeedbackBtn");
+        if (opens) Assert.StartsWith("mailto:help@castle.example?subject=", Assert.Single(fx.Opened).OriginalString, StringComparison.Ordinal);
+        else
+        {
+            Assert.Empty(fx.Opened);
+            Assert.Contains(fx.L10n.Warnings, w => w.Contains("support address", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
     [InlineData("https://castle.example/privacy", true)]
     [InlineData("HTTPS://castle.example/privacy", true)]
     [InlineData("http://castle.example/privacy", false)]
