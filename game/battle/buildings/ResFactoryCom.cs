@@ -46,8 +46,8 @@ public class ResFactoryCom : BuildingCom, IContentCheck
     public virtual void AddRes()
     {
         if (IsDestroyed) return;
-        _addArgs ??= [resType, 1, Transform];
-        _addArgs[0] = resType;
+        // Made once (boxing the type again only if it changed), so producing allocates nothing.
+        if (_addArgs is null || (eBattleResType)_addArgs[0] != resType) _addArgs = [resType, 1, Transform];
         EvtDispatcher.Trigger(OnAddResEvent, _addArgs);
     }
 
