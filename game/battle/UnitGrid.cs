@@ -29,7 +29,11 @@ internal sealed class UnitGrid
     {
         if (!_built) return;
         _listed++;
-        if (Placeable(unit, out var p) && !_grid.Contains(unit)) _grid.Add(unit, p);
+        if (Placeable(unit, out var p) && !_grid.Contains(unit))
+        {
+            _grid.Add(unit, p);
+            unit.gridPosition = p;
+        }
     }
 
     /// <summary>The unit was taken out of the list.</summary>
@@ -65,14 +69,24 @@ internal sealed class UnitGrid
             _listed = list.Count;
             _grid.Clear();
             foreach (var u in list)
-                if (Placeable(u, out var p) && !_grid.Contains(u)) _grid.Add(u, p);
+                if (Placeable(u, out var p) && !_grid.Contains(u))
+                {
+                    _grid.Add(u, p);
+                    u.gridPosition = p;
+                }
             return;
         }
         foreach (var u in list)
         {
-            if (!_grid.Contains(u)) continue;
-            if (Placeable(u, out var p)) _grid.Move(u, p);
-            else _grid.Remove(u);
+            if (!Placeable(u, out var p))
+            {
+                _grid.Remove(u);
+                continue;
+            }
+            // Most of an army stands still while it fights: only the ones that moved are moved.
+            if (p == u.gridPosition || !_grid.Contains(u)) continue;
+            _grid.Move(u, p);
+            u.gridPosition = p;
         }
     }
 

@@ -77,6 +77,14 @@ static class BattleBench
         return times[times.Length / 2];
     }
 
+    // What the run before left behind is collected now, not in the middle of this one's timing.
+    static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
     static float Side(int count) => MathF.Sqrt(count * AreaPerSoldier);
 
     static NavigationMesh Field(float side)
@@ -106,6 +114,7 @@ static class BattleBench
 
     static (int, double, int, int, long, Extras) Battle(int count, int steps, int warmup, string data)
     {
+        Settle();
         var rt = NewRuntime(data, 7);
         var side = Side(count);
         NavigationWorld.Of(rt).Mesh = Field(side);
@@ -257,6 +266,7 @@ static class BattleBench
     /// <summary>The same capsules on kinematic bodies, each moved a soldier's walk per step, with nothing else running.</summary>
     static double Capsules(int count, int steps, int warmup, string data)
     {
+        Settle();
         var rt = NewRuntime(data, 7);
         var side = Side(count);
         var random = new Random(11);
