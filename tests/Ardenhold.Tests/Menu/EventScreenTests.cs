@@ -100,8 +100,12 @@ public sealed class EventScreenTests : IDisposable
         Item(panel, Player.GetCivilizationById(11)!).SetUnlock(true);
         Game.Tap(Item(panel, Player.GetCivilizationById(11)!).btn!.Owner);
         Game.Step(0.5f);
+        var next = Item(panel, Player.GetCivilizationById(11)!);
         Assert.Equal(Vector2.One, UIRect.Of(Item(panel, civ).root!).Scale);
-        Assert.Equal(new Vector2(1.1f), UIRect.Of(Item(panel, Player.GetCivilizationById(11)!).root!).Scale);
+        Assert.Equal(new Vector2(1.1f), UIRect.Of(next.root!).Scale);
+        // ... and the list has brought it to its middle.
+        var list = panel.m_go.Find("Root/Chapters/TargetCivilRoot")!;
+        Assert.Equal(Game.Driver.ScreenCenter(list).X, Game.Driver.ScreenCenter(next.Owner).X, 1);
     }
 
     [Fact]
