@@ -138,4 +138,48 @@ public class BuildingContentTests
         if (b is CastleCom) Assert.NotSame(b, f.Chapter.currentSelectBuilding);
         else Assert.Same(b, f.Chapter.currentSelectBuilding);
     }
+
+    [Fact]
+    public void ShippedUnitsSentToShippedSitesClimbTheTowerAndWorkTheFarmWhileTheEnemyCastleSendsItsWave()
+    {
+        using var f = new BattleFixture(content: Repo.Content);
+        SceneObject Site(string name, Vector3 at) =>
+            SceneObject.Copy(f.Runtime.Resources.LoadTemplate($"{Buildings.Folder}/Site/{name}")!, at, Quaternion.Identity);
+        var tower = Site("Tower", new Vector3(8, 0, -6)).GetBehaviour<TowerCom>()!;
+        tower.force = eForce.Middle;
+        var farm = Site("Farm", new Vector3(-8, 0, -6)).GetBehaviour<ResFactoryCom>()!;
+        f.Chapter.allBuildings.AddRange([tower, farm]);
+        var chapter = PlayerModel.Loaded.GetChapterById(0)!;
+        f.Chapter.SetModel(chapter, chapter, PlayerModel.Loaded.GetCivilizationById(1)!);
+        f.Chapter.InitBuildings(true);
+        var waves = f.EnemyCastle.Owner.AddBehaviour<WavesCom>();
+        // Late enough that it meets none of the player's soldiers on their way.
+        var wave = new Wave { startTime = 40, enemyChapterOrders = [0], count = [2] };
+        waves.waves = [wave];
+        f.EnemyCastle.waves = waves;
+        f.EnemyCastle.enemyChapterModel = chapter;
+        var created = f.Record(EvtNames.OnCreateUnit);
+        var food = f.Record(ResFactoryCom.OnAddResEvent);
+        f.Step(0.02f);
+
+        tower.OnClick();
+        var archer = f.Create<SoldierCom>(f.Runtime.Resources.LoadTemplate("Prefab/Unit/unit_2")!, f.OwnCastle.Transform.Position, eForce.Self, 2);
+        Assert.True(f.RunUntil(() => tower.soldiers.Contains(archer), 15f), "the archer never climbed the tower");
+        Assert.Equal(eForce.Self, tower.force);
+        Assert.Equal(Buildings.TowerTop, archer.Transform.Position.Y, 3);
+
+        farm.OnClick();
+        var worker = f.Create<SoldierCom>(f.Runtime.Resources.LoadTemplate("Prefab/Unit/unit_1")!, f.OwnCastle.Transform.Position, eForce.Self, 1);
+        Assert.True(f.RunUntil(() => farm.currentFarmerCount == 1, 15f), "the soldier never reached the farm");
+        Assert.Equal(eForce.Self, farm.force);
+        Assert.True(worker.isDead);
+        Assert.True(farm.farmers[0].ActiveSelf);
+        f.Run(3f);
+        Assert.Contains(food, a => ReferenceEquals(a[2], farm.Transform));
+
+        // The wave's two units come from the enemy castle once its time is up.
+        Assert.DoesNotContain(created, a => a[0] is MoveUnitCom { force: eForce.Enemy });
+        Assert.True(f.RunUntil(() => created.Count(a => a[0] is MoveUnitCom { force: eForce.Enemy }) == 2, 45f));
+        Assert.True(wave.HasCreated());
+    }
 }
