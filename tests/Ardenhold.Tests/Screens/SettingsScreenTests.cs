@@ -58,6 +58,11 @@ public class SettingsScreenTests
     {
         using var game = new StartedGame();
         var p = Open(game);
+        // Taps on an earlier opening do not count.
+        for (var i = 0; i < 5; i++) game.Tap(p, "Root/DebugBtn");
+        game.Tap(p, "Root/Top/CloseBtn");
+        game.Step(0.5f);
+        p = Open(game);
         game.Tap(p, Sound);
         for (var i = 0; i < 9; i++) game.Tap(p, "Root/DebugBtn");
         Assert.Null(game.UI.Get<GameDebugPanel>());
