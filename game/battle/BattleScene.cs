@@ -125,11 +125,24 @@ public class SkillCtrl : Behaviour
 /// <summary>Knows whether the application is quitting, so nothing new is made on the way out.</summary>
 public class AppCtrl : Behaviour
 {
-    public static AppCtrl? inst;
+    static AppCtrl? _inst;
 
     public static bool AppIsQuit { get; set; }
 
-    protected override void OnWake() => inst = this;
+    /// <summary>The instance, made on its own kept object when there is none; none once the application quits.</summary>
+    public static AppCtrl? inst
+    {
+        get
+        {
+            if (AppIsQuit) return null;
+            if (_inst.Alive()) return _inst;
+            var go = new SceneObject(nameof(AppCtrl));
+            Runtime.Current.Scenes.KeepAcrossScenes(go);
+            return go.AddBehaviour<AppCtrl>();
+        }
+    }
+
+    protected override void OnWake() => _inst = this;
 
     protected override void OnAppQuit() => AppIsQuit = true;
 }

@@ -54,6 +54,7 @@ public partial class ChapterCom : Behaviour
     protected override void OnFirstFrame()
     {
         target?.SetActive(false);
+        HideIntro();
         InitSelectEff();
     }
 
@@ -67,47 +68,6 @@ public partial class ChapterCom : Behaviour
     }
 
     // ---- life of a chapter ----
-
-    /// <summary>Dresses the battlefield; with <paramref name="start"/> also opens the battle screen and starts the battle.</summary>
-    public void Init(ChapterModel selfChapter, ChapterModel enemyChapter, CivilizationModel civilization, bool start)
-    {
-        SetModel(selfChapter, enemyChapter, civilization);
-        if (!start) return;
-        InitUI(selfChapter, StartBattle);
-    }
-
-    public void SetModel(ChapterModel selfChapter, ChapterModel enemyChapter, CivilizationModel civilization)
-    {
-        _selfModel = selfChapter;
-        _enemyModel = enemyChapter;
-        _civilizationModel = civilization;
-        foreach (var b in allBuildings)
-        {
-            if (b is null || b.buildingModel is not null) continue;
-            var model = BuildingFactory.GetBuildingModelByType(b.GetBuildingType());
-            if (model is null)
-            {
-                Log.Error($"ChapterCom: no building model for {b.GetBuildingType()} ({b.Owner.Name})");
-                continue;
-            }
-            b.SetBuildingModel(model, selfChapter, enemyChapter);
-            // Idle until the battle wakes it.
-            b.Enabled = false;
-        }
-    }
-
-    public void InitUI(ChapterModel chapter, Action? action)
-    {
-        BattleScreens.Open(chapter, screen =>
-        {
-            if (this.Gone()) return;
-            battlePanel = screen;
-            screen?.SetCurrentChapter(chapter);
-            screen?.RefreshRes(allRes);
-            SetRes(eBattleResType.Food, chapter.GetInitFood());
-            action?.Invoke();
-        });
-    }
 
     public void DisposeUI()
     {

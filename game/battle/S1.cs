@@ -3,10 +3,16 @@ using Quenlit;
 
 namespace Ardenhold;
 
-/// <summary>The battle scene's entry: started once the switch to "S1" has finished.</summary>
+/// <summary>
+/// The battle scene's entry, started once the switch to "S1" has finished: the tutorial chapter on a
+/// first run, the menu otherwise. While a debug player plays, the letter keys M, U, W and L are
+/// developer shortcuts.
+/// </summary>
 public class S1 : SceneEnter
 {
     public const int DefaultGameFrameRate = 60;
+    public const string MusicName = SettingsPanel.MenuMusic;
+    public const int DebugBonus = 10_000_000;
 
     public bool isStarted;
 
@@ -15,12 +21,34 @@ public class S1 : SceneEnter
         Runtime.TargetFrameRate = DefaultGameFrameRate;
         isStarted = true;
         // The music the settings switch: nothing plays while it is switched off.
-        Mgr.AudioMgr?.PlayMusic(SettingsPanel.MenuMusic, DataStatic.Setting?.GetSettinginfoVoiceAdjust() ?? 1f);
-        // The game flow takes over from here once it exists: the tutorial chapter on a first
-        // run, the menu otherwise.
-        var tutorialDone = DataStatic.TutorialRecord?.IsFinishedTutorial(1) == true;
-        Log.Info(tutorialDone
-            ? "[S1]:Tutorial 1 finished; the menu is not built yet"
-            : "[S1]:Tutorial 1 not finished; the tutorial chapter is not built yet");
+        Mgr.AudioMgr?.PlayMusic(MusicName, DataStatic.Setting?.GetSettinginfoVoiceAdjust() ?? 1f);
+        if (GameCtrl.Inst.Gone())
+        {
+            Log.Error("[S1]:The scene holds no GameCtrl; nothing starts");
+            return;
+        }
+        if (DataStatic.TutorialRecord?.IsFinishedTutorial((int)eTutorialRecord.NewPlayer) == true) InitChapter();
+        else InitTutorialChapter();
     }
+
+    static void InitChapter() => GameCtrl.Inst!.Init();
+
+    static void InitTutorialChapter() => GameCtrl.Inst!.StartTutorialChapter();
+
+    protected override void OnFrame()
+    {
+        if (!isStarted || DataStatic.Setting?.IsDebugPlayer() != true || DataStatic.Player is not PlayerModel player) return;
+        var input = Runtime.Input;
+        if (input.WasPressed(Key.M))
+        {
+            player.SetCoin(player.GetCoin() + DebugBonus);
+            player.SetGem((int)Math.Min(int.MaxValue, (long)player.GetGem() + DebugBonus));
+        }
+        if (input.WasPressed(Key.U))
+            foreach (var f in UnlockedByKey) player.SetFunctionUnlock(f, true);
+        if (input.WasPressed(Key.W)) GameCtrl.Inst?.ForceWinBattle(true, 0f);
+        if (input.WasPressed(Key.L)) GameCtrl.Inst?.ForceWinBattle(false, 0f);
+    }
+
+    static readonly eFunctionType[] UnlockedByKey = [eFunctionType.Upgrade, eFunctionType.Hero, eFunctionType.Event, eFunctionType.Shop];
 }

@@ -225,19 +225,23 @@ public partial class PlayerModel
     }
 
     /// <summary>
-    /// An event battle was won: the chapter is passed and the event age fights its next chapter; an
-    /// age whose every chapter is won is passed, which opens the event age after it.
+    /// An event battle was won: the chapter is passed and the event age fights its next chapter. Its
+    /// last chapter passes the age, so the next event age is offered; a replayed chapter moves nothing.
     /// </summary>
     public void PassEventChapter(int civilId, int chapterId)
     {
         if (GetChapterById(chapterId) is { } chapter) chapter.SetHasPass(true);
         else Log.Error("PassEventChapter: no chapter with id " + Dec(chapterId));
-        if (GetCivilizationById(civilId) is { } civ)
+        if (GetCivilizationById(civilId) is not { } civ) Log.Error("PassEventChapter: no civilization with id " + Dec(civilId));
+        else if (civ.GetFightingChapterId() == chapterId)
         {
-            civ.SetFightingChapterToTheNext();
-            if (civ.IsAllChapterPassed()) civ.SetPass(true);
+            if (!civ.IsTheLastChapter(chapterId)) civ.SetFightingChapterToTheNext();
+            else if (civ.IsAllChapterPassed())
+            {
+                civ.SetPass(true);
+                if (Info.currentEventCivilizationId == civilId) Info.currentEventCivilizationId = -1;
+            }
         }
-        else Log.Error("PassEventChapter: no civilization with id " + Dec(civilId));
         Save();
     }
 }

@@ -47,11 +47,13 @@ public class BuildingModelTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_building_template_is_named()
+    public void A_missing_building_template_is_named_and_leaves_the_building_bare()
     {
         var chapter = Build().chapterModels[0];
-        var e = Assert.Throws<InvalidOperationException>(() => BuildingFactory.GetBuildingMeshByModel(chapter, eBuildingType.Farm, _ => { }));
-        Assert.Contains("Prefab/Building/farm_1", e.Message);
+        var called = false;
+        BuildingFactory.GetBuildingMeshByModel(chapter, eBuildingType.Farm, _ => called = true);
+        Assert.False(called);
+        Assert.Contains(_fx.Errors, m => m.Contains("Prefab/Building/farm_1", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -272,6 +272,25 @@ public sealed class ProgressionTests : IDisposable
         Assert.Equal(201, _fx.Stored().civilizations.Single(c => c.dataId == 10).lastFightingChapterId);
         // The normal age is untouched.
         Assert.Equal(0, p.GetCivilizationById(1)!.GetFightingChapterId());
+
+        // A replay of a passed chapter moves nothing on.
+        p.PassEventChapter(10, 200);
+        Assert.Equal(201, ev.GetFightingChapterId());
+    }
+
+    [Fact]
+    public void Winning_an_event_age_s_last_chapter_passes_the_age_and_offers_the_next()
+    {
+        var p = _fx.Load(PlayerModelFixture.ShippedTables());
+        Assert.Equal(10, p.GetCurrentEventCivil()!.GetId());
+        foreach (var id in new[] { 200, 201, 202, 203 }) p.PassEventChapter(10, id);
+
+        var zombie = p.GetCivilizationById(10)!;
+        Assert.True(zombie.IsPassed());
+        Assert.Equal(203, zombie.GetFightingChapterId());
+        Assert.Equal(11, p.GetCurrentEventCivil()!.GetId());
+        Assert.True(_fx.Stored().civilizations.Single(c => c.dataId == 10).isPassed);
+        Assert.DoesNotContain(_fx.Errors, m => m.Contains("Index out of chapter ids", StringComparison.Ordinal));
     }
 
     [Fact]

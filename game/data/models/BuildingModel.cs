@@ -29,15 +29,19 @@ public static class BuildingFactory
         _ => "Building/" + type.ToString().ToLowerInvariant() + "_" + PlayerModel.Dec(chapter.GetEnvBuildingTypeId()),
     };
 
-    /// <summary>Loads the building's template and hands a copy of it, placed in the scene, to <paramref name="cb"/>.</summary>
+    /// <summary>Loads the building's template and hands a copy of it, placed in the scene, to <paramref name="cb"/>; a missing template is logged and calls nothing.</summary>
     public static void GetBuildingMeshByModel(ChapterModel chapter, eBuildingType type, Action<SceneObject>? cb)
     {
         var name = GetBuildingMeshName(chapter, type);
         GameServices.LoadFromResource(eAssetType.Prefab, name, loaded =>
         {
             if (cb is null) return;
+            // A missing look leaves the building bare rather than stopping the chapter's set-up.
             if (loaded is not SceneObject template)
-                throw new InvalidOperationException($"The building template \"{PathUtils.GetResourceResourcePath(eAssetType.Prefab, name)}\" does not exist.");
+            {
+                Log.Error($"The building template \"{PathUtils.GetResourceResourcePath(eAssetType.Prefab, name)}\" does not exist; the building shows no mesh.");
+                return;
+            }
             cb(SceneObject.Copy(template));
         });
     }

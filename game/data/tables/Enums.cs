@@ -23,3 +23,6 @@ public enum eSkillType { None = 0, Summon = 1, Freeze = 2, Missile = 3, AddHP = 
 public enum eBattleResType { None = 0, Food = 1, Wood = 2, Iron = 3 }
 
 public enum eResType { None = 0, Coin = 1, Gem = 2, CommonChest = 3, RareChest = 4, EpicChest = 5 }
+
+/// <summary>The tutorials, by their id in the tutorial record.</summary>
+public enum eTutorialRecord { None = 0, NewPlayer = 1, MoveCamera = 2, BuyUnit = 3, SelectTarget = 4, Upgrade = 5, Evolution = 6 }
