@@ -14,6 +14,12 @@ public class GameCtrl : BaseFSMCom
     /// <summary>The chapter scene now added to "S1"; empty until the first one has loaded.</summary>
     public string currentSceneName = "";
 
+    /// <summary>The one main camera, kept in "S1" and carried by each chapter's camera rig while its scene is loaded.</summary>
+    public Camera? mainCamera;
+
+    /// <summary>The node of a chapter's camera rig that holds the camera.</summary>
+    public const string CameraPointName = "CameraPoint";
+
     sealed record SwapRequest(ChapterModel Chapter, bool Force, Action? Done, Action<string>? Failed);
 
     bool _swapping;
@@ -91,6 +97,8 @@ public class GameCtrl : BaseFSMCom
         if (currentSceneName != target || request.Force)
         {
             _swapping = true;
+            // Out of the scene before it goes, so the camera is not destroyed with it.
+            DetachCamera();
             SceneStatic.RemoveChapterScene(currentSceneName, () =>
             {
                 currentSceneName = "";
@@ -110,6 +118,7 @@ public class GameCtrl : BaseFSMCom
         {
             var error = SceneStatic.LastError;
             currentSceneName = error is null ? target : "";
+            if (error is null) AttachCamera();
             if (RunQueued()) return;
             if (error is null) request.Done?.Invoke();
             else
@@ -128,6 +137,24 @@ public class GameCtrl : BaseFSMCom
         _queued = null;
         Swap(next);
         return true;
+    }
+
+    void AttachCamera()
+    {
+        var rig = CameraRootCom.inst;
+        if (!mainCamera.Alive() || !rig.Alive()) return;
+        var point = rig!.Owner.Find(CameraPointName) ?? rig.Owner;
+        var cam = mainCamera!.Owner;
+        cam.SetParent(point, false);
+        cam.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        cam.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+    }
+
+    void DetachCamera()
+    {
+        if (!mainCamera.Alive() || Owner.Scene is not { } home) return;
+        var cam = mainCamera!.Owner;
+        if (cam.Root.Scene != home || cam.Parent is not null) cam.MoveToScene(home);
     }
 
     static string Describe(ChapterModel chapter) =>

@@ -86,7 +86,9 @@ public sealed class StartupTests : IDisposable
         // The string files of some supported languages are not written yet; nothing else may fail.
         Assert.DoesNotContain(Messages(LogLevel.Error), m => !m.Contains("Can not find language file"));
 
-        Assert.Equal("S1", _rt.Scenes.ActiveScene.Name);
+        // "S1" stays loaded; the first battle's chapter scene is added to it as the active scene.
+        Assert.NotNull(_rt.Scenes.GetScene("S1"));
+        Assert.Equal("Chapter_1001", _rt.Scenes.ActiveScene.Name);
         var s1 = _rt.Scenes.FindBehaviour<S1>();
         Assert.NotNull(s1);
         Assert.True(s1.isStarted);

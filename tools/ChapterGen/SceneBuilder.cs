@@ -1,0 +1,225 @@
+using System.Numerics;
+using Newtonsoft.Json.Linq;
+using UnitGen;
+using static UnitGen.Json;
+
+namespace ChapterGen;
+
+/// <summary>Builds one chapter's scene from its layout, waves and look.</summary>
+public static class SceneBuilder
+{
+    const string Game = "Ardenhold.";
+
+    // Ground, tree and water colours by the chapter's building style.
+    static readonly (string Ground, string Crown, string Water)[] Looks =
+    [
+        ("#5E8A46", "#3F6E34", "#3D7FB8"),
+        ("#C9A86A", "#7C8F3E", "#3A8FB0"),
+        ("#6F8F5A", "#2F5E3A", "#4C7A9E"),
+    ];
+
+    public static JObject Build(Chapter chapter, JObject cloudArea)
+    {
+        var layout = Layouts.For(chapter);
+        var look = Looks[Math.Clamp(chapter.Env, 0, Looks.Length - 1)];
+        var roots = new List<JObject>();
+        var camera = CameraRig(chapter.CivilType == 2 && chapter.Order == 1);
+        roots.Add(camera.ToJson());
+        roots.Add(new Node("Sun").Turn(55, -35, 0)
+            .With("Engine.DirectionalLight", ("Color", "#FFF4E0"), ("Intensity", 0.8f), ("Ambient", "#5A6070")).ToJson());
+        roots.Add(Ground(look.Ground).ToJson());
+        foreach (var w in layout.Water) roots.Add(Water(w, look.Water).ToJson());
+        if (layout.Water.Length > 0)
+            foreach (var bridge in layout.Walkable.Where(p => p[0][1] < 0 && p[2][1] > 0))
+                roots.Add(Bridge(bridge).ToJson());
+        roots.Add(Decor(chapter, look.Crown).ToJson());
+
+        var names = new List<string>();
+        var enemyCastles = new List<string>();
+        string? own = null;
+        var counters = new Dictionary<Kind, int>();
+        foreach (var place in layout.Buildings)
+        {
+            var i = counters.GetValueOrDefault(place.Kind);
+            counters[place.Kind] = i + 1;
+            var name = place.Kind == Kind.Castle ? "SelfCastle" : place.Kind + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            names.Add(name);
+            if (place.Kind == Kind.Castle) own = name;
+            if (place.Kind == Kind.EnemyCastle) enemyCastles.Add(name);
+            roots.Add(Building(name, place, chapter, enemyCastles.Count - 1, layout.CastleCount).ToJson());
+        }
+        if (own is null) throw new ChapterGenException($"the layout {layout.Name} has no own castle");
+
+        var intro = HasIntro(chapter);
+        var chapterFields = new List<(string, object?)>
+        {
+            ("allBuildings", names.Select(n => (object?)Ref(n)).ToList()),
+            ("enemyCastles", enemyCastles.Select(n => (object?)Ref(n)).ToList()),
+            ("selfCastle", Ref(own)),
+            ("target", Ref("Chapter/Target")),
+        };
+        if (intro) chapterFields.Add(("firstTimePlayDirector", Ref("Intro")));
+        var runtime = new Node("Chapter").With(Game + "ChapterCom", [.. chapterFields]);
+        runtime.Add(new Node("Target"));
+        roots.Add(runtime.ToJson());
+
+        var clouds = (JObject)cloudArea.DeepClone();
+        clouds["name"] = "CloudArea";
+        roots.Add(clouds);
+
+        if (intro) roots.Add(Intro().ToJson());
+        if (chapter.CivilType == 2 && chapter.Order == 1)
+            foreach (var t in TutorialTimelines(layout)) roots.Add(t.ToJson());
+
+        return O(
+            ("roots", roots.Cast<object?>().ToList()),
+            ("navigation", O(("areas", layout.Walkable.Select(p => (object?)p.Select(pt => (object?)new Vector2(pt[0], pt[1])).ToList()).ToList()))));
+    }
+
+    /// <summary>The first chapter of each normal age plays an intro over its battlefield the first time.</summary>
+    public static bool HasIntro(Chapter c) => c.CivilType == 0 && c.Order == 0;
+
+    static Node CameraRig(bool tutorialMask)
+    {
+        var rig = new Node("CameraRoot")
+            .With(Game + "CameraRootCom", ("coinReceivePos", Ref("CameraRoot/CameraPoint/CoinReceivePos")), ("AngleLimit", 30f));
+        // The main camera of "S1" sits here while the chapter is loaded.
+        var cam = rig.Add(new Node("CameraPoint").At(0, 58, -70).Turn(48, 0, 0));
+        // Where collected coins fly: the top of the view, by the coin counter.
+        cam.Add(new Node("CoinReceivePos").At(-4f, 7f, 14f));
+        if (tutorialMask)
+        {
+            var mask = cam.Add(new Node("MainCameraMask") { Active = false }.At(0, 0, 1.2f).Size(4, 4, 0.01f));
+            mask.With("Engine.MeshVisual", ("Shape", "Box"), ("Material", O(("color", "#000000A0"))));
+        }
+        return rig;
+    }
+
+    static Node Ground(string color)
+    {
+        var g = new Node("Ground").At(0, 0, 0).Size(Layouts.HalfWidth * 2 + 60, 1, Layouts.HalfLength * 2 + 70);
+        g.With("Engine.MeshVisual", ("Shape", "Plane"), ("Material", O(("color", color))));
+        g.With("Engine.BoxCollider", ("Center", new Vector3(0, -0.05f, 0)), ("Size", new Vector3(1, 0.1f, 1)));
+        return g;
+    }
+
+    static Node Water(float[][] outline, string color)
+    {
+        var (x0, z0, x1, z1) = Bounds(outline);
+        var w = new Node("River").At((x0 + x1) / 2, 0.03f, (z0 + z1) / 2).Size(x1 - x0, 1, z1 - z0);
+        w.With("Engine.MeshVisual", ("Shape", "Plane"), ("Material", O(("color", color))));
+        return w;
+    }
+
+    static Node Bridge(float[][] outline)
+    {
+        var (x0, z0, x1, z1) = Bounds(outline);
+        var b = new Node("Bridge").At((x0 + x1) / 2, 0.08f, (z0 + z1) / 2).Size(x1 - x0, 0.16f, z1 - z0 + 1);
+        b.With("Engine.MeshVisual", ("Shape", "Box"), ("Material", O(("color", "#8A6A44"))));
+        return b;
+    }
+
+    static (float, float, float, float) Bounds(float[][] p) =>
+        (p.Min(q => q[0]), p.Min(q => q[1]), p.Max(q => q[0]), p.Max(q => q[1]));
+
+    // Trees along both sides of the field, placed the same way on every run.
+    static Node Decor(Chapter chapter, string crown)
+    {
+        var decor = new Node("Decor");
+        var seed = (uint)(chapter.Id * 2654435761u + 12345u);
+        float Next()
+        {
+            seed = seed * 1664525u + 1013904223u;
+            return (seed >> 8) / (float)(1 << 24);
+        }
+        var i = 0;
+        for (var z = -Layouts.HalfLength - 10; z <= Layouts.HalfLength + 20; z += 7)
+            foreach (var side in new[] { -1, 1 })
+            {
+                var x = side * (Layouts.HalfWidth + 3 + Next() * 12);
+                var s = 0.8f + Next() * 0.7f;
+                var tree = decor.Add(new Node("Tree" + i++.ToString(System.Globalization.CultureInfo.InvariantCulture)).At(x, 0, z + Next() * 4).Size(s));
+                tree.Add(new Node("Trunk").At(0, 0.9f, 0).Size(0.5f, 1.8f, 0.5f)
+                    .With("Engine.MeshVisual", ("Shape", "Cylinder"), ("Material", O(("color", "#6B4A2E")))));
+                tree.Add(new Node("Crown").At(0, 3f, 0).Size(2.6f, 3.4f, 2.6f)
+                    .With("Engine.MeshVisual", ("Shape", "Cone"), ("Material", O(("color", crown)))));
+            }
+        return decor;
+    }
+
+    static Node Building(string name, Place place, Chapter chapter, int castle, int castles)
+    {
+        var b = new Node(name).At(place.X, 0, place.Z);
+        if (place.Turn != 0) b.Turn(0, place.Turn, 0);
+        // The meshes face -z; the player's castle turns to face the field.
+        var mesh = b.Add(new Node("Mesh"));
+        if (place.Kind == Kind.Castle) mesh.Turn(0, 180, 0);
+        var common = new List<(string, object?)> { ("force", place.Side), ("meshRoot", Ref(name + "/Mesh")) };
+        switch (place.Kind)
+        {
+            case Kind.Castle:
+                b.With(Game + "CastleCom", [.. common]);
+                Collider(b, 6, 6, 6);
+                break;
+            case Kind.EnemyCastle:
+                b.With(Game + "EnemyCastleCom", [.. common, ("waves", Ref(name))]);
+                b.With(Game + "WavesCom", ("waves", Waves.For(chapter, castle, castles).Select(w => (object?)O(
+                    ("startTime", w.StartTime),
+                    ("enemyChapterOrders", w.Orders.Select(o => (object?)o).ToList()),
+                    ("count", w.Counts.Select(o => (object?)o).ToList()),
+                    ("isLoop", w.Loop),
+                    ("loopDuration", w.LoopDuration))).ToList()));
+                Collider(b, 6, 6, 6);
+                break;
+            case Kind.Tower:
+                b.Add(new Node("Place0").At(-0.6f, 3.8f, 0));
+                b.Add(new Node("Place1").At(0.6f, 3.8f, 0));
+                b.With(Game + "TowerCom", [.. common, ("soldierPos", new List<object?> { Ref(name + "/Place0"), Ref(name + "/Place1") })]);
+                Collider(b, 2.6f, 5, 2.6f);
+                break;
+            case Kind.Farm:
+                b.With(Game + "ResFactoryCom", [.. common, ("resType", "Food"), ("maxFarmerNum", 3), ("resCollectCd", 1.5f)]);
+                Collider(b, 5, 1.5f, 4);
+                break;
+            case Kind.Barn:
+                b.With(Game + "ResBarnCom", [.. common, ("resType", "Food"), ("foodNum", 20)]);
+                Collider(b, 3.4f, 3.6f, 3);
+                break;
+            case Kind.Wall:
+                b.With(Game + "WallCom", [.. common]);
+                Collider(b, 8, 2.6f, 1.2f);
+                break;
+        }
+        return b;
+    }
+
+    // The tap box sits on the building's own object, which the tap message reaches.
+    static void Collider(Node b, float x, float y, float z) =>
+        b.With("Engine.BoxCollider", ("Center", new Vector3(0, y / 2, 0)), ("Size", new Vector3(x, y, z)));
+
+    // A sweep from above the enemy castles back to the player's side.
+    static Node Intro() => Sweep("Intro", [(0, new Vector3(0, 0, 46), 0), (1.2f, new Vector3(0, 0, 34), 0), (3.5f, Vector3.Zero, 0)]);
+
+    static IEnumerable<Node> TutorialTimelines(Layout layout)
+    {
+        var castles = layout.Buildings.Where(b => b.Kind == Kind.EnemyCastle).ToList();
+        string[] names = ["TutorialTimeline", "TutorialTimeline2", "TutorialTimeline3"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var c = castles[i % castles.Count];
+            var at = new Vector3(c.X * 0.6f, 0, c.Z * 0.6f);
+            yield return Sweep(names[i], [(0, Vector3.Zero, 0), (1.5f, at, 0), (3f, at, 0), (4.5f, Vector3.Zero, 0)]);
+        }
+    }
+
+    static Node Sweep(string name, (float Time, Vector3 Position, float Turn)[] keys)
+    {
+        var n = new Node(name);
+        n.With("Engine.Timeline", ("Tracks", new List<object?>
+        {
+            O(("Kind", "Placement"), ("Target", "/CameraRoot"), ("Placements", keys.Select(k => (object?)O(
+                ("Time", k.Time), ("Position", k.Position), ("Rotation", new Vector3(0, k.Turn, 0)))).ToList())),
+        }));
+        return n;
+    }
+}
