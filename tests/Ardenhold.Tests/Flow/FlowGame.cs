@@ -82,6 +82,49 @@ public sealed class FlowGame : IDisposable
     /// <summary>A coin drop of <paramref name="coins"/> at the own castle, paid into the chapter a second later.</summary>
     public void DropCoins(int coins) => CoinCom.CreateCoins(1, new BigInteger(coins), Chapter.selfCastle!.Transform.Position);
 
+    readonly Dictionary<int, SceneObject> _templates = [];
+
+    /// <summary>
+    /// Summons as the battle screen's buttons do, the cheapest affordable unlocked unit of the tech
+    /// chapter: the price checked against the stock, the stock lowered, the unit made at the own castle.
+    /// </summary>
+    public MoveUnitCom? SummonCheapest()
+    {
+        var chapter = Chapter;
+        if (!chapter.gameStart || chapter.GetSelfChapter() is not { } tech || chapter.selfCastle is not { } castle) return null;
+        UnitModel? best = null;
+        foreach (var u in PlayerModel.Loaded.GetAllUnitModelsByChapterRequire(tech))
+        {
+            if (!u.IsUnlock()) continue;
+            if (!_templates.ContainsKey(u.GetId()))
+            {
+                var id = u.GetId();
+                BattleCtrl.LoadPrefabFromCacheOrLoad(id, t => { if (t is not null) _templates[id] = t; });
+                continue;
+            }
+            if (u.GetBattleResCost() <= chapter.GetRes(u.GetBattleResType()) && (best is null || u.GetBattleResCost() < best.GetBattleResCost())) best = u;
+        }
+        if (best is null) return null;
+        chapter.SetRes(best.GetBattleResType(), chapter.GetRes(best.GetBattleResType()) - best.GetBattleResCost());
+        return BattleCtrl.CreateUnit(_templates[best.GetId()], best, castle.Transform.Position, eForce.Self);
+    }
+
+    /// <summary>Plays the running battle until it is decided (summoning when asked) or the game time runs out; the decision and when it came.</summary>
+    public (bool? Won, float Seconds, int Summoned) PlayOut(bool summon, float maxSeconds)
+    {
+        var chapter = Chapter;
+        var battle = Battle;
+        var summoned = 0;
+        for (var t = 0f; t < maxSeconds; t += UIDriverFrame)
+        {
+            if (battle.IsEnd)
+                return (chapter.selfCastle!.isDead ? false : chapter.IsAllEnemyCastleDead() ? true : null, chapter.GetPlayTime(), summoned);
+            if (summon && SummonCheapest() is not null) summoned++;
+            Game.Step();
+        }
+        return (null, chapter.GetPlayTime(), summoned);
+    }
+
     public void Dispose()
     {
         Game.Dispose();
