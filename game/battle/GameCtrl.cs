@@ -29,6 +29,9 @@ public class GameCtrl : BaseFSMCom
     {
         base.OnWake();
         Inst = this;
+        // The menu screens reach the flow through these.
+        MenuFlow.BackToMenu = onFinish => Inst?.BackToMenu(onFinish);
+        MenuFlow.StartEventChapter = (civ, tech, chapter) => Inst?.StartEventChapter(civ, tech, chapter);
     }
 
     public bool IsSwappingScene => _swapping;

@@ -47,7 +47,8 @@ public static class GameFlowScreens
 /// <summary>
 /// Does to the flow what each screen will: the curtain is ready at once, the end screen pays its
 /// rewards and runs its after-close action on the next frame (as a player's close would come later),
-/// the bars count as open. The evolution screen and the tutorial starts are only recorded.
+/// the bars count as open. The evolution screen, the Event tab and the tutorial starts are only
+/// recorded.
 /// </summary>
 public sealed class StandInFlowScreens : IGameFlowScreens
 {

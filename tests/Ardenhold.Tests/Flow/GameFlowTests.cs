@@ -23,7 +23,8 @@ public sealed class GameFlowTests
         Assert.NotNull(Runtime.Current.Scenes.Find("soundRoot/" + S1.MusicName));
         Assert.NotNull(Runtime.Current.Scenes.FindBehaviour<AppCtrl>());
 
-        g.Ctrl.BackToMenu(null);
+        // The menu screens ask through MenuFlow, which the controller fills.
+        MenuFlow.BackToMenu(null);
         Assert.False(g.MenuShown());
         g.StepUntil(g.MenuShown, 5f, "the menu again");
         Assert.Contains("remove scene:Chapter_1000  change scene:chapter 1000 (Chapter_1000)", g.Infos);
@@ -264,7 +265,7 @@ public sealed class GameFlowTests
         var tech = g.Player.GetNormalModeTechChapter()!.GetId();
         void Fight(int chapter, bool win)
         {
-            g.Ctrl.StartEventChapter(10, tech, chapter);
+            MenuFlow.StartEventChapter(10, tech, chapter);
             g.StepUntil(g.BattleRunning, 10f, "the event battle");
             if (win) g.WinBattle();
             else g.LoseBattle();

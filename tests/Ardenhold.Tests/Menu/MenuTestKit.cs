@@ -15,11 +15,12 @@ public sealed class MenuTestKit : IDisposable
     public MenuTestKit(StartedGame.Setup? setup = null)
     {
         MenuFlow.Reset();
+        PlayerModel.TriggerAnalytics = Analytics.Add;
+        Game = new StartedGame(setup);
+        // After the start: the game-flow controller fills these as "S1" loads.
         MenuFlow.BackToMenu = cb => BackToMenuCalls.Add(cb);
         MenuFlow.StartEventChapter = (civ, tech, chapter) => EventStarts.Add((civ, tech, chapter));
         MenuFlow.BattleStart = Recorder("BattleStart");
-        PlayerModel.TriggerAnalytics = Analytics.Add;
-        Game = new StartedGame(setup);
     }
 
     public StartedGame Game { get; }
