@@ -6,7 +6,8 @@ namespace Engine;
 /// Walks its object over the runtime's navigation mesh to a destination, on fixed steps of game
 /// time: it speeds up and slows down with <see cref="Acceleration"/>, stops
 /// <see cref="StoppingDistance"/> short of the end, keeps <see cref="Radius"/> away from other
-/// agents and never leaves the walkable ground. Its object faces the way it walks.
+/// agents (stepping aside for those it would meet, and finding another way round a corner a crowd
+/// holds) and never leaves the walkable ground. Its object faces the way it walks.
 /// </summary>
 public sealed class NavigationAgent : Behaviour
 {
@@ -19,6 +20,8 @@ public sealed class NavigationAgent : Behaviour
     internal int AreasVersion;
     internal bool HasDestination;
     internal float CurrentSpeed;
+    internal float Stuck;             // seconds of little headway
+    internal Vector3 Shunned = new(float.NaN); // a corner it was held up at, planned round
     internal readonly NavigationPath Path = new();
 
     /// <summary>Top speed in units per second.</summary>
@@ -83,6 +86,7 @@ public sealed class NavigationAgent : Behaviour
     public bool SetDestination(Vector3 destination)
     {
         Destination = destination;
+        Shunned = new Vector3(float.NaN);
         if (Live is not { } world || !world.LocateNow(this)) return false;
         HasDestination = true;
         return world.Plan(this);

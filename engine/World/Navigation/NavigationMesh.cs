@@ -554,6 +554,13 @@ public sealed class NavigationMesh
         return t;
     }
 
+    /// <summary>Whether the straight way from <paramref name="from"/> (on triangle <paramref name="t"/>) to <paramref name="to"/> stays on walkable ground.</summary>
+    internal bool InSight(int t, Vector3 from, Vector3 to, int mask)
+    {
+        MoveAlong(t, from, to, mask, out var end);
+        return Vector2.DistanceSquared(Flat(end), Flat(to)) < 1e-6f;
+    }
+
     // ---- paths ----
 
     /// <summary>
@@ -561,13 +568,17 @@ public sealed class NavigationMesh
     /// Both ends are taken onto the mesh within <see cref="SnapDistance"/>; a start farther away gives
     /// an invalid path, an end that cannot be reached a partial one.
     /// </summary>
-    public NavigationPathStatus CalculatePath(Vector3 from, Vector3 to, NavigationPath path, int areaMask = AllAreas)
+    public NavigationPathStatus CalculatePath(Vector3 from, Vector3 to, NavigationPath path, int areaMask = AllAreas) =>
+        CalculatePath(from, to, path, areaMask, new Vector3(float.NaN), 0);
+
+    /// <summary>As the public one; passing by the mesh corner <paramref name="shun"/> costs <paramref name="detour"/> more, once for each edge from it crossed.</summary>
+    internal NavigationPathStatus CalculatePath(Vector3 from, Vector3 to, NavigationPath path, int areaMask, Vector3 shun, float detour)
     {
         path.Clear();
         var start = Nearest(from, SnapDistance, areaMask, out var startPoint, out _);
         if (start < 0) return path.Status = NavigationPathStatus.Invalid;
         var goal = Nearest(to, SnapDistance, areaMask, out var goalPoint, out _);
-        var reached = Search(start, goal, goal >= 0 ? goalPoint : to, areaMask, out var end);
+        var reached = Search(start, goal, goal >= 0 ? goalPoint : to, areaMask, shun, detour, out var end);
         NavigationPathStatus status;
         if (reached) status = NavigationPathStatus.Complete;
         else
@@ -583,7 +594,7 @@ public sealed class NavigationMesh
     }
 
     /// <summary>A* over triangles, stepping between edge midpoints. Ends on the goal, or on the triangle nearest it.</summary>
-    bool Search(int start, int goal, Vector3 target, int mask, out int end)
+    bool Search(int start, int goal, Vector3 target, int mask, Vector3 shun, float detour, out int end)
     {
         var stamp = ++_stamp;
         _open.Clear();
@@ -609,8 +620,11 @@ public sealed class NavigationMesh
             {
                 var n = _neighbours[t * 3 + k];
                 if (n < 0 || _closed[n] == stamp || !Walkable(n, mask)) continue;
-                var mid = (_vertices[_tris[t * 3 + k]] + _vertices[_tris[t * 3 + (k + 1) % 3]]) / 2;
+                var e0 = _vertices[_tris[t * 3 + k]];
+                var e1 = _vertices[_tris[t * 3 + (k + 1) % 3]];
+                var mid = (e0 + e1) / 2;
                 var g = _g[t] + Vector3.Distance(here, mid);
+                if (e0 == shun || e1 == shun) g += detour;
                 if (_seen[n] == stamp && g >= _g[n]) continue;
                 _seen[n] = stamp;
                 _g[n] = g;

@@ -4,9 +4,11 @@ namespace Engine;
 
 /// <summary>
 /// The navigation of one runtime: its current mesh and its agents. On every fixed step each agent
-/// steers to its next corner, is pushed apart from the agents it overlaps (found through a grid,
-/// so a step costs about the same per agent however many there are) and slides over the walkable
-/// ground only. Steps before physics, so colliders on agents are moved in the same step.
+/// steers to its next corner, turns aside from the nearest agents it would meet (found through a
+/// grid, so a step costs about the same per agent however many there are), is pushed apart from
+/// those it overlaps and slides over the walkable ground only; one held up for a while plans again,
+/// round the other side of the corner it was held at. Steps before physics, so colliders on agents
+/// are moved in the same step.
 /// </summary>
 public sealed class NavigationWorld : IFixedStepSystem
 {
@@ -15,7 +17,9 @@ public sealed class NavigationWorld : IFixedStepSystem
     readonly Dictionary<Scene, NavigationMesh?> _sceneMeshes = [];
     NavigationMesh? _mesh, _assigned;
     Vector3[] _pos = [];
+    Vector3[] _vel = [];
     Vector3[] _move = [];
+    Vector3[] _want = [];
     int[] _next = [];
     int[] _head = [];
     int[] _cellOf = [];
@@ -163,7 +167,7 @@ public sealed class NavigationWorld : IFixedStepSystem
             return false;
         }
         a.AreasVersion = _mesh.AreasVersion;
-        return _mesh.CalculatePath(a.Placed, a.Destination, a.Path, a.AreaMask) != NavigationPathStatus.Invalid;
+        return _mesh.CalculatePath(a.Placed, a.Destination, a.Path, a.AreaMask, a.Shunned, Detour) != NavigationPathStatus.Invalid;
     }
 
     internal void MoveBy(NavigationAgent a, Vector3 offset)
@@ -187,6 +191,31 @@ public sealed class NavigationWorld : IFixedStepSystem
 
     // ---- the step ----
 
+    /// <summary>How many of the nearest agents each agent steers round and keeps apart from.</summary>
+    const int Near = 10;
+
+    /// <summary>Agents nearer than this (centre to centre) are steered round, if among the nearest.</summary>
+    const float NeighbourReach = 1.2f;
+
+    /// <summary>How far ahead, in seconds, an agent looks for agents it would meet.</summary>
+    const float Horizon = 2.5f;
+
+    /// <summary>How much a meeting soon weighs against walking off the preferred way (metres).</summary>
+    const float Caution = 1.2f;
+
+    /// <summary>How far ahead, in seconds, a way that turns from the path is tried against the walls.</summary>
+    const float WallLook = 0.4f;
+
+    /// <summary>How near its turning point (beyond its radius) an agent looks past it.</summary>
+    const float SightReach = 1.5f;
+
+    /// <summary>An agent making less than <see cref="StuckShare"/> of the headway it wants for <see cref="ReplanAfter"/> seconds (net) plans again.</summary>
+    const float StuckShare = 0.3f;
+    const float ReplanAfter = 1.5f;
+
+    /// <summary>What passing by a corner an agent was held up at costs in its new plan, in metres.</summary>
+    const float Detour = 8f;
+
     void IFixedStepSystem.FixedStep(float seconds)
     {
         if (_agents.Count == 0) return;
@@ -198,7 +227,9 @@ public sealed class NavigationWorld : IFixedStepSystem
         {
             var size = Math.Max(n, _pos.Length * 2);
             _pos = new Vector3[size];
+            _vel = new Vector3[size];
             _move = new Vector3[size];
+            _want = new Vector3[size];
             _next = new int[size];
             _cellOf = new int[size];
         }
@@ -212,10 +243,14 @@ public sealed class NavigationWorld : IFixedStepSystem
                 maxRadius = MathF.Max(maxRadius, a.Radius);
             }
             _pos[i] = a.Placed;
+            _vel[i] = a.Triangle >= 0 ? a.Velocity : Vector3.Zero;
         }
-        var cell = MathF.Max(2 * maxRadius, 0.25f);
+        // Cells wide enough that the 3 x 3 round an agent hold those it touches and those it will soon meet.
+        var cell = MathF.Max(2 * maxRadius, NeighbourReach);
         BuildGrid(n, cell);
 
+        Span<int> near = stackalloc int[Near];
+        Span<float> nearSq = stackalloc float[Near];
         for (var i = 0; i < n; i++)
         {
             var a = _agents[i];
@@ -224,39 +259,83 @@ public sealed class NavigationWorld : IFixedStepSystem
                 _move[i] = Vector3.Zero;
                 continue;
             }
-            _move[i] = Separate(i, Walk(a, _pos[i], seconds), cell);
+            var count = Nearest(i, cell, near, nearSq);
+            var walk = Walk(a, _pos[i], seconds, mesh, out var left);
+            _want[i] = walk;
+            if (count > 0 && walk != Vector3.Zero) walk = Avoid(i, walk, left, mesh, near[..count]);
+            _move[i] = Separate(i, walk, near[..count]);
         }
 
         for (var i = 0; i < n; i++)
         {
             var a = _agents[i];
-            if (a.Triangle < 0 || _move[i] == Vector3.Zero) continue;
+            if (a.Triangle < 0) continue;
+            if (_move[i] == Vector3.Zero)
+            {
+                Unstick(a, _want[i], Vector3.Zero, seconds);
+                continue;
+            }
             var before = a.Triangle;
             var t = mesh.MoveAlong(before, _pos[i], _pos[i] + _move[i], a.AreaMask, out var end);
             Put(a, t, end);
             if (a.TurnsToWalk && a.Velocity.LengthSquared() > 1e-6f) a.Transform.Rotation = Transform.LookRotation(a.Velocity, Vector3.UnitY);
             // Pushed off its corridor: plan again from where it is.
             if (t != before && a.HasPath && !a.Path.Corridor.Contains(t)) Plan(a);
+            else Unstick(a, _want[i], Flat(end - _pos[i]), seconds);
         }
     }
 
-    /// <summary>This step's walk along the path, at a speed that rises and falls with the acceleration.</summary>
-    static Vector3 Walk(NavigationAgent a, Vector3 pos, float dt)
+    /// <summary>The agents nearest agent i within one cell, nearest first; how many there are.</summary>
+    int Nearest(int i, float reach, Span<int> near, Span<float> nearSq)
+    {
+        var p = _pos[i];
+        var cx = (int)MathF.Floor(p.X / reach);
+        var cz = (int)MathF.Floor(p.Z / reach);
+        var mask = _head.Length - 1;
+        var count = 0;
+        var reachSq = reach * reach;
+        for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                var key = Hash(cx + dx, cz + dz);
+                for (var j = _head[key & mask]; j >= 0; j = _next[j])
+                {
+                    if (j == i || _cellOf[j] != key || _agents[j].Triangle < 0) continue;
+                    var dSq = Flat(p - _pos[j]).LengthSquared();
+                    if (dSq >= reachSq || (count == near.Length && dSq >= nearSq[count - 1])) continue;
+                    // Insert in order; the farthest falls off a full list.
+                    var k = count < near.Length ? count++ : count - 1;
+                    for (; k > 0 && nearSq[k - 1] > dSq; k--)
+                    {
+                        near[k] = near[k - 1];
+                        nearSq[k] = nearSq[k - 1];
+                    }
+                    near[k] = j;
+                    nearSq[k] = dSq;
+                }
+            }
+        return count;
+    }
+
+    /// <summary>This step's walk along the path, at a speed that rises and falls with the acceleration; what is left to walk.</summary>
+    static Vector3 Walk(NavigationAgent a, Vector3 pos, float dt, NavigationMesh mesh, out float left)
     {
         var desired = 0f;
         var dir = Vector3.Zero;
-        var left = 0f;
+        left = 0f;
         if (a.HasPath && !a.IsStopped)
         {
             var corners = a.Path.CornerList;
-            var reach = MathF.Max(0.05f, a.Speed * dt);
-            while (a.Corner < corners.Count - 1 && Flat(corners[a.Corner] - pos).Length() <= reach) a.Corner++;
+            // Near its turning point it goes on to the next as soon as it can see it: so one pushed
+            // aside by a crowd does not fight for the point itself, and none cuts a corner into a wall.
+            while (a.Corner < corners.Count - 1 && Flat(TurnPoint(corners, a.Corner, a.Radius) - pos).Length() is var d
+                && d <= SightReach + a.Radius && (d < 1e-3f || mesh.InSight(a.Triangle, pos, corners[a.Corner + 1], a.AreaMask))) a.Corner++;
             if (a.Corner < corners.Count)
             {
-                left = Flat(corners[a.Corner] - pos).Length();
+                var to = Flat(TurnPoint(corners, a.Corner, a.Radius) - pos);
+                left = to.Length();
                 for (var k = a.Corner + 1; k < corners.Count; k++) left += Flat(corners[k] - corners[k - 1]).Length();
                 left -= a.StoppingDistance;
-                var to = Flat(corners[a.Corner] - pos);
                 if (left > 1e-4f && to.LengthSquared() > 1e-12f)
                 {
                     dir = Vector3.Normalize(to);
@@ -269,45 +348,165 @@ public sealed class NavigationWorld : IFixedStepSystem
         a.CurrentSpeed = desired > a.CurrentSpeed ? MathF.Min(desired, a.CurrentSpeed + change) : MathF.Max(desired, a.CurrentSpeed - change);
         if (dir == Vector3.Zero) a.CurrentSpeed = desired;
         a.Velocity = dir * a.CurrentSpeed;
-        var stepLength = MathF.Min(a.CurrentSpeed * dt, MathF.Max(left, 0));
+        left = MathF.Max(left, 0);
+        var stepLength = MathF.Min(a.CurrentSpeed * dt, left);
         return dir * stepLength;
+    }
+
+    /// <summary>
+    /// Where an agent heads for the path's corner k: a turning point is kept its radius out from the
+    /// corner it turns round (away from the inside of the turn), so its body clears the wall.
+    /// </summary>
+    static Vector3 TurnPoint(List<Vector3> corners, int k, float radius)
+    {
+        var c = corners[k];
+        if (k == 0 || k >= corners.Count - 1 || radius <= 0) return c;
+        var into = Flat(c - corners[k - 1]);
+        var onward = Flat(corners[k + 1] - c);
+        var li = into.Length();
+        var lo = onward.Length();
+        if (li < 1e-5f || lo < 1e-5f) return c;
+        var outward = into / li - onward / lo;
+        var turn = outward.Length();
+        return turn < 1e-3f ? c : c + outward * (radius / turn);
+    }
+
+    // Ways to try instead of straight on: a turn (cosine, sine) and a share of the speed, cheapest
+    // first. Turns to one hand cost a little more, so two agents meeting head-on both give way to
+    // the same hand and pass, and opposing streams settle into lanes.
+    const float OtherHand = 0.2f;
+    static readonly (float Cos, float Sin, float Scale, float Cost)[] Ways = MakeWays();
+
+    static (float, float, float, float)[] MakeWays()
+    {
+        var ways = new List<(float, float, float, float)>();
+        foreach (var scale in new[] { 1f, 0.5f })
+            foreach (var degrees in new[] { 0, 15, 30, 45, 60, 90, 120 })
+                foreach (var sign in degrees == 0 ? [1] : new[] { 1, -1 })
+                {
+                    var r = sign * degrees * MathF.PI / 180;
+                    var (sin, cos) = MathF.SinCos(r);
+                    var off = Vector2.Distance(new Vector2(cos, sin) * scale, Vector2.UnitX);
+                    ways.Add((cos, sin, scale, off + (sign < 0 ? OtherHand : 0)));
+                }
+        // Standing still is dearer than any turn: a crowd where all stand waits for good.
+        ways.Add((1, 0, 0, 2));
+        ways.Sort((x, y) => x.Item4.CompareTo(y.Item4));
+        return [.. ways];
+    }
+
+    /// <summary>
+    /// Picks the step that best trades keeping to the way against meeting a neighbour soon (a
+    /// sampled velocity obstacle): each neighbour that walks is taken to give way by half, one that
+    /// stands not at all. A meeting beyond what is left to walk does not count, so a crowd sent to
+    /// one point still packs round it. Costs one look per way tried, and free ways end the search.
+    /// </summary>
+    Vector3 Avoid(int i, Vector3 walk, float left, NavigationMesh mesh, ReadOnlySpan<int> near)
+    {
+        var a = _agents[i];
+        var speed = a.CurrentSpeed;
+        var length = walk.Length();
+        if (speed < 1e-3f || length < 1e-6f) return walk;
+        var dir = walk / length;
+        var p = _pos[i];
+        var own = _vel[i];
+        var wanted = dir * speed;
+        var horizon = MathF.Min(Horizon, (left + a.Radius) / speed);
+        var best = walk;
+        var bestVelocity = wanted;
+        var bestCost = float.PositiveInfinity;
+        for (var w = 0; w < Ways.Length; w++)
+        {
+            var (cos, sin, scale, cost) = Ways[w];
+            cost *= speed;
+            if (cost >= bestCost) break;
+            var v = new Vector3(dir.X * cos - dir.Z * sin, 0, dir.X * sin + dir.Z * cos) * (speed * scale);
+            if (w > 0 && scale > 0)
+            {
+                // A way into a wall is only worth what sliding along it makes.
+                mesh.MoveAlong(a.Triangle, p, p + v * WallLook, a.AreaMask, out var end);
+                v = Flat(end - p) / WallLook;
+                cost = Vector3.Distance(v, wanted) + (sin < 0 ? OtherHand * speed : 0);
+            }
+            var soonest = horizon;
+            for (var k = 0; k < near.Length && soonest > 0; k++)
+            {
+                var j = near[k];
+                var b = _agents[j];
+                var other = _vel[j];
+                var rel = other.LengthSquared() > 1e-4f ? 2 * v - own - other : v;
+                soonest = MathF.Min(soonest, TimeToMeet(Flat(_pos[j] - p), rel, a.Radius + b.Radius));
+            }
+            if (soonest < horizon) cost += Caution / MathF.Max(soonest, 0.02f);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                bestVelocity = v;
+                best = v * (length / speed);
+            }
+        }
+        a.Velocity = bestVelocity;
+        return best;
+    }
+
+    /// <summary>When, walking at <paramref name="v"/> relative to it, a body first touches one at <paramref name="offset"/>; infinity for never.</summary>
+    static float TimeToMeet(Vector3 offset, Vector3 v, float reach)
+    {
+        var towards = Vector3.Dot(offset, v);
+        var gap = offset.LengthSquared() - reach * reach;
+        if (gap < 0) return towards > 0 ? 0 : float.PositiveInfinity;
+        if (towards <= 0) return float.PositiveInfinity;
+        var speedSq = v.LengthSquared();
+        var disc = towards * towards - speedSq * gap;
+        if (disc <= 0) return float.PositiveInfinity;
+        return (towards - MathF.Sqrt(disc)) / speedSq;
+    }
+
+    /// <summary>An agent that has made little headway along its path for a while plans again from where it stands.</summary>
+    void Unstick(NavigationAgent a, Vector3 wanted, Vector3 moved, float dt)
+    {
+        var want = wanted.Length();
+        if (want < 1e-6f)
+        {
+            a.Stuck = 0;
+            return;
+        }
+        var made = Vector3.Dot(moved, wanted) / want;
+        if (made > want * StuckShare) a.Stuck = MathF.Max(0, a.Stuck - dt);
+        else a.Stuck += dt;
+        if (a.Stuck < ReplanAfter) return;
+        a.Stuck = 0;
+        // Held up on the way to a corner: look for a way round the other side of what it turns round.
+        var corners = a.Path.CornerList;
+        if (a.Corner > 0 && a.Corner < corners.Count - 1) a.Shunned = corners[a.Corner];
+        Plan(a);
     }
 
     /// <summary>
     /// Pushes away from each neighbour it overlaps by half the overlap (the neighbour takes the other
     /// half), and walks only a little way into a neighbour it touches, so a crowd at one point packs round it.
     /// </summary>
-    Vector3 Separate(int i, Vector3 walk, float cell)
+    Vector3 Separate(int i, Vector3 walk, ReadOnlySpan<int> near)
     {
         var a = _agents[i];
         var p = _pos[i];
         var push = Vector3.Zero;
-        var cx = (int)MathF.Floor(p.X / cell);
-        var cz = (int)MathF.Floor(p.Z / cell);
-        var mask = _head.Length - 1;
-        for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
-            {
-                var key = Hash(cx + dx, cz + dz);
-                for (var j = _head[key & mask]; j >= 0; j = _next[j])
-                {
-                    if (j == i || _cellOf[j] != key) continue;
-                    var b = _agents[j];
-                    if (b.Triangle < 0) continue;
-                    var d = Flat(p - _pos[j]);
-                    var min = a.Radius + b.Radius;
-                    var touch = min * 1.05f + 0.01f;
-                    var distSq = d.LengthSquared();
-                    if (distSq >= touch * touch) continue;
-                    var dist = MathF.Sqrt(distSq);
-                    // Right on top of each other: part them along a direction fixed by their order.
-                    var away = dist > 1e-5f ? d / dist : Spread(Math.Min(i, j), i < j);
-                    var into = -Vector3.Dot(walk, away);
-                    // Most of the way into it is taken out; what is left lets a crowd press together and pack.
-                    if (into > 0) walk += away * (into * 0.7f);
-                    if (dist < min) push += away * ((min - dist) * 0.5f);
-                }
-            }
+        foreach (var j in near)
+        {
+            var b = _agents[j];
+            var d = Flat(p - _pos[j]);
+            var min = a.Radius + b.Radius;
+            var touch = min * 1.05f + 0.01f;
+            var distSq = d.LengthSquared();
+            if (distSq >= touch * touch) continue;
+            var dist = MathF.Sqrt(distSq);
+            // Right on top of each other: part them along a direction fixed by their order.
+            var away = dist > 1e-5f ? d / dist : Spread(Math.Min(i, j), i < j);
+            var into = -Vector3.Dot(walk, away);
+            // Most of the way into it is taken out; what is left lets a crowd press together and pack.
+            if (into > 0) walk += away * (into * 0.7f);
+            if (dist < min) push += away * ((min - dist) * 0.5f);
+        }
         var len = push.Length();
         return walk + (len > a.Radius && len > 0 ? push * (a.Radius / len) : push);
     }
