@@ -241,6 +241,65 @@ public class NavigationTests
         Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, P(0, 0)) < 3, $"{a.Name} at {a.Transform.Position}"));
     }
 
+    // Walkers sent past each other: (start, end) pairs, on open ground or in a corridor just wide enough for two.
+    public static TheoryData<string, (Vector3 From, Vector3 To)[]> Meetings => new()
+    {
+        { "two head-on in the open", [(P(0, -6), P(0, 6)), (P(0, 6), P(0, -6))] },
+        { "two lines of six head-on", [.. Enumerable.Range(0, 12).Select(i => i < 6 ? (P(1.2f * (i - 2.5f), -7), P(1.2f * (i - 2.5f), 7)) : (P(1.2f * (i - 8.5f), 7), P(1.2f * (i - 8.5f), -7)))] },
+        { "two head-on in a corridor", [(P(0, -8), P(0, 8)), (P(0, 8), P(0, -8))] },
+        { "three a side in a corridor", [(P(0, -8), P(0, 8)), (P(0, -9.2f), P(0, 9)), (P(0, -10.4f), P(0, 10)),
+            (P(0, 8.5f), P(0, -8)), (P(0, 9.7f), P(0, -9)), (P(0, 10.9f), P(0, -10))] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Meetings))]
+    public void Agents_meeting_head_on_step_aside_and_both_get_through(string name, (Vector3 From, Vector3 To)[] walks)
+    {
+        var mesh = name.Contains("corridor") ? NavigationMesh.Build([Rect(-1.2f, -12, 1.2f, 12)]) : NavigationMesh.Build([Rect(-20, -20, 20, 20)]);
+        using var w = new World(mesh);
+        var agents = walks.Select((x, i) => w.Agent(x.From, $"W{i}", a => { a.Speed = 3; a.Radius = 0.5f; })).ToList();
+        for (var i = 0; i < agents.Count; i++) Assert.True(agents[i].SetDestination(walks[i].To));
+        var closest = float.PositiveInfinity;
+        for (var step = 0; step < 600; step++)
+        {
+            w.Rig.Step();
+            for (var i = 0; i < agents.Count; i++)
+                for (var j = i + 1; j < agents.Count; j++)
+                    closest = MathF.Min(closest, Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position));
+        }
+        for (var i = 0; i < agents.Count; i++)
+            Assert.True(Vector3.Distance(agents[i].Transform.Position, walks[i].To) < 0.1f, $"{name}: {agents[i].Name} ended at {agents[i].Transform.Position}, sent to {walks[i].To}");
+        Assert.All(agents, a => Assert.True(mesh.SamplePosition(a.Transform.Position, 0.001f, out _)));
+        // They went round one another, not through.
+        Assert.True(closest > 0.8f, $"{name}: two came within {closest}");
+    }
+
+    [Fact]
+    public void An_agent_held_up_at_a_corner_plans_round_the_other_side()
+    {
+        // A block in a field 10 wide leaves a gap of 3 each side; standing agents close the shorter, west one.
+        using var w = new World(NavigationMesh.Build([Rect(-5, -10, 5, 10, 0, Square(0, 0, 2))]));
+        var wall = new List<NavigationAgent>();
+        for (var row = 0; row < 2; row++)
+            for (var k = 0; k < 3; k++)
+                wall.Add(w.Agent(P(-4.5f + k, -2.5f + row), $"Wall{row}{k}", a => { a.Radius = 0.5f; a.IsStopped = true; }));
+        foreach (var a in wall) a.SetDestination(a.Transform.Position);
+        var walls = wall.Select(a => a.Transform.Position).ToArray();
+        var walker = w.Agent(P(-1, -8), "Walker", a => a.Radius = 0.5f);
+        walker.SetDestination(P(-1, 8));
+        Assert.Equal(-2, walker.Corners[1].X, 3);
+        var east = false;
+        for (var step = 0; step < 15 * 50 && Vector3.Distance(walker.Transform.Position, P(-1, 8)) > 0.05f; step++)
+        {
+            w.Rig.Step();
+            east |= walker.Transform.Position.X > 2;
+        }
+        Assert.True(Vector3.Distance(walker.Transform.Position, P(-1, 8)) < 0.05f, $"the walker ended at {walker.Transform.Position}");
+        Assert.True(east, "it went round the east side");
+        for (var i = 0; i < wall.Count; i++)
+            Assert.True(Vector3.Distance(walls[i], wall[i].Transform.Position) < 0.3f, $"{wall[i].Name} was shoved to {wall[i].Transform.Position}");
+    }
+
     [Fact]
     public void Stop_resume_move_and_warp_keep_the_agent_on_the_ground()
     {
