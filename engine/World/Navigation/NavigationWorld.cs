@@ -329,7 +329,7 @@ public sealed class NavigationWorld : IFixedStepSystem
             // Near its turning point it goes on to the next as soon as it can see it: so one pushed
             // aside by a crowd does not fight for the point itself, and none cuts a corner into a wall.
             while (a.Corner < corners.Count - 1 && Flat(TurnPoint(corners, a.Corner, a.Radius) - pos).Length() is var d
-                && d <= SightReach + a.Radius && (d < 1e-3f || mesh.InSight(a.Triangle, pos, corners[a.Corner + 1], a.AreaMask))) a.Corner++;
+                && d <= SightReach + a.Radius && (d < 1e-3f || mesh.InSight(a.Triangle, pos, Onward(corners, a.Corner), a.AreaMask))) a.Corner++;
             if (a.Corner < corners.Count)
             {
                 var to = Flat(TurnPoint(corners, a.Corner, a.Radius) - pos);
@@ -369,6 +369,15 @@ public sealed class NavigationWorld : IFixedStepSystem
         var outward = into / li - onward / lo;
         var turn = outward.Length();
         return turn < 1e-3f ? c : c + outward * (radius / turn);
+    }
+
+    /// <summary>A point a little way along the leg after corner k: seeing it is seeing past the corner, and the look stays short.</summary>
+    static Vector3 Onward(List<Vector3> corners, int k)
+    {
+        var c = corners[k];
+        var leg = corners[k + 1] - c;
+        var length = leg.Length();
+        return length <= 2 * SightReach ? corners[k + 1] : c + leg * (2 * SightReach / length);
     }
 
     // Ways to try instead of straight on: a turn (cosine, sine) and a share of the speed, cheapest
@@ -421,32 +430,42 @@ public sealed class NavigationWorld : IFixedStepSystem
             cost *= speed;
             if (cost >= bestCost) break;
             var v = new Vector3(dir.X * cos - dir.Z * sin, 0, dir.X * sin + dir.Z * cos) * (speed * scale);
+            cost += Meeting(i, v, own, horizon, near);
+            if (cost >= bestCost) continue;
             if (w > 0 && scale > 0)
             {
-                // A way into a wall is only worth what sliding along it makes.
+                // A way into a wall is only worth what sliding along it makes; looked at only for a way that would win.
                 mesh.MoveAlong(a.Triangle, p, p + v * WallLook, a.AreaMask, out var end);
-                v = Flat(end - p) / WallLook;
-                cost = Vector3.Distance(v, wanted) + (sin < 0 ? OtherHand * speed : 0);
+                var slid = Flat(end - p) / WallLook;
+                if (Vector3.DistanceSquared(slid, v) > 1e-4f)
+                {
+                    v = slid;
+                    cost = Vector3.Distance(v, wanted) + (sin < 0 ? OtherHand * speed : 0) + Meeting(i, v, own, horizon, near);
+                    if (cost >= bestCost) continue;
+                }
             }
-            var soonest = horizon;
-            for (var k = 0; k < near.Length && soonest > 0; k++)
-            {
-                var j = near[k];
-                var b = _agents[j];
-                var other = _vel[j];
-                var rel = other.LengthSquared() > 1e-4f ? 2 * v - own - other : v;
-                soonest = MathF.Min(soonest, TimeToMeet(Flat(_pos[j] - p), rel, a.Radius + b.Radius));
-            }
-            if (soonest < horizon) cost += Caution / MathF.Max(soonest, 0.02f);
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                bestVelocity = v;
-                best = v * (length / speed);
-            }
+            bestCost = cost;
+            bestVelocity = v;
+            best = v * (length / speed);
         }
         a.Velocity = bestVelocity;
         return best;
+    }
+
+    /// <summary>What walking at <paramref name="v"/> costs agent i for the soonest meeting with one of its neighbours.</summary>
+    float Meeting(int i, Vector3 v, Vector3 own, float horizon, ReadOnlySpan<int> near)
+    {
+        var p = _pos[i];
+        var radius = _agents[i].Radius;
+        var soonest = horizon;
+        for (var k = 0; k < near.Length && soonest > 0; k++)
+        {
+            var j = near[k];
+            var other = _vel[j];
+            var rel = other.LengthSquared() > 1e-4f ? 2 * v - own - other : v;
+            soonest = MathF.Min(soonest, TimeToMeet(Flat(_pos[j] - p), rel, radius + _agents[j].Radius));
+        }
+        return soonest < horizon ? Caution / MathF.Max(soonest, 0.02f) : 0;
     }
 
     /// <summary>When, walking at <paramref name="v"/> relative to it, a body first touches one at <paramref name="offset"/>; infinity for never.</summary>
