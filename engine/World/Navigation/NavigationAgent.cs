@@ -21,7 +21,8 @@ public sealed class NavigationAgent : Behaviour
     internal bool HasDestination;
     internal float CurrentSpeed;
     internal float Stuck;             // seconds of little headway
-    internal Vector3 Shunned = new(float.NaN); // a corner it was held up at, planned round
+    internal Vector3 Shunned = new(float.NaN); // a corner it was held up at, planned round...
+    internal float ShunLeft;          // ...for so many more seconds
     internal readonly NavigationPath Path = new();
 
     /// <summary>Top speed in units per second.</summary>
@@ -86,7 +87,6 @@ public sealed class NavigationAgent : Behaviour
     public bool SetDestination(Vector3 destination)
     {
         Destination = destination;
-        Shunned = new Vector3(float.NaN);
         if (Live is not { } world || !world.LocateNow(this)) return false;
         HasDestination = true;
         return world.Plan(this);

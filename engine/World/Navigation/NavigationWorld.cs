@@ -216,6 +216,9 @@ public sealed class NavigationWorld : IFixedStepSystem
     /// <summary>What passing by a corner an agent was held up at costs in its new plan, in metres.</summary>
     const float Detour = 8f;
 
+    /// <summary>How long, in seconds, that corner is shunned.</summary>
+    const float ShunFor = 20f;
+
     void IFixedStepSystem.FixedStep(float seconds)
     {
         if (_agents.Count == 0) return;
@@ -484,6 +487,8 @@ public sealed class NavigationWorld : IFixedStepSystem
     /// <summary>An agent that has made little headway along its path for a while plans again from where it stands.</summary>
     void Unstick(NavigationAgent a, Vector3 wanted, Vector3 moved, float dt)
     {
+        // A held corner is shunned for a while, through new destinations too (a chase sets them often).
+        if (a.ShunLeft > 0 && (a.ShunLeft -= dt) <= 0) a.Shunned = new Vector3(float.NaN);
         var want = wanted.Length();
         if (want < 1e-6f)
         {
@@ -497,7 +502,11 @@ public sealed class NavigationWorld : IFixedStepSystem
         a.Stuck = 0;
         // Held up on the way to a corner: look for a way round the other side of what it turns round.
         var corners = a.Path.CornerList;
-        if (a.Corner > 0 && a.Corner < corners.Count - 1) a.Shunned = corners[a.Corner];
+        if (a.Corner > 0 && a.Corner < corners.Count - 1)
+        {
+            a.Shunned = corners[a.Corner];
+            a.ShunLeft = ShunFor;
+        }
         Plan(a);
     }
 
