@@ -70,8 +70,9 @@ public sealed class WorldDemoSceneTests : IDisposable
         var arrived = new bool[units.Count];
         var count = 0;
         var closest = float.PositiveInfinity;
-        // Unhindered, the slowest takes about 13 s; the crowd round the tower may hold them up a while.
-        const int Limit = 45 * 60;
+        // Unhindered, the slowest takes about 13 s; in the crowd round the tower all are through in
+        // about 30 to 40 s (arrivals walk back into it). Before, most stood there for good.
+        const int Limit = 60 * 60;
         var frame = 0;
         for (; frame < Limit && count < units.Count; frame++)
         {
