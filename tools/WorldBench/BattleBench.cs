@@ -61,7 +61,7 @@ static class BattleBench
             Console.WriteLine($"{count,5} soldiers: {micros / 1000,7:0.000} ms per fixed step, median ({micros / count:0.00} us per soldier; " +
                 $"{strikes} strikes, {deaths} deaths in {steps} steps; {bytes / 1024.0:0.0} KB allocated per step); the capsules alone: {physics[i].Micros / 1000:0.000} ms");
             Console.WriteLine($"       {x.Castles} enemy castles, {x.Towers} towers, {x.Farms} farms: {x.WaveUnits} wave units sent, " +
-                $"{x.Coins} coins earned, {x.Food} food made; {x.MeanAlive:0} soldiers alive on average");
+                $"{x.CastleHits} castle hits, {x.Coins} coins earned, {x.Food} food made; {x.MeanAlive:0} soldiers alive on average");
         }
         var growth = Math.Log(battle[^1].Micros / battle[0].Micros) / Math.Log((double)battle[^1].Count / battle[0].Count);
         Console.WriteLine($"battle growth exponent 100 -> 1600: {growth:0.00} (goal: at most 1.15)");
@@ -96,7 +96,19 @@ static class BattleBench
     static Runtime NewRuntime(string data, int seed) =>
         new(new RuntimeOptions { DataFolder = data, ContentFolder = data, Random = new SeededRandom(seed) });
 
-    public sealed record Extras(int Castles, int Towers, int Farms, int WaveUnits, long Coins, int Food, double MeanAlive);
+    public sealed record Extras(int Castles, int Towers, int Farms, int WaveUnits, int CastleHits, long Coins, int Food, double MeanAlive);
+
+    /// <summary>An enemy castle that counts the hits it takes.</summary>
+    sealed class CountedCastle : EnemyCastleCom
+    {
+        public static int hits;
+
+        public override void BeHit(System.Numerics.BigInteger attack, BaseUnitCom? from)
+        {
+            hits++;
+            base.BeHit(attack, from);
+        }
+    }
 
     static DataSources? _tables;
 
@@ -125,6 +137,7 @@ static class BattleBench
         save.Init();
         GameServices.SaveMgr = () => save;
         var player = global::DataStatic.Init<PlayerModel, PlayerInfo>();
+        CountedCastle.hits = 0;
         var utils = new SceneObject("Utils").AddBehaviour<UitlsCtrl>();
         utils.selfMat = SideMaterial(new Color(0.2f, 0.4f, 1f));
         utils.enemyMat = SideMaterial(new Color(1f, 0.25f, 0.2f));
@@ -132,7 +145,7 @@ static class BattleBench
         var ctrl = new SceneObject("Battle").AddBehaviour<BattleCtrl>();
         ctrl.Init();
         var own = Castle<CastleCom>(new Vector3(0, 0, -side / 2 - 8), eForce.Self);
-        var theirs = Castle<EnemyCastleCom>(new Vector3(0, 0, side / 2 + 8), eForce.Enemy);
+        var theirs = Castle<CountedCastle>(new Vector3(0, 0, side / 2 + 8), eForce.Enemy);
         var chapter = new SceneObject("Chapter").AddBehaviour<ChapterCom>();
         chapter.selfCastle = own;
         var fight = player.GetChapterById(0)!;
@@ -145,8 +158,9 @@ static class BattleBench
         var buildings = new List<BuildingCom> { own };
         for (var i = 0; i < castles; i++)
         {
-            var at = new Vector3((i + 0.5f - castles / 2f) * side / castles, 0, side / 2 + 8);
-            var c = i == 0 ? theirs : Castle<EnemyCastleCom>(at, eForce.Enemy);
+            // At the field's far edge, inside it, so the soldiers fighting there strike them too.
+            var at = new Vector3((i + 0.5f - castles / 2f) * side / castles, 0, side / 2 - 3);
+            var c = i == 0 ? theirs : Castle<CountedCastle>(at, eForce.Enemy);
             c.Transform.Position = at;
             c.enemyChapterModel = fight;
             c.waves = c.Owner.AddBehaviour<WavesCom>();
@@ -249,7 +263,7 @@ static class BattleBench
         var coins = (long)chapter.currentCoin;
         rt.Shutdown();
         return (count, Median(times), deaths, strikes, bytes / steps,
-            new Extras(castles, towers, farms, sent, coins, food, aliveSum / (double)steps));
+            new Extras(castles, towers, farms, sent, CountedCastle.hits, coins, food, aliveSum / (double)steps));
 
         T Castle<T>(Vector3 at, eForce force) where T : BuildingCom, new()
         {
