@@ -432,6 +432,54 @@ public class SkillTests
         Assert.Single(deaths, d => ReferenceEquals(d[0], rock));
     }
 
+    [Fact]
+    public void With_a_tower_selected_the_rock_heads_for_the_nearest_living_enemy_castle()
+    {
+        using var b = new SkillBattle();
+        var far = b.Fx.AddBuilding<EnemyCastleCom>("FarCastle", new Vector3(20, 0, 28), eForce.Enemy, 5000);
+        b.Chapter.enemyCastles.Add(far);
+        BattleCtrl.AddUnit(far);
+        var tower = b.Fx.AddBuilding<TowerCom>("Tower", new Vector3(-10, 0, 0), eForce.Enemy, 1000);
+        BattleCtrl.AddUnit(tower);
+        b.Chapter.currentSelectBuilding = tower;
+        b.Load<RockRollSkillCom>(7, SkillBattle.Template<RockRollSkillCom>("skill_7", s => s.rockPrefab = RockTemplate().GetBehaviour<RockUnitCom>()));
+        b.Chapter.FireSkill();
+        var rock = Assert.Single(b.Fx.Battle.self.OfType<RockUnitCom>());
+        Assert.Equal(b.Fx.EnemyCastle.Transform.Position, rock.GetDestin());
+        Assert.Same(b.Fx.EnemyCastle, rock.GetBehaviour<CrushBuildingCallback>()!.GetTargetBuilding());
+    }
+
+    [Fact]
+    public void Missiles_with_no_enemy_walker_launch_nothing_and_spare_the_castle()
+    {
+        using var b = new SkillBattle();
+        var spawned = 0;
+        var arrow = TestTemplates.Bullet<BulletCom>("TestMissile", 50f, eBulletPath.Straight);
+        arrow.Owner.AddBehaviour<SpawnCounter>().onSpawn = () => spawned++;
+        b.Load<MissileSkillCom>(3, SkillBattle.Template<MissileSkillCom>("skill_3", s =>
+        {
+            s.arrowPrefab = arrow;
+            s.flyPath = s.Owner.AddBehaviour<MissileSkillFlyPathFromCastleRadarCom>();
+        }));
+        b.Chapter.FireSkill();
+        b.Fx.Run(1f);
+        Assert.Equal(0, spawned);
+        Assert.Equal(5000, b.Fx.EnemyCastle.hp);
+    }
+
+    [Fact]
+    public void A_missile_skill_without_a_start_point_says_so_and_fires_nothing()
+    {
+        using var b = new SkillBattle();
+        var target = b.Stand("target", eForce.Enemy, new Vector3(0, 0, 5));
+        b.Load<MissileSkillCom>(3, SkillBattle.Template<MissileSkillCom>("skill_3", s => s.arrowPrefab = TestTemplates.Bullet<BulletCom>("TestMissile", 50f, eBulletPath.Straight)));
+        b.Chapter.FireSkill();
+        b.Fx.Run(1f);
+        Assert.True(b.Chapter.IsCurrentSkillFired());
+        Assert.Contains("Didn't set fly path!!", b.Fx.Player.Errors);
+        Assert.Equal(100000, target.hp);
+    }
+
     static SceneObject UfoTemplate()
     {
         var root = SceneObject.CreateDormant("TestUFO");
