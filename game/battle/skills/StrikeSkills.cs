@@ -148,6 +148,7 @@ public class CreateMineSkillCom : BaseSkillCom
     public ParticleEmitter? createMineEff;
 
     NavigationMesh? _currentNavMeshSurface;
+    readonly List<SceneObject> _mines = [];
 
     public override void Fire()
     {
@@ -182,12 +183,25 @@ public class CreateMineSkillCom : BaseSkillCom
         if (minePrefab is null || model is not CreateMineSkillModel m) return;
         var go = SceneObject.Copy(minePrefab.Owner, position, Quaternion.Identity);
         go.SetActive(true);
+        _mines.Add(go);
         if (go.GetBehaviour<MineCom>() is { } mine)
         {
             mine.SetEnable(true);
             mine.atk = m.GetIntAtk();
         }
         if (createMineEff is not null) Mgr.EffectMgr?.CreateEffect(createMineEff.Owner, position, true, null, MineEffSec);
+    }
+
+    // Mines nobody stepped on leave with the battle, so none lies in wait for the next one.
+    public override void OnBattleEnd() => ClearMines();
+
+    protected override void OnDestroyed() => ClearMines();
+
+    void ClearMines()
+    {
+        foreach (var mine in _mines)
+            if (mine.Alive()) mine.Destroy();
+        _mines.Clear();
     }
 }
 

@@ -350,7 +350,7 @@ public class SkillTests
     }
 
     [Fact]
-    public void The_mine_skill_places_at_most_three_whatever_its_count_and_none_without_a_navigation_mesh()
+    public void The_mine_skill_places_at_most_three_whatever_its_count_which_leave_with_the_battle_and_none_without_a_navigation_mesh()
     {
         using var b = new SkillBattle();
         var skill = b.Load<CreateMineSkillCom>(8, SkillBattle.Template<CreateMineSkillCom>("skill_8", s => s.minePrefab = MineTemplate().GetBehaviour<MineCom>()));
@@ -360,6 +360,10 @@ public class SkillTests
         Assert.Equal(3, mines.Count);
         Assert.All(mines, m => Assert.Equal(70, m.atk));
         Assert.All(mines, m => Assert.True(m.enable));
+        // Mines nobody stepped on leave with the battle.
+        b.Chapter.GameEnd();
+        b.Fx.Step(0.02f);
+        Assert.All(mines, m => Assert.True(m.IsDestroyed));
 
         using var bare = new SkillBattle();
         NavigationWorld.Of(bare.Fx.Runtime).Mesh = null;
