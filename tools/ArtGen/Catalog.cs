@@ -19,6 +19,7 @@ public static partial class Catalog
         var list = new List<Sprite>();
         list.AddRange(UiKit.All());
         list.AddRange(Icons.All());
+        list.Add(Heroes.TutorialMan());
 
         var units = Table.Read(Path.Combine(tables, "UnitData.tsv"));
         foreach (var row in units.Rows)

@@ -29,6 +29,26 @@ public static class Heroes
         return new Sprite($"Texture/Icon/Hero/ic_hero_{id}", 256, 256, p => Draw(p, look, quality));
     }
 
+    /// <summary>The tutorial's advisor: an old sage in a pointed hat with his staff, in a round frame of the accent colour.</summary>
+    public static Sprite TutorialMan() => new("Texture/UI/tutorial_man", 256, 256, DrawAdvisor);
+
+    static readonly Look Advisor = new(Pal.Skin, Pal.Hex("#2F5FA8"), Gear.ConicalHat, Weapon.Staff, Beard: true, Trim: Pal.Gold);
+
+    static void DrawAdvisor(Pen p)
+    {
+        using var frame = Pen.Circle(64, 62, 58);
+        p.Shadow(frame, Pen.Stroke, 4);
+        p.Shape(frame, Pal.Accent);
+        using var inner = Pen.Circle(64, 62, 48);
+        using var bg = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new(64, 48), 70,
+            [Pal.Light(Pal.Secondary, 0.55f), Pal.Mix(Pal.Secondary, Pal.Night, 0.35f)], [0, 1], SKShaderTileMode.Clamp) };
+        p.C.DrawPath(inner, bg);
+        p.Clipped(inner, () => Figures.Bust(p, Advisor, 60, 64, 0.9f));
+        p.Outline(inner, 3.5f);
+        p.Gloss(frame, 0.2f, 0.25f);
+        p.Outline(frame);
+    }
+
     /// <summary>A hero without a row (an accessor names it): a dark silhouette with a question mark.</summary>
     static readonly Look Unknown = new(Pal.Hex("#3A3550"), Pal.Hex("#3A3550"), Gear.None, Weapon.None, Trim: Pal.Hex("#3A3550"));
 
