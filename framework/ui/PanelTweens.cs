@@ -27,10 +27,10 @@ public sealed class UIConfigData
     public readonly List<eUIEffect> m_outEffects;
     public readonly bool m_mask;
 
-    /// <summary>The panel class the entry describes, by its class name.</summary>
-    public readonly string m_type;
+    /// <summary>The panel class the entry describes.</summary>
+    public readonly Type? m_type;
 
-    public UIConfigData(IEnumerable<eUIEffect>? inEffects, IEnumerable<eUIEffect>? outEffects, bool mask, string type)
+    public UIConfigData(IEnumerable<eUIEffect>? inEffects, IEnumerable<eUIEffect>? outEffects, bool mask, Type? type)
     {
         m_inEffects = inEffects is null ? [] : [.. inEffects];
         m_outEffects = outEffects is null ? [] : [.. outEffects];

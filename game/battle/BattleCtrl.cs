@@ -115,7 +115,7 @@ public class BattleCtrl : Behaviour
     {
         if (unit.force == eForce.Enemy) AddEnemy(unit);
         else if (unit.force == eForce.Self) AddSelf(unit);
-        // The battle screen attaches a floating HP bar here once it exists.
+        if (Mgr.UiMgr?.Get<BattlePanel>() is { } screen) screen.AddHPItemTo(unit);
     }
 
     public static void AddSelf(BaseUnitCom unit)

@@ -22,14 +22,13 @@ public interface IBattleScreen
 }
 
 /// <summary>
-/// Opens the battle screen and calls back once it is ready. Until the screen exists the battle
-/// starts at once with none attached; the chapter runtime touches the screen only when it has one.
+/// Opens the battle screen and calls back once it is ready: the battle screen through the UI
+/// manager, or none where there is no UI manager (the battle then runs without a screen; the
+/// chapter runtime touches the screen only when it has one). Tests may put a stand-in here.
 /// </summary>
 public static class BattleScreens
 {
-    public static Action<ChapterModel, Action<IBattleScreen?>> Open = OpenNone;
+    public static Action<ChapterModel, Action<IBattleScreen?>> Open = BattlePanel.Open;
 
-    public static void Reset() => Open = OpenNone;
-
-    static void OpenNone(ChapterModel chapter, Action<IBattleScreen?> ready) => ready(null);
+    public static void Reset() => Open = BattlePanel.Open;
 }

@@ -15,8 +15,11 @@ public static class MenuFlow
     /// <summary>Starts an event battle: the civilization, the normal mode's tech chapter and the chapter to fight.</summary>
     public static Action<int, int, int> StartEventChapter = DefaultStartEventChapter;
 
+    /// <summary>Starts the battle of the current civilization's fighting chapter.</summary>
+    public static Action StartNormalChapter = DefaultStartNormalChapter;
+
     /// <summary>The Battle tab's screen (the battle start screen).</summary>
-    public static TabScreen BattleStart = TabScreen.Unfilled("BattleStartPanel");
+    public static TabScreen BattleStart = TabScreen.Of<BattleStartPanel>();
 
 
     /// <summary>Puts every delegate back to its unfilled default (tests).</summary>
@@ -24,10 +27,13 @@ public static class MenuFlow
     {
         BackToMenu = DefaultBackToMenu;
         StartEventChapter = DefaultStartEventChapter;
-        BattleStart = TabScreen.Unfilled("BattleStartPanel");
+        StartNormalChapter = DefaultStartNormalChapter;
+        BattleStart = TabScreen.Of<BattleStartPanel>();
     }
 
     static void DefaultBackToMenu(Action? onFinish) => Unfilled(nameof(BackToMenu));
+
+    static void DefaultStartNormalChapter() => Unfilled(nameof(StartNormalChapter));
 
     static void DefaultStartEventChapter(int civilId, int techChapterId, int chapterId) =>
         Unfilled($"{nameof(StartEventChapter)}({PlayerModel.Dec(civilId)}, {PlayerModel.Dec(techChapterId)}, {PlayerModel.Dec(chapterId)})");

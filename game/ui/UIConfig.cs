@@ -8,19 +8,20 @@ public static class UIConfig
     static readonly eUIEffect[] In = [eUIEffect.TweenVerticalFromBottomIn, eUIEffect.TweenScaleIn];
     static readonly eUIEffect[] Out = [eUIEffect.TweenVecticalToBottomOut, eUIEffect.TweenScaleOut];
 
-    // By class name: the lookup takes the panel's exact class, never a base or derived one.
-    public static readonly IReadOnlyDictionary<string, UIConfigData> m_uiConfigDict = Build(
-        "BattleEndPanel", "BattleStartPanel", "CivilizationEvoPanel", "CollectHeroCardPanel", "EventChapterPanel",
-        "GameQuitPanel", "HeroDetailPanel", "HeroPanel", "SettingsPanel", "ShopPanel", "UnlockNewAgePanel", "UpgradePanel");
+    // By class: the lookup takes the panel's exact class, never a base or derived one, nor another of the same name.
+    public static readonly IReadOnlyDictionary<Type, UIConfigData> m_uiConfigDict = Build(
+        typeof(BattleEndPanel), typeof(BattleStartPanel), typeof(CivilizationEvoPanel), typeof(CollectHeroCardPanel),
+        typeof(EventChapterPanel), typeof(GameQuitPanel), typeof(HeroDetailPanel), typeof(HeroPanel), typeof(SettingsPanel),
+        typeof(ShopPanel), typeof(UnlockNewAgePanel), typeof(UpgradePanel));
 
-    static Dictionary<string, UIConfigData> Build(params string[] panels)
+    static Dictionary<Type, UIConfigData> Build(params Type[] panels)
     {
-        var d = new Dictionary<string, UIConfigData>(StringComparer.Ordinal);
+        var d = new Dictionary<Type, UIConfigData>();
         foreach (var p in panels) d[p] = new UIConfigData(In, Out, false, p);
         return d;
     }
 
     /// <summary>The open and close effects of the panel's exact class, or null.</summary>
     public static UIConfigData? GetUIAnimConfig(UIObject ui) =>
-        ui is not null && m_uiConfigDict.TryGetValue(ui.GetType().Name, out var c) ? c : null;
+        ui is not null && m_uiConfigDict.TryGetValue(ui.GetType(), out var c) ? c : null;
 }

@@ -2,19 +2,24 @@ using Quenlit;
 
 namespace Ardenhold.Tests.PanelTable;
 
+// Same names as listed screens, in another namespace: a table keyed by name would take them.
 public class HeroPanel : UIObject { }
-public class ShopPanel : UIObject { }
-public class HeroPanelDerived : HeroPanel { }
-public class TopBarPanel : UIObject { }
+public class BattleEndPanel : UIObject { }
+public class HeroPanelDerived : Ardenhold.HeroPanel { }
 
 public sealed class UIConfigTests
 {
     public static TheoryData<UIObject, bool> Panels => new()
     {
-        { new HeroPanel(), true },
-        { new ShopPanel(), true },
+        { new Ardenhold.HeroPanel(), true },
+        { new Ardenhold.ShopPanel(), true },
+        { new Ardenhold.BattleEndPanel(), true },
+        { new Ardenhold.BattleStartPanel(), true },
         { new HeroPanelDerived(), false },
-        { new TopBarPanel(), false },
+        { new HeroPanel(), false },
+        { new BattleEndPanel(), false },
+        { new Ardenhold.TopPanel(), false },
+        { new Ardenhold.BattlePanel(), false },
     };
 
     [Theory]
@@ -31,6 +36,6 @@ public sealed class UIConfigTests
         Assert.Equal([eUIEffect.TweenVerticalFromBottomIn, eUIEffect.TweenScaleIn], c.m_inEffects);
         Assert.Equal([eUIEffect.TweenVecticalToBottomOut, eUIEffect.TweenScaleOut], c.m_outEffects);
         Assert.False(c.m_mask);
-        Assert.Equal(panel.GetType().Name, c.m_type);
+        Assert.Equal(panel.GetType(), c.m_type);
     }
 }

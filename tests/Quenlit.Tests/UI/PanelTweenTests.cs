@@ -138,7 +138,7 @@ public sealed class PanelTweenTests : IDisposable
     public void TheConfigRecordKeepsItsOwnCopies()
     {
         List<eUIEffect> ins = [eUIEffect.TweenAlphaIn];
-        var data = new UIConfigData(ins, null, true, "X");
+        var data = new UIConfigData(ins, null, true, typeof(UIObject));
         ins.Add(eUIEffect.TweenScaleIn);
         Assert.Equal([eUIEffect.TweenAlphaIn], data.m_inEffects);
         Assert.Empty(data.m_outEffects);

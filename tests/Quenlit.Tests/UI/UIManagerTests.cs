@@ -34,7 +34,7 @@ public class CountingPanel : PanelA { public override void OnEsc(int count) => E
 public sealed class UIManagerTests : IDisposable
 {
     static readonly UIConfigData Slide = new([eUIEffect.TweenVerticalFromBottomIn, eUIEffect.TweenScaleIn],
-        [eUIEffect.TweenVecticalToBottomOut, eUIEffect.TweenScaleOut], false, nameof(SlidePanel));
+        [eUIEffect.TweenVecticalToBottomOut, eUIEffect.TweenScaleOut], false, typeof(SlidePanel));
 
     readonly UIFixture _ui = new(p => p.GetType() == typeof(SlidePanel) ? Slide : null);
 
