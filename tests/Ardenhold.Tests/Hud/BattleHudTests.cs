@@ -1,0 +1,273 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Quenlit;
+
+namespace Ardenhold.Tests;
+
+/// <summary>The battle screen in a battle, worked through the UI driver.</summary>
+public sealed class BattleHudTests
+{
+    const string FirstBtn = "Root/Bottom/Btns/UnitBtn";
+    const int WildMan = 1;
+
+    static BattlePanelUnitBtnCom Button(HudBattle b, int unitId) => b.Panel.battleUnitBtns[b.Player.GetUnitById(unitId)!];
+
+    public static TheoryData<string, int, bool, bool, bool, bool, int> Summons => new()
+    {
+        // case, food stock, target admits, template loaded, battle ended -> unit made, food after
+        { "affordable", 50, true, true, false, true, 40 },
+        { "exactly the price", 10, true, true, false, true, 0 },
+        { "short of the price", 9, true, true, false, false, 9 },
+        { "target refuses the unit", 50, false, true, false, false, 50 },
+        { "template not arrived", 50, true, false, false, false, 50 },
+        { "battle over", 50, true, true, true, false, 50 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Summons))]
+    public void ASummonTapMakesTheUnitAtTheOwnCastleOnlyWhenEverythingAllowsIt(string what, int food, bool admits, bool loaded, bool ended, bool made, int foodAfter)
+    {
+        var held = new List<Action>();
+        using var b = new HudBattle(beforeBattle: _ =>
+        {
+            if (loaded) return;
+            var load = GameServices.LoadFromResource;
+            GameServices.LoadFromResource = (type, name, cb) =>
+            {
+                if (name.StartsWith("Unit/", StringComparison.Ordinal)) held.Add(() => load(type, name, cb));
+                else load(type, name, cb);
+            };
+        });
+        b.Chapter.SetRes(eBattleResType.Food, food);
+        if (!admits) EvtDispatcher.Trigger(BuildingCom.OnSelectBuildingEvt, b.AddClosedBuilding());
+        if (ended) b.Chapter.GameEnd();
+        b.Game.Step(0.3f);
+        var btn = Button(b, WildMan);
+        var created = b.Record(EvtNames.OnCreateUnit);
+
+        if (btn.btn!.IsInteractable) b.Game.Driver.Click(btn.Owner);
+        // The summon itself, as a button that looked usable would call it.
+        if (!loaded) b.Panel.OnClickUnit(btn.unitModel!);
+        b.Game.Step();
+
+        Assert.True(made == (created.Count == 1), what);
+        Assert.Equal(foodAfter, b.Chapter.GetRes(eBattleResType.Food));
+        if (made)
+        {
+            var unit = Assert.IsAssignableFrom<MoveUnitCom>(created[0][0]);
+            Assert.Equal(eForce.Self, unit.force);
+            Assert.Same(b.Player.GetUnitById(WildMan), unit.model);
+            Assert.True(Vector3.Distance(b.OwnCastle.Transform.Position, unit.Transform.Position) < 3f);
+            // Its HP bar waits for the first hit.
+            Assert.True(unit.hpItem.Alive());
+            Assert.False(unit.hpItem!.Owner.ActiveSelf);
+        }
+        // A refused unit answers with the toast alone.
+        Assert.Equal(admits ? [] : ["This unit cannot attack the selected target."], b.Tips);
+        Assert.Empty(b.Game.Errors);
+    }
+
+    [Fact]
+    public void ButtonsFollowTheUnlockedUnitsInOrderSharingOneFoodCounterAndTintByTheTarget()
+    {
+        using var b = new HudBattle(beforeBattle: h => h.Player.SetCurrentCivilizationId(1));
+        var units = b.Player.GetAllUnitModelsByChapterRequire(b.Player.GetNormalModeTechChapter()!).Where(u => u.IsUnlock()).ToList();
+        Assert.True(units.Count >= 2);
+        Assert.Equal(units, b.Panel.battleUnitBtns.Keys);
+        var row = b.Node("Root/Bottom/Btns").Children.Where(c => c.ActiveSelf).Select(c => c.GetBehaviour<BattlePanelUnitBtnCom>()!.unitModel!).ToList();
+        Assert.Equal(units, row);
+        var counter = Assert.Single(b.Panel.battleResDic);
+        Assert.Equal(eBattleResType.Food, counter.Key);
+        Assert.Same(counter.Value.progressBar, b.Panel.FoodProgressBar);
+        Assert.Equal(b.Chapter.GetRes(eBattleResType.Food).ToString(), counter.Value.resNumTxt!.Text);
+        Assert.Equal("10", Button(b, WildMan).priceTxt!.Text);
+        // The default target is the enemy castle, which takes soldiers: green.
+        Assert.All(b.Panel.battleUnitBtns.Values, btn => Assert.Equal(BattlePanelUnitBtnCom.Admitted, btn.bgImg!.Color));
+        EvtDispatcher.Trigger(BuildingCom.OnSelectBuildingEvt, b.AddClosedBuilding());
+        b.Game.Step(0.1f);
+        var mid = Button(b, WildMan).bgImg!.Color;
+        Assert.True(mid.R > 0 && mid.G > 0, "the tint takes 0.2 s");
+        b.Game.Step(0.2f);
+        Assert.All(b.Panel.battleUnitBtns.Values, btn => Assert.Equal(BattlePanelUnitBtnCom.Refused, btn.bgImg!.Color));
+        // Affordability follows the stock.
+        b.Chapter.SetRes(eBattleResType.Food, 12);
+        Assert.True(Button(b, WildMan).btn!.Interactable);
+        Assert.False(Button(b, 2).btn!.Interactable);
+    }
+
+    [Fact]
+    public void AChapterWhoseUnitsAreAllLockedHasNoCountersNoButtonsAndNoProductionBar()
+    {
+        using var b = new HudBattle(beforeBattle: h =>
+        {
+            foreach (var u in h.Player.GetAllUnitModelsByChapterRequire(h.Player.GetNormalModeTechChapter()!)) u.Unlock(false);
+        });
+        Assert.Empty(b.Panel.battleResDic);
+        Assert.Empty(b.Panel.battleUnitBtns);
+        Assert.Null(b.Panel.FoodProgressBar);
+        Assert.DoesNotContain(b.Node("Root/Bottom/Btns").Children, c => c.ActiveSelf);
+        b.Game.Step(1f);
+        Assert.Empty(b.Game.Errors);
+    }
+
+    [Fact]
+    public void TheFoodVideoIsOfferedInTheFirstBattleAndHiddenInOneOpenedWithinThreeMinutesOfAWatch()
+    {
+        using var b = new HudBattle();
+        var food = b.Node("Root/Bottom/FoodButton");
+        Assert.True(food.ActiveInHierarchy);
+        var grant = (int)b.Chapter.GetOneVideoFood();
+        Assert.Equal(MathF.Round(b.Chapter.GetOneVideoFood()).ToString(), b.Panel.m_panel.ReadyVideoFoodNumTxt!.Text);
+        b.Game.Step(2f);
+        var before = b.Chapter.GetRes(eBattleResType.Food);
+        b.Tap("Root/Bottom/FoodButton");
+        b.Game.Step(1f);
+        Assert.Equal(before + grant, b.Chapter.GetRes(eBattleResType.Food));
+        Assert.Equal(b.Game.Clock.UtcNow, BattlePanel.lastTimeWatchAd);
+        // The button stays for the rest of this battle.
+        Assert.True(food.ActiveInHierarchy);
+
+        b.Game.Clock.Advance(TimeSpan.FromSeconds(179));
+        b.StartBattle();
+        Assert.False(b.Node("Root/Bottom/FoodButton").ActiveSelf);
+        b.Game.Clock.Advance(TimeSpan.FromSeconds(2));
+        b.StartBattle();
+        Assert.True(b.Node("Root/Bottom/FoodButton").ActiveSelf);
+        Assert.Empty(b.Game.Errors);
+    }
+
+    [Fact]
+    public void AFailedFoodVideoGrantsNothingAndKeepsTheCoolDown()
+    {
+        using var b = new HudBattle(new StartedGame.Setup { AdsFill = false });
+        b.Game.Step(2f);
+        var before = b.Chapter.GetRes(eBattleResType.Food);
+        b.Panel.OnClickFood();
+        b.Game.Step(2f);
+        Assert.Equal(before, b.Chapter.GetRes(eBattleResType.Food));
+        Assert.Equal(DateTime.MinValue, BattlePanel.lastTimeWatchAd);
+        Assert.Equal(1f, Clock.TimeScale);
+    }
+
+    [Fact]
+    public void WhileTheFirstTutorialRunsTheTopStripAndTheFoodButtonAreHidden()
+    {
+        using var b = new HudBattle(new StartedGame.Setup { FinishedTutorials = [] });
+        Assert.True(b.Panel.IsFirstTimePlayGame);
+        Assert.False(b.Node("Root/Top").ActiveSelf);
+        Assert.False(b.Node("Root/Bottom/FoodButton").ActiveSelf);
+        Assert.True(b.Node("Root/Bottom").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSkillFiresOnceThenItsButtonIsGreyAndDead()
+    {
+        using var b = new HudBattle(beforeBattle: h =>
+        {
+            var hero = h.Player.GetBoughtSkillHeros().FirstOrDefault() ?? h.Player.heros.First(x => x.GetSkillId() >= 0);
+            hero.Unlock(true);
+            h.Player.SetCurrentHero(hero);
+        });
+        var skill = b.Panel.m_panel.SkillBtn!;
+        Assert.True(skill.Owner.ActiveInHierarchy);
+        Assert.True(skill.IsInteractable);
+        b.Tap("Root/Bottom/SkillBtn");
+        Assert.False(skill.Interactable);
+        Assert.Equal(BattlePanel.SkillFiredTint, b.Panel.m_panel.SkillIconImg!.Color);
+        Assert.Null(b.Game.Driver.Click(skill.Owner) is { } hit && hit.IsDescendantOf(skill.Owner) && skill.IsInteractable ? hit : null);
+    }
+
+    [Fact]
+    public void WithoutAChosenHeroThereIsNoSkillButton()
+    {
+        using var b = new HudBattle();
+        Assert.Null(b.Player.GetCurrentSkill());
+        Assert.False(b.Node("Root/Bottom/SkillBtn").ActiveSelf);
+    }
+
+    [Fact]
+    public void PauseStopsTimeContinueRestartsItAndLeaveGoesBackToTheMenuClosingTheScreen()
+    {
+        using var b = new HudBattle();
+        b.Tap("Root/Top/PauseBtnRoot/PauseBtn");
+        Assert.Equal(0f, Clock.TimeScale);
+        Assert.True(b.Panel.IsLeaveRootShown);
+        b.Tap("Root/LeaveRoot/CloseBtn");
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.False(b.Panel.IsLeaveRootShown);
+
+        b.Game.PressBack();
+        Assert.Equal(0f, Clock.TimeScale);
+        Assert.True(b.Panel.IsLeaveRootShown);
+        b.Tap("Root/LeaveRoot/LeaveBtn");
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.Single(b.BackToMenuCalls);
+        Assert.Null(b.BackToMenuCalls[0]);
+        b.Game.Step(0.5f);
+        Assert.Null(b.Game.UI.Get<BattlePanel>());
+        // The chapter's later calls reach nothing.
+        b.Chapter.SetRes(eBattleResType.Food, 3);
+        b.Chapter.SetCoin(5);
+        Assert.Empty(b.Game.Errors);
+    }
+
+    [Fact]
+    public void TheBackKeyWhileTheScreenIsHiddenForATutorialNeitherPausesNorLeavesTimeRunning()
+    {
+        using var b = new HudBattle();
+        Clock.TimeScale = 0f;
+        b.Panel.Hide();
+        b.Game.PressBack();
+        Assert.False(b.Panel.IsLeaveRootShown);
+        Assert.Equal(0f, Clock.TimeScale);
+        b.Panel.Show();
+        Clock.TimeScale = 1f;
+        b.Game.PressBack();
+        Assert.True(b.Panel.IsLeaveRootShown);
+    }
+
+    [Fact]
+    public void TheBarsSlideInFromTheirMarkersAndOutAgainAsTheScreenCloses()
+    {
+        using var b = new HudBattle();
+        var top = UIRect.Of(b.Node("Root/Top"));
+        var bottom = UIRect.Of(b.Node("Root/Bottom"));
+        Assert.Equal(UIRect.Of(b.Node("Root/TopMoveToPos")).AnchoredPosition, top.AnchoredPosition);
+        Assert.Equal(UIRect.Of(b.Node("Root/BottomMoveToPos")).AnchoredPosition, bottom.AnchoredPosition);
+        var birth = UIRect.Of(b.Node("Root/BottomBirthPos")).AnchoredPosition;
+        ((IBattleScreen)b.Panel).Close();
+        b.Game.Step(0.29f);
+        Assert.Equal(birth.Y, bottom.AnchoredPosition.Y, 20f);
+        b.Game.Step(0.1f);
+        Assert.Null(b.Game.UI.Get<BattlePanel>());
+    }
+
+    [Fact]
+    public void CoinsCastleBarsAndTheDailyQuestShowAndTheQuestManagerLetsGoAtTheClose()
+    {
+        using var b = new HudBattle();
+        b.Chapter.AddCoin(1234);
+        Assert.Equal("1.23K", b.Panel.m_panel.CoinNumTxt!.Text);
+        Assert.True(b.OwnCastle.hpItem.Alive() && b.OwnCastle.hpItem!.Owner.ActiveSelf);
+        Assert.True(b.EnemyCastle.hpItem.Alive() && b.EnemyCastle.hpItem!.showHPTxt);
+        b.Panel.AddHPItemTo(b.OwnCastle);
+        Assert.Equal(2, b.Node("Root/FloatLayer").Children.Count(c => c.GetBehaviour<BattlePanelHPItemCom>() is { target: not null }));
+
+        var quests = DailyQuestManager.inst;
+        var strip = b.Node("Root/Top/DailyQuestContainer");
+        if (quests.HasCurrentQuest())
+        {
+            Assert.True(strip.ActiveSelf);
+            Assert.Equal(quests.currentQuest!.GetInfoTxt(), b.Panel.m_panel.QuestInfoTxt!.Text);
+            Assert.Equal($"{b.Player.GetCurrentDailyQuestIndex() + 1}/{b.Player.GetSelectedQuests().Count}", b.Panel.m_panel.DailyNumTxt!.Text);
+            Assert.Equal(quests.currentQuest.IsCoinReward(), b.Panel.m_panel.CoinIcon!.ActiveSelf);
+        }
+        else Assert.False(strip.ActiveSelf);
+        Assert.NotNull(quests.onDailyQuestUIChangeCallback);
+        ((IBattleScreen)b.Panel).Close();
+        b.Game.Step(0.5f);
+        Assert.Null(quests.onDailyQuestUIChangeCallback);
+        Assert.Empty(b.Game.Errors);
+    }
+}
