@@ -85,6 +85,8 @@ public sealed class StartedGame : IDisposable
         EvtDispatcher.RemoveAllListener();
         GameServices.Reset();
         PlayerModel.ShowHeroCards = PlayerModel.CreditHeroCards;
+        // The last run's quit marked the application as quitting.
+        AppCtrl.AppIsQuit = false;
         TipPanel.roots.Clear();
         Quenlit.TipPanel.roots.Clear();
         StaticProtoDataManager.PROTO_PATH = "";
