@@ -32,6 +32,7 @@ public class GameCtrl : BaseFSMCom
         // The menu screens reach the flow through these.
         MenuFlow.BackToMenu = onFinish => Inst?.BackToMenu(onFinish);
         MenuFlow.StartEventChapter = (civ, tech, chapter) => Inst?.StartEventChapter(civ, tech, chapter);
+        MenuFlow.StartNormalChapter = () => Inst?.StartNormalChapter();
     }
 
     public bool IsSwappingScene => _swapping;

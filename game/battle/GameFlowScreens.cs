@@ -8,8 +8,8 @@ public enum FlowTutorial { NewPlayer, SelectTarget, EndChapter, Upgrade, Evoluti
 
 /// <summary>
 /// The screens and tutorial sequences the game flow opens: the chapter-change curtain, the menu bars,
-/// the battle-end screen, the event tab, the evolution screen and the tutorials. The screens replace
-/// the stand-in (<see cref="GameFlowScreens.Current"/>) as they are built.
+/// the battle-end screen, the event tab, the evolution screen and the tutorials. Tests may put
+/// their own in <see cref="GameFlowScreens.Current"/>.
 /// </summary>
 public interface IGameFlowScreens
 {
@@ -39,56 +39,7 @@ public interface IGameFlowScreens
 
 public static class GameFlowScreens
 {
-    public static IGameFlowScreens Current { get; set; } = new StandInFlowScreens();
+    public static IGameFlowScreens Current { get; set; } = new GameScreens();
 
-    public static void Reset() => Current = new StandInFlowScreens();
-}
-
-/// <summary>
-/// Does to the flow what each screen will: the curtain is ready at once, the end screen pays its
-/// rewards and runs its after-close action on the next frame (as a player's close would come later),
-/// the bars count as open. The evolution screen, the Event tab and the tutorial starts are only
-/// recorded.
-/// </summary>
-public sealed class StandInFlowScreens : IGameFlowScreens
-{
-    public bool BarsOpen { get; private set; }
-    public bool CurtainUp { get; private set; }
-    public int EvolutionOpened { get; private set; }
-    public int EventTabOpened { get; private set; }
-    public List<FlowTutorial> TutorialsStarted { get; } = [];
-    public List<(List<ResModel> Rewards, int ChapterId, bool IsWin)> BattleEnds { get; } = [];
-
-    public void OpenCurtain(Action ready)
-    {
-        CurtainUp = true;
-        ready();
-    }
-
-    public void FinishCurtain() => CurtainUp = false;
-
-    public void OpenMenuBars() => BarsOpen = true;
-
-    public void CloseMenuForBattle() => BarsOpen = false;
-
-    public void ShowBattleEnd(List<ResModel> rewards, int chapterId, bool isWin, Action afterClose)
-    {
-        if (AppCtrl.AppIsQuit) return;
-        BattleEnds.Add((rewards, chapterId, isWin));
-        SupportBehavior.AddCallbackAfter(0f, () =>
-        {
-            if (AppCtrl.AppIsQuit || DataStatic.Player is not PlayerModel player) return;
-            player.CollectRes(rewards, afterClose);
-        }, true);
-    }
-
-    public void OpenEventTab() => EventTabOpened++;
-
-    public void OpenEvolution() => EvolutionOpened++;
-
-    public void StartTutorial(FlowTutorial tutorial)
-    {
-        TutorialsStarted.Add(tutorial);
-        Log.Info("GameFlow: tutorial " + tutorial + " started");
-    }
+    public static void Reset() => Current = new GameScreens();
 }

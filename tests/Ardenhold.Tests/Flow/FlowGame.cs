@@ -5,8 +5,8 @@ using Quenlit;
 namespace Ardenhold.Tests;
 
 /// <summary>
-/// The started game (<see cref="StartedGame"/>) with the game flow's screens stood in for: the flow's
-/// controller and states, the chapter runtime of the loaded chapter scene, and steps that run until
+/// The started game (<see cref="StartedGame"/>) with the game flow's screens, whose requests are
+/// recorded on their way (<see cref="Screens"/>): the flow's controller and states, the chapter runtime of the loaded chapter scene, and steps that run until
 /// the menu shows or a battle is under way. By default the player is in the first normal age.
 /// </summary>
 public sealed class FlowGame : IDisposable
@@ -15,6 +15,7 @@ public sealed class FlowGame : IDisposable
     {
         GameFlowScreens.Reset();
         BattleScreens.Reset();
+        GameFlowScreens.Current = Screens = new RecordedFlowScreens(GameFlowScreens.Current);
         AppCtrl.AppIsQuit = false;
         Game = new StartedGame(setup);
         // Chests won are credited at once rather than shown on the card screen, which waits for a tap.
@@ -32,7 +33,7 @@ public sealed class FlowGame : IDisposable
     public Runtime Runtime => Game.Runtime;
     public PlayerModel Player => Game.Player;
     public GameCtrl Ctrl => GameCtrl.Inst ?? throw new InvalidOperationException("no GameCtrl");
-    public StandInFlowScreens Screens => (StandInFlowScreens)GameFlowScreens.Current;
+    public RecordedFlowScreens Screens { get; }
     public BaseState? State => Ctrl.GetCurrentState();
     public GameCtrlStartSelectChapterState Battle => State as GameCtrlStartSelectChapterState ?? throw new InvalidOperationException("not in a battle: " + State?.GetType().Name);
     public ChapterCom Chapter => Ctrl.FindChapter() ?? throw new InvalidOperationException("no chapter runtime in " + Ctrl.currentSceneName);
@@ -70,6 +71,16 @@ public sealed class FlowGame : IDisposable
         Ctrl.StartNormalChapter();
         StepUntil(BattleRunning, 10f, "the battle");
         return Chapter;
+    }
+
+    /// <summary>Waits for the battle end screen and takes its way out: the close, or OK without rewards.</summary>
+    public void CloseBattleEnd()
+    {
+        StepUntil(() => Game.UI.Get<BattleEndPanel>() is { IsEnding: false }, 5f, "the battle end screen");
+        var end = Game.UI.Get<BattleEndPanel>()!;
+        // Its open tweens settle on unscaled time.
+        Game.Step(0.4f);
+        Game.Tap(end, end.allResItems.Count > 0 ? "Root/CloseBtn" : "Root/OKBtn");
     }
 
     public void LoseBattle() => Chapter.selfCastle!.Dead(false);
@@ -131,5 +142,53 @@ public sealed class FlowGame : IDisposable
         GameFlowScreens.Reset();
         BattleScreens.Reset();
         AppCtrl.AppIsQuit = false;
+    }
+}
+
+/// <summary>Passes the game flow's requests on to the game's screens and keeps what was asked.</summary>
+public sealed class RecordedFlowScreens(IGameFlowScreens screens) : IGameFlowScreens
+{
+    public int EvolutionOpened { get; private set; }
+    public int EventTabOpened { get; private set; }
+    public List<FlowTutorial> TutorialsStarted { get; } = [];
+    public List<(List<ResModel> Rewards, int ChapterId, bool IsWin)> BattleEnds { get; } = [];
+
+    /// <summary>The bottom and top bars are both open.</summary>
+    public bool BarsOpen => Mgr.UiMgr?.Get<BottomPanel>() is not null && Mgr.UiMgr.Get<TopPanel>() is not null;
+
+    /// <summary>The curtain is on screen.</summary>
+    public bool CurtainUp => Mgr.UiMgr?.Get<ChangeScenePanel>() is not null;
+
+    public void OpenCurtain(Action ready) => screens.OpenCurtain(ready);
+
+    public void FinishCurtain() => screens.FinishCurtain();
+
+    public void OpenMenuBars() => screens.OpenMenuBars();
+
+    public void CloseMenuForBattle() => screens.CloseMenuForBattle();
+
+    public void ShowBattleEnd(List<ResModel> rewards, int chapterId, bool isWin, Action afterClose)
+    {
+        // The rewards as the battle gave them: the end screen multiplies them in place.
+        BattleEnds.Add(([.. rewards.Select(r => new ResModel { resType = r.resType, num = r.num })], chapterId, isWin));
+        screens.ShowBattleEnd(rewards, chapterId, isWin, afterClose);
+    }
+
+    public void OpenEventTab()
+    {
+        EventTabOpened++;
+        screens.OpenEventTab();
+    }
+
+    public void OpenEvolution()
+    {
+        EvolutionOpened++;
+        screens.OpenEvolution();
+    }
+
+    public void StartTutorial(FlowTutorial tutorial)
+    {
+        TutorialsStarted.Add(tutorial);
+        screens.StartTutorial(tutorial);
     }
 }

@@ -87,6 +87,7 @@ public sealed class GameFlowTests
         Assert.Equal(win ? 1 : 0, g.Player.GetNormalModeFightingChapter()!.GetId());
         Assert.False(chapter.gameStart);
 
+        g.CloseBattleEnd();
         g.StepUntil(g.MenuShown, 5f, "the menu");
         Assert.Equal(coinsBefore + reward.num, g.Player.GetCoin());
         Assert.Equal(followUp is { } f ? [f] : [], g.Screens.TutorialsStarted);
@@ -107,6 +108,7 @@ public sealed class GameFlowTests
 
         var reward = Assert.Single(Assert.Single(g.Screens.BattleEnds).Rewards);
         Assert.Equal(atDecision + 40, reward.num);
+        g.CloseBattleEnd();
         // The chapter ended with the result: the late drop found it stopped, or it went with the scene.
         g.StepUntil(g.MenuShown, 5f, "the menu");
         Assert.Single(g.Screens.BattleEnds);
@@ -269,6 +271,7 @@ public sealed class GameFlowTests
             g.StepUntil(g.BattleRunning, 10f, "the event battle");
             if (win) g.WinBattle();
             else g.LoseBattle();
+            g.CloseBattleEnd();
             g.StepUntil(g.MenuShown, 10f, "the menu");
         }
         var gems = g.Player.GetGem();

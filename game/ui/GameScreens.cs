@@ -1,0 +1,54 @@
+using Engine;
+using Quenlit;
+
+namespace Ardenhold;
+
+/// <summary>
+/// The game flow's screens: the chapter-change curtain, the menu's bars, the battle end screen, the
+/// bottom bar's Event tab and the evolution screen, each through the UI manager. The tutorial
+/// sequences are not built yet: a start is logged and kept in <see cref="TutorialsStarted"/>.
+/// </summary>
+public sealed class GameScreens : IGameFlowScreens
+{
+    public List<FlowTutorial> TutorialsStarted { get; } = [];
+
+    static UIManager? UI => Mgr.UiMgr;
+
+    public void OpenCurtain(Action ready)
+    {
+        if (UI is not { } ui)
+        {
+            ready();
+            return;
+        }
+        ui.Open<ChangeScenePanel>(_ => ready(), true);
+    }
+
+    public void FinishCurtain() => UI?.Get<ChangeScenePanel>()?.FinishAndClose();
+
+    public void OpenMenuBars()
+    {
+        if (UI is not { } ui) return;
+        if (ui.Get<BottomPanel>() is null) ui.Open<BottomPanel>(null, true);
+        if (ui.Get<TopPanel>() is null) ui.Open<TopPanel>(null, true);
+    }
+
+    public void CloseMenuForBattle()
+    {
+        UI?.Close<BattleStartPanel>(true, false);
+        UI?.Close<BottomPanel>(true, false);
+    }
+
+    public void ShowBattleEnd(List<ResModel> rewards, int chapterId, bool isWin, Action afterClose) =>
+        BattleEndPanel.Create(rewards, chapterId, isWin, afterClose);
+
+    public void OpenEventTab() => UI?.Get<BottomPanel>()?.OnClickEvent();
+
+    public void OpenEvolution() => UI?.Open<CivilizationEvoPanel>(p => p.SetGoBackToMenuCallback(null), true);
+
+    public void StartTutorial(FlowTutorial tutorial)
+    {
+        TutorialsStarted.Add(tutorial);
+        Log.Info("GameFlow: tutorial " + tutorial + " started");
+    }
+}
