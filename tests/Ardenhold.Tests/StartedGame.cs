@@ -13,7 +13,7 @@ namespace Ardenhold.Tests;
 /// folder (seeded with stored records where a test asks, by default tutorial 1 finished), a manual
 /// wall clock, a simulated real-time clock, recorded address openings and an instant test ad
 /// network. The start scene runs until "S1" has started; screens are then opened through the UI
-/// manager and worked through the UI driver. <see cref="Restart"/> starts again over the same data.
+/// manager and worked through the UI driver; the game flow opens no screens unless the setup gives it some. <see cref="Restart"/> starts again over the same data.
 /// </summary>
 public sealed class StartedGame : IDisposable
 {
@@ -28,6 +28,22 @@ public sealed class StartedGame : IDisposable
 
         /// <summary>Whether the test ad network fills and finishes its videos (false: every video fails to load).</summary>
         public bool AdsFill { get; init; } = true;
+
+        /// <summary>The screens the game flow opens; by default none, so a test opens the screens it works with itself.</summary>
+        public IGameFlowScreens? FlowScreens { get; init; }
+    }
+
+    /// <summary>Game-flow screens that show nothing: the curtain is ready at once and nothing else opens.</summary>
+    public sealed class NoFlowScreens : IGameFlowScreens
+    {
+        public void OpenCurtain(Action ready) => ready();
+        public void FinishCurtain() { }
+        public void OpenMenuBars() { }
+        public void CloseMenuForBattle() { }
+        public void ShowBattleEnd(List<ResModel> rewards, int chapterId, bool isWin, Action afterClose) { }
+        public void OpenEventTab() { }
+        public void OpenEvolution() { }
+        public void StartTutorial(FlowTutorial tutorial) { }
     }
 
     sealed class RecordingLauncher(List<Uri> into) : IAddressLauncher
@@ -84,6 +100,7 @@ public sealed class StartedGame : IDisposable
         DataStatic.Clear();
         EvtDispatcher.RemoveAllListener();
         GameServices.Reset();
+        GameFlowScreens.Reset();
         PlayerModel.ShowHeroCards = PlayerModel.CreditHeroCards;
         // The last run's quit marked the application as quitting.
         AppCtrl.AppIsQuit = false;
@@ -96,6 +113,7 @@ public sealed class StartedGame : IDisposable
     void Start()
     {
         Forget();
+        GameFlowScreens.Current = _setup.FlowScreens ?? new NoFlowScreens();
         Runtime = new Runtime(new RuntimeOptions
         {
             ContentFolder = Repo.Content,

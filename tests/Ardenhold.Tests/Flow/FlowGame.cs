@@ -15,9 +15,9 @@ public sealed class FlowGame : IDisposable
     {
         GameFlowScreens.Reset();
         BattleScreens.Reset();
-        GameFlowScreens.Current = Screens = new RecordedFlowScreens(GameFlowScreens.Current);
+        Screens = new RecordedFlowScreens(new GameScreens());
         AppCtrl.AppIsQuit = false;
-        Game = new StartedGame(setup);
+        Game = new StartedGame((setup ?? new StartedGame.Setup()) with { FlowScreens = Screens });
         // Chests won are credited at once rather than shown on the card screen, which waits for a tap.
         PlayerModel.ShowHeroCards = PlayerModel.CreditHeroCards;
         if (firstAge && Ctrl.GetCurrentState() is GameCtrlBackToMenuState)
