@@ -15,6 +15,9 @@ public interface IBattleScreen
     /// <summary>The battle has no skill after all (its template is missing): the skill button goes.</summary>
     void HideSkill() { }
 
+    /// <summary>After the new player's sequence: the hint to drag the camera.</summary>
+    void InitMoveCameraTutorial() { }
+
     /// <summary>The battle is over: summons are refused.</summary>
     void SetGameEnd();
 

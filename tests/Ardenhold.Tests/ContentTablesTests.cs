@@ -10,6 +10,16 @@ public class ContentTablesTests
     static CivilizationData Civil(int id) => Tables.m_CivilizationData.Single(c => c.Id == id);
 
     [Fact]
+    public void TheFirstAgesFoodLevelsUpToFourCostNoMoreThanTheUpgradeTutorialGrants()
+    {
+        // The upgrade tutorial tops the coins up to 200 and ends at food level 4.
+        var civ = Civil(1);
+        var total = Enumerable.Range(0, 4).Aggregate(System.Numerics.BigInteger.Zero,
+            (sum, lv) => sum + Quenlit.NumberUtils.MultiPowBigInt(System.Numerics.BigInteger.Parse(civ.FoodInitCost), civ.FoodCostPlus, lv));
+        Assert.InRange(total, 1, GameTutorialMgr.UpgradeTutorialCoins);
+    }
+
+    [Fact]
     public void TheAgeChainRunsFromTheTutorialThroughNormalAgesToALastOne()
     {
         var seen = new List<int>();
@@ -111,14 +121,13 @@ public class ContentTablesTests
     }
 
     [Fact]
-    public void TheFirstUpgradeOfTheFirstAgeCostsMoreThanTheStartGrantButNotMoreThanOneBattle()
+    public void TheFirstCastleUpgradeOfTheFirstAgeCostsMoreThanTheStartGrantButNotMoreThanOneBattle()
     {
         // Passing the tutorial age grants 100 coins; the first normal battle pays at least one drop
-        // of each enemy kind of the first chapter.
+        // of each enemy kind of the first chapter. Food is cheaper on purpose: the upgrade tutorial
+        // pays for its first levels (below).
         var first = Civil(Civil(100).NextCivilId);
-        var foodPrice = long.Parse(first.FoodInitCost);
-        var castlePrice = long.Parse(first.CastleInitCost);
-        var cheapest = Math.Min(foodPrice, castlePrice);
+        var cheapest = long.Parse(first.CastleInitCost);
         var chapter = Tables.m_ChapterData.Single(c => c.Id == first.ChapterIds[0]);
         var drops = chapter.RequireUnitIds.Select(id => Tables.m_UnitData.Single(u => u.Id == id))
             .Sum(u => (long)((long)(long.Parse(u.HP) * u.balanced) + (long)(long.Parse(u.Atk) * u.balanced)) * 3 / 2);
