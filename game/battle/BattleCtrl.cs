@@ -28,6 +28,8 @@ public class BattleCtrl : Behaviour
     readonly UnitGrid _selfGrid = new(GridCell);
     readonly UnitGrid _enemyGrid = new(GridCell);
     readonly List<BaseUnitCom> _candidates = [];
+    // Lists for the units an area hit strikes, reused: a hit can set off another (a death's event) before it ends.
+    readonly Stack<List<BaseUnitCom>> _spareHitLists = new();
     readonly Dictionary<int, List<Action<SceneObject?>>> _loading = [];
     Action<object[]>? _onUnitDead;
     bool _listening;
@@ -142,6 +144,9 @@ public class BattleCtrl : Behaviour
         else c.OnSelfDead(unit);
         AddUnit(unit);
     }
+
+    /// <summary>The list of the units a unit of the side fights: the player's army for the enemy, else the enemy.</summary>
+    public List<BaseUnitCom> OpponentsOf(eForce side) => side == eForce.Enemy ? self : enemy;
 
     public static List<BaseUnitCom> GetAllEnemies() => inst?.enemy ?? [];
 
@@ -312,11 +317,34 @@ public class BattleCtrl : Behaviour
 
     public void ExploAt(Vector3 position, float range, BigInteger attack, List<eForce> sides, BaseUnitCom? source)
     {
-        var hit = new List<BaseUnitCom>();
+        var hit = RentHitList();
         if (sides.Contains(eForce.Self)) CollectUnitsInRange(position, self, range, true, hit);
         if (sides.Contains(eForce.Enemy)) CollectUnitsInRange(position, enemy, range, true, hit);
-        foreach (var u in hit)
-            if (u is not null && !u.IsDestroyed) u.BeHit(attack, source);
+        HitAll(hit, attack, source);
+    }
+
+    /// <summary>Hits, in list order, every unit of the list that <see cref="CollectUnitsInRange"/> finds around the point.</summary>
+    public void HitInRange(Vector3 position, List<BaseUnitCom> list, float range, bool ignoreYGap, BigInteger attack, BaseUnitCom? source)
+    {
+        var hit = RentHitList();
+        CollectUnitsInRange(position, list, range, ignoreYGap, hit);
+        HitAll(hit, attack, source);
+    }
+
+    List<BaseUnitCom> RentHitList() => _spareHitLists.TryPop(out var list) ? list : [];
+
+    void HitAll(List<BaseUnitCom> hit, BigInteger attack, BaseUnitCom? source)
+    {
+        try
+        {
+            foreach (var u in hit)
+                if (u is not null && !u.IsDestroyed) u.BeHit(attack, source);
+        }
+        finally
+        {
+            hit.Clear();
+            _spareHitLists.Push(hit);
+        }
     }
 
     public static void CleanAllSoldiers()

@@ -14,16 +14,8 @@ public class FireballCom : BulletCom
 
     public override void OnAtkTarget()
     {
-        var ctrl = BattleCtrl.inst;
         var at = Transform.Position;
-        if (ctrl is not null)
-        {
-            var hit = selfForce == eForce.Enemy
-                ? ctrl.GetSelfArmyInRange(at, range, true)
-                : ctrl.GetEnemyInRange(at, range, true);
-            foreach (var u in hit)
-                if (!u.IsDestroyed) u.BeHit(attack, selfUnit);
-        }
+        if (BattleCtrl.inst is { } ctrl) ctrl.HitInRange(at, ctrl.OpponentsOf(selfForce), range, true, attack, selfUnit);
         if (exploEff is not null) Mgr.EffectMgr?.CreateEffect(exploEff.Owner, at, true, null, 2f);
         AutoDestroyCom.AutoDestroy(Owner, 1f);
     }

@@ -169,7 +169,7 @@ public class SoldierCom : MoveUnitCom
         // Searches run many times a second across the army: one list serves them all.
         var found = SearchBuffer;
         found.Clear();
-        ctrl.CollectUnitsInRange(Transform.Position, force == eForce.Enemy ? ctrl.self : ctrl.enemy, radius, ignoreYGap, found);
+        ctrl.CollectUnitsInRange(Transform.Position, ctrl.OpponentsOf(force), radius, ignoreYGap, found);
         if (found.Count > 0) SetTarget(RandomUtils.GetRand(found));
         else _targetUnit = null;
         found.Clear();

@@ -146,16 +146,6 @@ public class BaseWeaponCom : Behaviour
     /// <summary>Whether a key frame's name deals damage: it contains "atk", in any case.</summary>
     public static bool IsAtkFrame(string? frameName) =>
         frameName is not null && frameName.Contains("atk", StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>The opposing side's units around a point, with the vertical-gap rule.</summary>
-    protected List<BaseUnitCom> OpposingInRange(Vector3 position, float range)
-    {
-        var ctrl = BattleCtrl.inst;
-        if (ctrl is null) return [];
-        return force == eForce.Enemy
-            ? ctrl.GetSelfArmyInRange(position, range, false)
-            : ctrl.GetEnemyInRange(position, range, false);
-    }
 }
 
 /// <summary>The attack skill's bonus: adds attack for as long as the weapon lasts.</summary>

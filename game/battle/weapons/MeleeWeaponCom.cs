@@ -43,10 +43,7 @@ public class MeleeAreaWeaponCom : BaseWeaponCom
         if (!IsAtkFrame(frameName) || target is null) return;
         if (self is null || self.isDead || self.IsDestroyed) return;
         var at = (punchPoint ?? Transform).Position;
-        var hit = OpposingInRange(at, maxRange);
-        var attack = GetBuffedAtk();
-        foreach (var u in hit)
-            if (!u.IsDestroyed) u.BeHit(attack, self);
+        if (BattleCtrl.inst is { } ctrl) ctrl.HitInRange(at, ctrl.OpponentsOf(force), maxRange, false, GetBuffedAtk(), self);
         if (punchEff is not null) Mgr.EffectMgr?.CreateEffect(punchEff.Owner, at, true, null, 2f);
     }
 }
