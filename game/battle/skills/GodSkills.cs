@@ -148,6 +148,9 @@ public class SkillGodIronmanCom : SkillGodCom, IContentCheck
     public Transform? head;
     public List<float> lastShootTime = [];
 
+    // Each arm aims once a second for as long as the flyer crosses: one list serves every aim.
+    readonly List<BaseUnitCom> _inReach = [];
+
     bool _toldUnmatched;
 
     public override void OnStart() => MoveFromSelfCastleToEnemies(HideHeight, NormalHeight);
@@ -176,9 +179,10 @@ public class SkillGodIronmanCom : SkillGodCom, IContentCheck
     {
         var ctrl = BattleCtrl.inst;
         if (ctrl is null || arm.Owner.Gone() || hand.Owner.Gone()) return;
-        var enemies = ctrl.GetEnemyInRange(arm.Position, ShootRange, true);
-        if (enemies.Count == 0) return;
-        var target = enemies[Runtime.Random.Range(0, enemies.Count)];
+        ctrl.CollectUnitsInRange(arm.Position, ctrl.enemy, ShootRange, true, _inReach);
+        if (_inReach.Count == 0) return;
+        var target = _inReach[Runtime.Random.Range(0, _inReach.Count)];
+        _inReach.Clear();
         arm.LookAt(target.GetBeHitPos());
         if (bulletPrefab is null) return;
         var bullet = SkillBullets.Spawn(bulletPrefab, hand.Position, arm.Rotation);
