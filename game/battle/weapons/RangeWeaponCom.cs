@@ -22,7 +22,6 @@ public class RangeWeaponCom : BaseWeaponCom
 
     public void OnAnimKeyFrame(string frameName)
     {
-        var share = ShareOf(frameName);
         if (!IsAtkFrame(frameName)) return;
         if (target is null || target.isDead || target.IsDestroyed)
         {
@@ -36,7 +35,7 @@ public class RangeWeaponCom : BaseWeaponCom
             if (target is null) return;
         }
         else if (self is null || self.isDead || self.IsDestroyed) return;
-        SetBullet(target, share);
+        SetBullet(target, ShareOf(frameName));
     }
 
     /// <summary>1, or 1 / N for a frame named with "_N".</summary>
