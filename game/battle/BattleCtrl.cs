@@ -226,8 +226,7 @@ public class BattleCtrl : Behaviour
     {
         var unit = template.GetBehaviour<MoveUnitCom>();
         if (unit is null) return null;
-        var id = unit.model is not null ? unit.model.GetId() : unit.modelId;
-        return CreateUnit(template, PlayerModel.Loaded.GetUnitById(id), position, side);
+        return CreateUnit(template, PlayerModel.Loaded.GetUnitById(unit.GetModelId()), position, side);
     }
 
     public static MoveUnitCom? CopyUnit(MoveUnitCom source)

@@ -137,8 +137,7 @@ public class SummonBuildingCom : TriggerBuildingCom
     public override void OnTrigger(MoveUnitCom unit)
     {
         if (summonPrefab is null) return;
-        var id = summonPrefab.model is not null ? summonPrefab.model.GetId() : summonPrefab.modelId;
-        var model = PlayerModel.Loaded.GetUnitById(id);
+        var model = PlayerModel.Loaded.GetUnitById(summonPrefab.GetModelId());
         var summoned = BattleCtrl.CreateUnit(summonPrefab.Owner, model, Transform.Position, eForce.Self);
         if (summoned is null) return;
         summoned.SetMaxHP(summonUnitMaxHP);
