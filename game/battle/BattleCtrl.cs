@@ -199,10 +199,7 @@ public class BattleCtrl : Behaviour
         if (unit is null) return null;
         unit.SetForce(side);
         if (model is not null) unit.SetUnitModel(model, side);
-        unit.MoveToDefaultCastleTarget(true);
-        AddUnit(unit);
-        EvtDispatcher.Trigger(EvtNames.OnCreateUnit, unit);
-        return unit;
+        return Enlist(unit);
     }
 
     public static void CreateUnitByUnitId(int unitId, Vector3 position, eForce side, Action<MoveUnitCom?>? callback)
@@ -236,6 +233,12 @@ public class BattleCtrl : Behaviour
         var unit = go.GetBehaviour<MoveUnitCom>();
         if (unit is null) return null;
         if (source.model is not null) unit.SetUnitModel(source.model, source.force);
+        return Enlist(unit);
+    }
+
+    // A new unit marches on its side's target, joins its side's list and is announced.
+    static MoveUnitCom Enlist(MoveUnitCom unit)
+    {
         unit.MoveToDefaultCastleTarget(true);
         AddUnit(unit);
         EvtDispatcher.Trigger(EvtNames.OnCreateUnit, unit);
