@@ -5,8 +5,8 @@ public enum Kind { Castle, EnemyCastle, Tower, Farm, Barn, Wall }
 /// <summary>A building of a layout: its kind, side and place on the ground (x, z), turned about y.</summary>
 public sealed record Place(Kind Kind, float X, float Z, string Side = "Enemy", float Turn = 0);
 
-/// <summary>A battlefield: the buildings, the walkable areas (outlines of x, z points) and the water that splits them.</summary>
-public sealed record Layout(string Name, Place[] Buildings, float[][][] Walkable, float[][][] Water)
+/// <summary>A battlefield: the buildings, the walkable areas (outlines of x, z points), the water that splits them and the roads drawn on the ground.</summary>
+public sealed record Layout(string Name, Place[] Buildings, float[][][] Walkable, float[][][] Water, float[][][] Roads)
 {
     public int CastleCount => Buildings.Count(b => b.Kind == Kind.EnemyCastle);
 }
@@ -17,11 +17,13 @@ public sealed record Layout(string Name, Place[] Buildings, float[][][] Walkable
 /// </summary>
 public static class Layouts
 {
-    public const float HalfWidth = 24f;
-    public const float HalfLength = 44f;
-    public const float OwnCastleZ = -34f;
+    public const float HalfWidth = 17f;
+    public const float HalfLength = 31f;
+    public const float OwnCastleZ = -24f;
 
     static float[][] Rect(float x0, float z0, float x1, float z1) => [[x0, z0], [x1, z0], [x1, z1], [x0, z1]];
+
+    static float[][] Road(params float[] xz) => [.. Enumerable.Range(0, xz.Length / 2).Select(i => new[] { xz[2 * i], xz[2 * i + 1] })];
 
     static readonly float[][][] Open = [Rect(-HalfWidth, -HalfLength, HalfWidth, HalfLength)];
 
@@ -31,57 +33,58 @@ public static class Layouts
     public static readonly Layout Lane = new("Lane",
     [
         Own,
-        new(Kind.EnemyCastle, 0, 30),
-        new(Kind.Tower, -8, 17),
-        new(Kind.Tower, 8, 17),
-        new(Kind.Farm, -15, -16, "Middle"),
-        new(Kind.Barn, 16, 4),
-    ], Open, []);
+        new(Kind.EnemyCastle, 0, 21),
+        new(Kind.Tower, -5.5f, 12),
+        new(Kind.Tower, 5.5f, 12),
+        new(Kind.Farm, -11, -11, "Middle"),
+        new(Kind.Barn, 11, 3),
+    ], Open, [], [Road(0, OwnCastleZ, 0, 21)]);
 
     /// <summary>One castle across a river crossed by two bridges, a tower at each bridge head.</summary>
     public static readonly Layout River = new("River",
     [
         Own,
-        new(Kind.EnemyCastle, 0, 32),
-        new(Kind.Tower, -10, 10),
-        new(Kind.Tower, 10, 10),
-        new(Kind.Farm, 16, -18, "Middle"),
-        new(Kind.Barn, -17, 22),
+        new(Kind.EnemyCastle, 0, 22.5f),
+        new(Kind.Tower, -7, 7),
+        new(Kind.Tower, 7, 7),
+        new(Kind.Farm, 11, -12.5f, "Middle"),
+        new(Kind.Barn, -12, 15.5f),
     ],
     [
-        Rect(-HalfWidth, -HalfLength, HalfWidth, -3),
-        Rect(-13, -3, -7, 3),
-        Rect(7, -3, 13, 3),
-        Rect(-HalfWidth, 3, HalfWidth, HalfLength),
-    ], [Rect(-HalfWidth - 16, -3, HalfWidth + 16, 3)]);
+        Rect(-HalfWidth, -HalfLength, HalfWidth, -2),
+        Rect(-9, -2, -5, 2),
+        Rect(5, -2, 9, 2),
+        Rect(-HalfWidth, 2, HalfWidth, HalfLength),
+    ], [Rect(-HalfWidth - 16, -2, HalfWidth + 16, 2)],
+    [Road(0, OwnCastleZ, -7, -2.5f, -7, 2.5f, 0, 22.5f), Road(0, OwnCastleZ, 7, -2.5f, 7, 2.5f, 0, 22.5f)]);
 
-    /// <summary>Two castles left and right, a tower between them and a wall before each.</summary>
+    /// <summary>Two castles left and right, a tower between them and a wall beside each.</summary>
     public static readonly Layout Fork = new("Fork",
     [
         Own,
-        new(Kind.EnemyCastle, -12, 28),
-        new(Kind.EnemyCastle, 12, 28),
-        new(Kind.Tower, 0, 16),
-        new(Kind.Wall, -19, 18, "Enemy", 90),
-        new(Kind.Wall, 19, 18, "Enemy", 90),
-        new(Kind.Farm, -16, -14, "Middle"),
-        new(Kind.Farm, 16, -14, "Middle"),
-        new(Kind.Barn, 0, 36),
-    ], Open, []);
+        new(Kind.EnemyCastle, -8.5f, 19.5f),
+        new(Kind.EnemyCastle, 8.5f, 19.5f),
+        new(Kind.Tower, 0, 11),
+        new(Kind.Wall, -13.5f, 12.5f, "Enemy", 90),
+        new(Kind.Wall, 13.5f, 12.5f, "Enemy", 90),
+        new(Kind.Farm, -11, -10, "Middle"),
+        new(Kind.Farm, 11, -10, "Middle"),
+        new(Kind.Barn, 0, 25),
+    ], Open, [], [Road(0, OwnCastleZ, -8.5f, 19.5f), Road(0, OwnCastleZ, 8.5f, 19.5f)]);
 
     /// <summary>Three castles in a crescent, a wall and two towers before them.</summary>
     public static readonly Layout Three = new("Three",
     [
         Own,
-        new(Kind.EnemyCastle, -14, 24),
-        new(Kind.EnemyCastle, 0, 33),
-        new(Kind.EnemyCastle, 14, 24),
-        new(Kind.Tower, -7, 12),
-        new(Kind.Tower, 7, 12),
-        new(Kind.Wall, 0, 19),
-        new(Kind.Farm, -17, -14, "Middle"),
-        new(Kind.Barn, 18, 2),
-    ], Open, []);
+        new(Kind.EnemyCastle, -10, 17),
+        new(Kind.EnemyCastle, 0, 23),
+        new(Kind.EnemyCastle, 10, 17),
+        new(Kind.Tower, -5, 8.5f),
+        new(Kind.Tower, 5, 8.5f),
+        new(Kind.Wall, 0, 13),
+        new(Kind.Farm, -12, -10, "Middle"),
+        new(Kind.Barn, 12.5f, 1.5f),
+    ], Open, [], [Road(0, OwnCastleZ, -10, 17), Road(0, OwnCastleZ, 0, 23), Road(0, OwnCastleZ, 10, 17)]);
 
     /// <summary>The layout of a chapter: the tutorial battle has three castles; an age's chapters go Lane, River, Fork, Three.</summary>
     public static Layout For(Chapter c) => c.CivilType switch

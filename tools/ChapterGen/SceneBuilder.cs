@@ -10,12 +10,12 @@ public static class SceneBuilder
 {
     const string Game = "Ardenhold.";
 
-    // Ground, tree and water colours by the chapter's building style.
-    static readonly (string Ground, string Crown, string Water)[] Looks =
+    // Ground, tree, water and road colours by the chapter's building style.
+    static readonly (string Ground, string Crown, string Water, string Road)[] Looks =
     [
-        ("#5E8A46", "#3F6E34", "#3D7FB8"),
-        ("#C9A86A", "#7C8F3E", "#3A8FB0"),
-        ("#6F8F5A", "#2F5E3A", "#4C7A9E"),
+        ("#5E8A46", "#3F6E34", "#3D7FB8", "#9C8A62"),
+        ("#C9A86A", "#7C8F3E", "#3A8FB0", "#A88A58"),
+        ("#6F8F5A", "#2F5E3A", "#4C7A9E", "#8E8272"),
     ];
 
     public static JObject Build(Chapter chapter, JObject cloudArea)
@@ -32,6 +32,7 @@ public static class SceneBuilder
         if (layout.Water.Length > 0)
             foreach (var bridge in layout.Walkable.Where(p => p[0][1] < 0 && p[2][1] > 0))
                 roots.Add(Bridge(bridge).ToJson());
+        roots.Add(Roads(layout, look.Road).ToJson());
         roots.Add(Decor(chapter, look.Crown).ToJson());
 
         var names = new List<string>();
@@ -84,7 +85,7 @@ public static class SceneBuilder
         var rig = new Node("CameraRoot")
             .With(Game + "CameraRootCom", ("coinReceivePos", Ref("CameraRoot/CameraPoint/CoinReceivePos")), ("AngleLimit", 30f));
         // The main camera of "S1" sits here while the chapter is loaded.
-        var cam = rig.Add(new Node("CameraPoint").At(0, 58, -70).Turn(48, 0, 0));
+        var cam = rig.Add(new Node("CameraPoint").At(0, 50, -52).Turn(50, 0, 0));
         // Where collected coins fly: the top of the view, by the coin counter.
         cam.Add(new Node("CoinReceivePos").At(-4f, 7f, 14f));
         if (tutorialMask)
@@ -117,6 +118,25 @@ public static class SceneBuilder
         var b = new Node("Bridge").At((x0 + x1) / 2, 0.08f, (z0 + z1) / 2).Size(x1 - x0, 0.16f, z1 - z0 + 1);
         b.With("Engine.MeshVisual", ("Shape", "Box"), ("Material", O(("color", "#8A6A44"))));
         return b;
+    }
+
+    // Dirt tracks from the player's castle to the enemy's, under everything else.
+    static Node Roads(Layout layout, string color)
+    {
+        var roads = new Node("Roads");
+        var i = 0;
+        foreach (var road in layout.Roads)
+            for (var k = 0; k + 1 < road.Length; k++)
+            {
+                var (a, b) = (new Vector2(road[k][0], road[k][1]), new Vector2(road[k + 1][0], road[k + 1][1]));
+                var mid = (a + b) / 2;
+                var d = b - a;
+                var turn = MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
+                roads.Add(new Node("Road" + i++.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                    .At(mid.X, 0.015f + 0.001f * i, mid.Y).Turn(0, turn, 0).Size(3f, 1, d.Length() + 3f)
+                    .With("Engine.MeshVisual", ("Shape", "Plane"), ("Material", O(("color", color)))));
+            }
+        return roads;
     }
 
     static (float, float, float, float) Bounds(float[][] p) =>
@@ -198,7 +218,7 @@ public static class SceneBuilder
         b.With("Engine.BoxCollider", ("Center", new Vector3(0, y / 2, 0)), ("Size", new Vector3(x, y, z)));
 
     // A sweep from above the enemy castles back to the player's side.
-    static Node Intro() => Sweep("Intro", [(0, new Vector3(0, 0, 46), 0), (1.2f, new Vector3(0, 0, 34), 0), (3.5f, Vector3.Zero, 0)]);
+    static Node Intro() => Sweep("Intro", [(0, new Vector3(0, 0, 32), 0), (1.2f, new Vector3(0, 0, 24), 0), (3.5f, Vector3.Zero, 0)]);
 
     static IEnumerable<Node> TutorialTimelines(Layout layout)
     {

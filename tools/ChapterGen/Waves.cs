@@ -18,12 +18,12 @@ public static class Waves
         var waves = new List<WavePlan>();
         var count = 6 + tier;
         // Castles take turns, so the field sees one wave at a time more often than two.
-        var first = 24f + 9f * castle - MathF.Min(tier, 8);
-        var gap = MathF.Max(16f, 30f - 1.5f * tier) * MathF.Max(1, castles - 0.5f);
+        var first = 16f + 9f * castle - MathF.Min(tier, 8);
+        var gap = MathF.Max(14f, 24f - 1.5f * tier) * MathF.Max(1, castles - 0.5f);
         for (var i = 0; i < count; i++)
         {
             // More castles share a little more than one castle's soldiers between them.
-            var size = Math.Max(1, (1 + i / 2 + tier / 2) * 2 / (castles + 1) + (i == count - 1 ? 1 : 0));
+            var size = Math.Max(1, (2 + i / 2 + tier / 2) * 2 / (castles + 1) + (i == count - 1 ? 1 : 0));
             // The first two kinds lead; a stronger kind joins every other wave, more of them later.
             var strong = Math.Min(n - 1, (i + tier) / 2 % n);
             var orders = strong == 0 || size == 1 ? new[] { i % 2 == 0 ? 0 : Math.Min(1, n - 1) } : new[] { 0, strong };
