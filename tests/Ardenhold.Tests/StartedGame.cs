@@ -26,6 +26,9 @@ public sealed class StartedGame : IDisposable
         /// <summary>The wall clock's start, in UTC.</summary>
         public DateTime UtcStart { get; init; } = new(2025, 3, 14, 12, 0, 0, DateTimeKind.Utc);
 
+        /// <summary>The seed of the runtime's random source.</summary>
+        public int Seed { get; init; } = 1;
+
         /// <summary>Whether the test ad network fills and finishes its videos (false: every video fails to load).</summary>
         public bool AdsFill { get; init; } = true;
 
@@ -119,7 +122,7 @@ public sealed class StartedGame : IDisposable
             ContentFolder = Repo.Content,
             DataFolder = DataFolder,
             ApplicationName = "Ardenhold",
-            Random = new SeededRandom(1),
+            Random = new SeededRandom(_setup.Seed),
             WallClock = Clock,
             RealTime = () => _realSeconds,
             Culture = CultureInfo.GetCultureInfo("en-US"),

@@ -23,7 +23,8 @@ public static class Waves
         for (var i = 0; i < count; i++)
         {
             // More castles share a little more than one castle's soldiers between them.
-            var size = Math.Max(1, (2 + i / 2 + tier / 2) * 2 / (castles + 1) + (i == count - 1 ? 1 : 0));
+            // The first chapter of all starts gentler: one more soldier a wave from the second on.
+            var size = Math.Max(1, (1 + Math.Min(tier, 1) + i / 2 + tier / 2) * 2 / (castles + 1) + (i == count - 1 ? 1 : 0));
             // The first two kinds lead; a stronger kind joins every other wave, more of them later.
             var strong = Math.Min(n - 1, (i + tier) / 2 % n);
             var orders = strong == 0 || size == 1 ? new[] { i % 2 == 0 ? 0 : Math.Min(1, n - 1) } : new[] { 0, strong };

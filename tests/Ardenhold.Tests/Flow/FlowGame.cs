@@ -68,7 +68,7 @@ public sealed class FlowGame : IDisposable
     /// <summary>Starts the normal battle from the menu and runs until it is under way (past any intro).</summary>
     public ChapterCom StartNormalBattle()
     {
-        Ctrl.StartNormalChapter();
+        MenuFlow.StartNormalChapter();
         StepUntil(BattleRunning, 10f, "the battle");
         return Chapter;
     }
