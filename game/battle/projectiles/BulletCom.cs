@@ -51,6 +51,29 @@ public class BulletCom : Behaviour, IPoolObj, IContentCheck
 
     public virtual SceneObject GetObj() => Owner;
 
+    /// <summary>One projectile from the pool named by the template's <see cref="poolName"/>; the pool is made on first use.</summary>
+    public static BulletCom? FromPool(BulletCom template)
+    {
+        var pools = PoolManager.inst;
+        var name = template.poolName;
+        if (!pools.HasPool(name)) pools.AddPool(name, template.Owner);
+        return pools.Spawn(name).Owner.GetBehaviour<BulletCom>();
+    }
+
+    /// <summary>
+    /// Out of any parent and switched off and on again at the point (turned to the rotation when one
+    /// is given), so a pooled projectile starts its flight there afresh.
+    /// </summary>
+    public void PlaceAfresh(Vector3 position, Quaternion? rotation = null)
+    {
+        var go = Owner;
+        go.SetParent(null);
+        go.SetActive(false);
+        go.Transform.Position = position;
+        if (rotation is { } r) go.Transform.Rotation = r;
+        go.SetActive(true);
+    }
+
     public virtual void Atk(BaseUnitCom? shooter, BaseUnitCom target, BigInteger attack, eForce side, float range, float speed)
     {
         selfUnit = shooter;

@@ -185,7 +185,8 @@ public class SkillGodIronmanCom : SkillGodCom, IContentCheck
         _inReach.Clear();
         arm.LookAt(target.GetBeHitPos());
         if (bulletPrefab is null) return;
-        var bullet = SkillBullets.Spawn(bulletPrefab, hand.Position, arm.Rotation);
+        var bullet = BulletCom.FromPool(bulletPrefab);
+        bullet?.PlaceAfresh(hand.Position, arm.Rotation);
         bullet?.Atk(ChapterCom.inst?.selfCastle, target, atk, eForce.Self, BulletRange, 0f);
     }
 

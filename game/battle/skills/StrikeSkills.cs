@@ -28,29 +28,12 @@ public class MissileSkillCom : BaseSkillCom
         foreach (var target in BattleCtrl.GetRandomEnemy(m.GetAtkNum()))
         {
             if (arrowPrefab is null) continue;
-            var missile = SkillBullets.Spawn(arrowPrefab, flyPath.GetStartPos(target), flyPath.GetStartRot(target));
+            // The start point is drawn before the pool may make a new missile, as it always was.
+            var (at, turn) = (flyPath.GetStartPos(target), flyPath.GetStartRot(target));
+            var missile = BulletCom.FromPool(arrowPrefab);
+            missile?.PlaceAfresh(at, turn);
             missile?.Atk(shooter, target, m.GetAtk(), eForce.Self, Range, Speed);
         }
-    }
-}
-
-/// <summary>Projectiles of the skills, from the pools the soldiers' weapons share.</summary>
-public static class SkillBullets
-{
-    public static BulletCom? Spawn(BulletCom template, Vector3 position, Quaternion rotation)
-    {
-        var pools = PoolManager.inst;
-        var name = template.poolName;
-        if (!pools.HasPool(name)) pools.AddPool(name, template.Owner);
-        var bullet = pools.Spawn(name).Owner.GetBehaviour<BulletCom>();
-        if (bullet is null) return null;
-        var go = bullet.Owner;
-        go.SetParent(null);
-        go.SetActive(false);
-        go.Transform.Position = position;
-        go.Transform.Rotation = rotation;
-        go.SetActive(true);
-        return bullet;
     }
 }
 

@@ -50,24 +50,13 @@ public class RangeWeaponCom : BaseWeaponCom
         return int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? 1f / n : 1f;
     }
 
-    public BulletCom? GetBullet()
-    {
-        if (bulletPrefab is null) return null;
-        var pools = PoolManager.inst;
-        var name = bulletPrefab.poolName;
-        if (!pools.HasPool(name)) pools.AddPool(name, bulletPrefab.Owner);
-        return pools.Spawn(name).Owner.GetBehaviour<BulletCom>();
-    }
+    public BulletCom? GetBullet() => bulletPrefab is null ? null : BulletCom.FromPool(bulletPrefab);
 
     public void SetBullet(BaseUnitCom target, float share)
     {
         var bullet = GetBullet();
         if (bullet is null) return;
-        var go = bullet.Owner;
-        go.SetParent(null);
-        go.SetActive(false);
-        go.Transform.Position = GetRandomBulletSpawnPos(10)?.Position ?? Transform.Position;
-        go.SetActive(true);
+        bullet.PlaceAfresh(GetRandomBulletSpawnPos(10)?.Position ?? Transform.Position);
         bullet.Atk(self, target, NumberUtils.Mutifloat(GetBuffedAtk(), share), force, maxRange, 0f);
     }
 
