@@ -5,13 +5,11 @@ namespace Ardenhold;
 
 /// <summary>
 /// The game flow's screens: the chapter-change curtain, the menu's bars, the battle end screen, the
-/// bottom bar's Event tab and the evolution screen, each through the UI manager. The tutorial
-/// sequences are not built yet: a start is logged and kept in <see cref="TutorialsStarted"/>.
+/// bottom bar's Event tab and the evolution screen, each through the UI manager, and the tutorial
+/// sequences.
 /// </summary>
 public sealed class GameScreens : IGameFlowScreens
 {
-    public List<FlowTutorial> TutorialsStarted { get; } = [];
-
     static UIManager? UI => Mgr.UiMgr;
 
     public void OpenCurtain(Action ready)
@@ -46,9 +44,22 @@ public sealed class GameScreens : IGameFlowScreens
 
     public void OpenEvolution() => UI?.Open<CivilizationEvoPanel>(p => p.SetGoBackToMenuCallback(null), true);
 
+    static void StartSelectTarget()
+    {
+        if (ChapterCom.IsGameStart) GameTutorialMgr.StartSelectTargetTutorial();
+    }
+
     public void StartTutorial(FlowTutorial tutorial)
     {
-        TutorialsStarted.Add(tutorial);
-        Log.Info("GameFlow: tutorial " + tutorial + " started");
+        switch (tutorial)
+        {
+            case FlowTutorial.NewPlayer: GameTutorialMgr.StartNewTutorial(); break;
+            // After the frame's other deaths: castles falling together ask once, and the choice
+            // of castle sees every one of them fallen.
+            case FlowTutorial.SelectTarget: SupportBehavior.AddCallbackOnceNextLateUpdate(StartSelectTarget); break;
+            case FlowTutorial.EndChapter: GameTutorialMgr.StartEndChapterTutorial(); break;
+            case FlowTutorial.Upgrade: GameTutorialMgr.UpgradeTutorial(); break;
+            case FlowTutorial.Evolution: GameTutorialMgr.EvolutionTutorial(); break;
+        }
     }
 }

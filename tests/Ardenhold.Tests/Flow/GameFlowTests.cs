@@ -89,8 +89,11 @@ public sealed class GameFlowTests
 
         g.CloseBattleEnd();
         g.StepUntil(g.MenuShown, 5f, "the menu");
-        Assert.Equal(coinsBefore + reward.num, g.Player.GetCoin());
         Assert.Equal(followUp is { } f ? [f] : [], g.Screens.TutorialsStarted);
+        g.Step(0.6f);
+        // The upgrade tutorial tops the coins up for its lesson.
+        var paid = coinsBefore + reward.num;
+        Assert.Equal(followUp == FlowTutorial.Upgrade ? BigInteger.Max(paid, GameTutorialMgr.UpgradeTutorialCoins) : paid, g.Player.GetCoin());
     }
 
     [Fact]
@@ -307,6 +310,9 @@ public sealed class GameFlowTests
         Assert.True(first.enemyCastles.Count >= 3);
         var tower = first.allBuildings.OfType<TowerCom>().First();
         tower.Dead(false);
+        // The new player's sequence holds the battle until its talks are tapped away.
+        TutorialTaps.TalkThrough(g.Game, 5);
+        g.StepUntil(() => g.Game.UI.Get<TutorialPanel>() is null, 10f, "the new player's sequence");
 
         g.LoseBattle();
         g.Step(3.1f);
@@ -329,8 +335,14 @@ public sealed class GameFlowTests
     {
         using var g = new FlowGame(new StartedGame.Setup { FinishedTutorials = [] }, firstAge: false);
         g.StepUntil(g.BattleRunning, 10f, "the tutorial battle");
-        var state = Assert.IsType<GameCtrlStartTutorialState>(g.State);
+        Assert.IsType<GameCtrlStartTutorialState>(g.State);
+        TutorialTaps.TalkThrough(g.Game, 5);
+        g.StepUntil(() => g.Game.UI.Get<TutorialPanel>() is null, 10f, "the new player's sequence");
         g.WinBattle();
+        // Every castle fell in one step: no castle is left to choose, so choosing one counts as done.
+        g.Step();
+        Assert.True(DataStatic.TutorialRecord!.IsFinishedTutorial(4));
+        Assert.Null(g.Game.UI.Get<TutorialPanel>());
         g.Step(3.1f);
         Assert.Equal([FlowTutorial.NewPlayer, FlowTutorial.SelectTarget, FlowTutorial.SelectTarget, FlowTutorial.SelectTarget, FlowTutorial.EndChapter],
             g.Screens.TutorialsStarted);
@@ -338,9 +350,10 @@ public sealed class GameFlowTests
         Assert.False(DataStatic.TutorialRecord!.IsFinishedTutorial(1));
         Assert.Equal(0, g.Screens.EvolutionOpened);
 
-        state.OnFinishEndChapterTutorial();
+        TutorialTaps.TalkThrough(g.Game, 2);
+        g.StepUntil(() => g.Screens.EvolutionOpened == 1, 10f, "the evolution screen");
         Assert.True(DataStatic.TutorialRecord.IsFinishedTutorial(1));
-        Assert.Equal(1, g.Screens.EvolutionOpened);
+        Assert.Equal(1, Clock.TimeScale);
     }
 
     [Theory]

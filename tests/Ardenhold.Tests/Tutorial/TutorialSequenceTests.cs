@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Quenlit;
 
 namespace Ardenhold.Tests;
@@ -18,6 +19,20 @@ public static class TutorialTaps
         var hit = game.Driver.ClickAt(new Vector2(540, 420));
         Assert.Equal(panel.m_panel!.BGImg!.Owner, hit);
         game.Step();
+    }
+
+    /// <summary>Waits for each of the next talks and taps it away; the running time is real time, as the talks run on it.</summary>
+    public static void TalkThrough(StartedGame game, int talks)
+    {
+        for (var i = 0; i < talks; i++)
+        {
+            for (var t = 0f; !(game.UI.Get<TutorialPanel>() is { IsRunning: true, CurrentTutorial: ShowInfoTutorial }); t += UIDriver.FrameSeconds)
+            {
+                if (t > 10f) throw new InvalidOperationException("no talk came within 10 s");
+                game.Step();
+            }
+            TapAnywhere(game);
+        }
     }
 
     /// <summary>The hole's centre on the screen, in design units.</summary>
@@ -129,6 +144,13 @@ public sealed class BattleTutorialTests : IDisposable
 
     public BattleTutorialTests() => _g.StepUntil(_g.BattleRunning, 10f, "the tutorial battle");
 
+    // The battle starts with the new player's sequence, which holds it until its talks are tapped away.
+    void PastNewPlayer()
+    {
+        TutorialTaps.TalkThrough(Game, 5);
+        _g.StepUntil(() => Game.UI.Get<TutorialPanel>() is null, 10f, "the new player's sequence");
+    }
+
     public void Dispose()
     {
         Clock.TimeScale = 1;
@@ -142,6 +164,7 @@ public sealed class BattleTutorialTests : IDisposable
     public void SelectTargetStopsTimeTurnsTheCameraAndSpotlightsTheLastCastleWhichATapSelects(int width, int height)
     {
         HostServices.Of(Game.Runtime).Viewport = DesignViewport.Fit(width, height);
+        PastNewPlayer();
         var chapter = _g.Chapter;
         var expected = chapter.enemyCastles.Last(c => !c.IsDead() && c != chapter.currentSelectBuilding);
         // Two castles falling in one step ask twice; the second is refused.
@@ -172,22 +195,43 @@ public sealed class BattleTutorialTests : IDisposable
     }
 
     [Fact]
-    public void WithNoCastleLeftToChooseSelectTargetCountsAsDone()
+    public void WithNoCastleLeftToChooseSelectTargetCountsAsDoneWithoutStoppingTime()
     {
+        PastNewPlayer();
         var chapter = _g.Chapter;
+        // Every castle but the selected one falls in one step.
         foreach (var c in chapter.enemyCastles.ToArray())
             if (c != chapter.currentSelectBuilding) c.Dead(false);
-        Assert.False(GameTutorialMgr.StartSelectTargetTutorial());
+        Game.Step();
         Assert.True(DataStatic.TutorialRecord!.IsFinishedTutorial((int)eTutorialRecord.SelectTarget));
         Assert.Null(Game.UI.Get<TutorialPanel>());
         Assert.Equal(1, Clock.TimeScale);
     }
 
     [Fact]
+    public void TwoCastlesFallingInOneStepStartTheSelectTargetSequenceOnce()
+    {
+        PastNewPlayer();
+        var chapter = _g.Chapter;
+        var selected = chapter.GetSelectBuilding();
+        var other = chapter.enemyCastles.First(c => c != selected);
+        ((BuildingCom)selected!).Dead(false);
+        other.Dead(false);
+        Game.Step();
+        Assert.NotNull(TutorialTaps.Panel(Game));
+        Assert.DoesNotContain(Game.Logs, l => l.Message.Contains("not started"));
+        TutorialTaps.TalkThrough(Game, 2);
+        var click = Assert.IsType<ClickTutorial>(TutorialTaps.Panel(Game).CurrentTutorial);
+        Assert.Same(chapter.enemyCastles.Last(c => !c.IsDead()).Owner, click.Target);
+    }
+
+    [Fact]
     public void TheNewPlayerSequenceStopsTimeGivesTheCastle5000AndTalksFiveTimes()
     {
         var chapter = _g.Chapter;
-        Assert.True(GameTutorialMgr.StartNewTutorial());
+        // The tutorial battle started it; a second start is refused.
+        Assert.NotNull(TutorialTaps.Panel(Game));
+        Assert.False(GameTutorialMgr.StartNewTutorial());
         Game.Step(0.6f);
         Assert.Equal(0, Clock.TimeScale);
         Assert.Equal(5000, (int)chapter.selfCastle!.GetHP());
