@@ -106,7 +106,7 @@ public class BattlePanelCom : Behaviour
 /// hero's skill, floating HP bars and the pause dialog with continue and leave. The chapter runtime
 /// opens it and keeps it told of stock, coins, the target building and the battle's end.
 /// </summary>
-public class BattlePanel : UIObject, IBattleScreen
+public partial class BattlePanel : UIObject, IBattleScreen
 {
     public const float BattleFoodCDMin = 3.0f;
     public const float BarSlideSec = 0.3f;
@@ -176,6 +176,7 @@ public class BattlePanel : UIObject, IBattleScreen
         InitSkill();
         ShowLeaveRoot(false, null);
         InitEvts();
+        InitHints();
         if (DataStatic.TutorialRecord?.IsFinishedTutorial(NewPlayerTutorial) != true)
         {
             _isFirstTimePlayGame = true;
@@ -213,6 +214,8 @@ public class BattlePanel : UIObject, IBattleScreen
 
     public override void Close()
     {
+        KillLeaveRootAnims();
+        DisposeHints();
         DisposeEvts();
         var quests = DailyQuestManager.inst;
         quests.SetOnDailyQuestUIChangeCb(null);
@@ -324,9 +327,6 @@ public class BattlePanel : UIObject, IBattleScreen
         if (m_panel.CoinNumTxt is { } txt) txt.Text = StringUtils.GetNumStr(coin);
     }
 
-    // The +N popups are a later addition; the popup pattern stays hidden until then.
-    public void ShowAddRes(Transform at, eBattleResType type, int amount) { }
-
     public void SetBtnEnableByCurrentBuilding(BuildingCom building)
     {
         if (Gone || building is null) return;
@@ -372,6 +372,7 @@ public class BattlePanel : UIObject, IBattleScreen
         if (_isGameEnd || Gone || ChapterCom.inst is not { } chapter) return;
         if (_foodProgressBar is not null && chapter.selfCastle.Alive() && !chapter.selfCastle!.isDead)
             _foodProgressBar.SetProgress(chapter.selfCastle.GetNextAddResPercent(), eUGUIProgressBarAnimType.Immediately, "");
+        RefreshNextWaveItems(chapter);
     }
 
     // ---- food video ----
@@ -470,28 +471,6 @@ public class BattlePanel : UIObject, IBattleScreen
         if (CameraRootCom.inst.Alive()) CameraRootCom.inst!.EnableFingerCheck(false);
         MenuFlow.BackToMenu(null);
         Mgr.UiMgr?.Close(this, true, false);
-    }
-
-    public void InitLeaveRoot() => ShowLeaveRoot(false, null);
-
-    /// <summary>Shows or hides the pause dialog with its dim; the dialog's tweens come later, so it is at once.</summary>
-    public void ShowLeaveRoot(bool show, Action? onFinish)
-    {
-        if (Gone) return;
-        if (show)
-        {
-            m_panel.MaskBGImg?.Owner.SetActive(true);
-            m_panel.LeaveRoot?.SetActive(true);
-            return;
-        }
-        CloseLeaveRoot();
-        onFinish?.Invoke();
-    }
-
-    public void CloseLeaveRoot()
-    {
-        m_panel.MaskBGImg?.Owner.SetActive(false);
-        m_panel.LeaveRoot?.SetActive(false);
     }
 
     public bool IsLeaveRootShown => m_panel?.LeaveRoot is { ActiveSelf: true };

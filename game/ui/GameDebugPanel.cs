@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Quenlit;
 
 namespace Ardenhold;
@@ -8,12 +7,6 @@ namespace Ardenhold;
 public class GameDebugPanel : DebugPanel
 {
     public const int MoneyCheat = 10_000_000;
-
-    /// <summary>
-    /// Ends a running chapter battle as won or lost after a delay, and does nothing outside a battle.
-    /// The game flow plugs its own in when it starts; until then there is no battle to end.
-    /// </summary>
-    public static Action<bool, float> ForceWinBattle = (win, _) => Log.Info($"GameDebugPanel: no battle to {(win ? "win" : "lose")}.");
 
     public override void RefreshDebugs()
     {
@@ -30,7 +23,8 @@ public class GameDebugPanel : DebugPanel
         player.AddGems(MoneyCheat);
     }
 
-    public void ForceWin(DebugPanelItemCom row) => ForceWinBattle(true, 0);
+    // The game flow ends a running battle and ignores the ask anywhere else.
+    public void ForceWin(DebugPanelItemCom row) => GameCtrl.Inst?.ForceWinBattle(true, 0);
 
-    public void ForceLose(DebugPanelItemCom row) => ForceWinBattle(false, 0);
+    public void ForceLose(DebugPanelItemCom row) => GameCtrl.Inst?.ForceWinBattle(false, 0);
 }
