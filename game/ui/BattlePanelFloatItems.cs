@@ -118,6 +118,7 @@ public class BattlePanelResItemCom : FloatUICom
     public float upSpeed = StartUpSpeed;
 
     float _riseTime;
+    int _riseSteps;
 
     public void SetResAndNum(eBattleResType type, int amount)
     {
@@ -140,9 +141,10 @@ public class BattlePanelResItemCom : FloatUICom
     protected override void OnFrame()
     {
         _riseTime += Clock.DeltaTime;
-        while (_riseTime >= RiseStep)
+        // A little slack, so frames of 1/30 s or 1/20 s make whole steps despite rounding.
+        var due = (int)(_riseTime / RiseStep + 1e-3f);
+        for (; _riseSteps < due; _riseSteps++)
         {
-            _riseTime -= RiseStep;
             offset.Y += upSpeed;
             upSpeed -= UpSpeedLoss;
         }

@@ -193,14 +193,20 @@ public sealed class BattleHudTests
         b.Tap("Root/Top/PauseBtnRoot/PauseBtn");
         Assert.Equal(0f, Clock.TimeScale);
         Assert.True(b.Panel.IsLeaveRootShown);
+        // The dialog rises into place, then goes as it came.
+        b.Game.Step(0.3f);
         b.Tap("Root/LeaveRoot/CloseBtn");
+        b.Game.Step(0.3f);
         Assert.Equal(1f, Clock.TimeScale);
+        b.Game.Step(0.35f);
         Assert.False(b.Panel.IsLeaveRootShown);
 
         b.Game.PressBack();
         Assert.Equal(0f, Clock.TimeScale);
         Assert.True(b.Panel.IsLeaveRootShown);
+        b.Game.Step(0.3f);
         b.Tap("Root/LeaveRoot/LeaveBtn");
+        b.Game.Step(0.3f);
         Assert.Equal(1f, Clock.TimeScale);
         Assert.Single(b.BackToMenuCalls);
         Assert.Null(b.BackToMenuCalls[0]);

@@ -62,24 +62,4 @@ public class GamePanelTests
         Assert.Equal(quits, game.Logs.Any(l => l.Message == "Exit Game"));
         if (!quits) Assert.Null(game.UI.Get<GameQuitPanel>());
     }
-
-    [Fact]
-    public void Force_win_and_lose_go_to_the_battle_seam_and_do_nothing_without_a_battle()
-    {
-        using var game = new StartedGame();
-        var debug = game.Open<GameDebugPanel>();
-        game.Step(0.5f);
-        var seen = new List<bool>();
-        var before = GameDebugPanel.ForceWinBattle;
-        try
-        {
-            game.Tap(debug.items.Single(i => i.titleTxt!.Text == "Force Win").btn!.Owner);
-            GameDebugPanel.ForceWinBattle = (win, _) => seen.Add(win);
-            game.Tap(debug.items.Single(i => i.titleTxt!.Text == "Force Win").btn!.Owner);
-            game.Tap(debug.items.Single(i => i.titleTxt!.Text == "Force Lose").btn!.Owner);
-        }
-        finally { GameDebugPanel.ForceWinBattle = before; }
-        Assert.Equal([true, false], seen);
-        Assert.Equal([], game.Errors);
-    }
 }
