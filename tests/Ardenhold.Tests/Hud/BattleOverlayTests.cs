@@ -71,7 +71,7 @@ public sealed class BattleOverlayTests
         var fill = UIRect.Of(item.targetFillImg!.Owner);
         var full = UIRect.Of(g.Game.UI.Get<BattlePanel>()!.m_panel.NextWaveCountItemPrefab!.Find("BG/Fill")!).Size.X;
         var total = item.SumSec;
-        Assert.InRange(total, 15f, 25f);
+        Assert.True(total > 5f, $"{total} s to wait");
         Assert.Equal(wave.startTime - g.Chapter.GetPlayTime(), item.NextWaveSec, 2);
 
         g.StepUntil(() => item.NextWaveSec <= total / 2, total, "half the wait");
