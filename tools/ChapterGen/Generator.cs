@@ -17,7 +17,7 @@ public sealed record Chapter(int Id, int Order, string Scene, float Power, int[]
 
 /// <summary>
 /// Writes a scene for every chapter of the chapter table: the camera rig, the ground, the buildings
-/// of its layout with the enemy castles' waves, the chapter runtime, the clouds, the walkable areas
+/// of its layout (copies of the building sites) with the enemy castles' waves, the chapter runtime, the clouds, the walkable areas
 /// and, for the first chapter of an age, an intro. Owns the scene files named by the table: a
 /// "Chapter_" scene no row names is removed.
 /// </summary>
@@ -104,12 +104,13 @@ public static class Generator
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
         var clouds = ReadTemplate(content, "Prefab/Battle/CloudArea");
+        var sites = Enum.GetValues<Kind>().ToDictionary(k => k, k => ReadTemplate(content, "Prefab/Building/Site/" + SceneBuilder.SiteOf(k)));
         foreach (var chapter in ReadChapters(content))
         {
             var path = "Scenes/" + chapter.Scene + ".json";
             if (files.ContainsKey(path))
                 throw new ChapterGenException($"{ChapterTable}, line {chapter.Line}: the scene \"{chapter.Scene}\" is named by another chapter too");
-            files[path] = Json.Write(SceneBuilder.Build(chapter, clouds));
+            files[path] = Json.Write(SceneBuilder.Build(chapter, clouds, sites));
         }
         return files;
     }

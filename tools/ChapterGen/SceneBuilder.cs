@@ -18,7 +18,7 @@ public static class SceneBuilder
         ("#6F8F5A", "#2F5E3A", "#4C7A9E", "#8E8272"),
     ];
 
-    public static JObject Build(Chapter chapter, JObject cloudArea)
+    public static JObject Build(Chapter chapter, JObject cloudArea, IReadOnlyDictionary<Kind, JObject> sites)
     {
         var layout = Layouts.For(chapter);
         var look = Looks[Math.Clamp(chapter.Env, 0, Looks.Length - 1)];
@@ -47,7 +47,7 @@ public static class SceneBuilder
             names.Add(name);
             if (place.Kind == Kind.Castle) own = name;
             if (place.Kind == Kind.EnemyCastle) enemyCastles.Add(name);
-            roots.Add(Building(name, place, chapter, enemyCastles.Count - 1, layout.CastleCount).ToJson());
+            roots.Add(Building(name, place, chapter, enemyCastles.Count - 1, layout.CastleCount, sites));
         }
         if (own is null) throw new ChapterGenException($"the layout {layout.Name} has no own castle");
 
@@ -167,55 +167,59 @@ public static class SceneBuilder
         return decor;
     }
 
-    static Node Building(string name, Place place, Chapter chapter, int castle, int castles)
+    /// <summary>The site template of each building kind, under Resources/Prefab/Building/Site.</summary>
+    public static string SiteOf(Kind kind) => kind switch
     {
-        var b = new Node(name).At(place.X, 0, place.Z);
-        if (place.Turn != 0) b.Turn(0, place.Turn, 0);
+        Kind.Barn => "FoodBarn",
+        _ => kind.ToString(),
+    };
+
+    // A copy of the kind's site (behaviour, mesh root, tap box, a tower's places), placed and given its
+    // side, its references made scene paths and an enemy castle its waves.
+    static JObject Building(string name, Place place, Chapter chapter, int castle, int castles, IReadOnlyDictionary<Kind, JObject> sites)
+    {
+        var b = (JObject)sites[place.Kind].DeepClone();
+        b["name"] = name;
+        var t = new JObject { ["position"] = Token(new Vector3(place.X, 0, place.Z)) };
+        if (place.Turn != 0) t["rotation"] = Token(new Vector3(0, place.Turn, 0));
+        b["transform"] = t;
+        Rebase(b["components"], name);
+        var components = (JArray)b["components"]!;
+        ((JObject)components[0]["fields"]!)["force"] = place.Side;
         // The meshes face -z; the player's castle turns to face the field.
-        var mesh = b.Add(new Node("Mesh"));
-        if (place.Kind == Kind.Castle) mesh.Turn(0, 180, 0);
-        var common = new List<(string, object?)> { ("force", place.Side), ("meshRoot", Ref(name + "/Mesh")) };
-        switch (place.Kind)
+        if (place.Kind == Kind.Castle && b["children"] is JArray children && children.OfType<JObject>().FirstOrDefault(c => (string?)c["name"] == "Mesh") is { } mesh)
+            mesh["transform"] = O(("rotation", new Vector3(0, 180, 0)));
+        if (place.Kind == Kind.EnemyCastle)
         {
-            case Kind.Castle:
-                b.With(Game + "CastleCom", [.. common]);
-                Collider(b, 6, 6, 6);
-                break;
-            case Kind.EnemyCastle:
-                b.With(Game + "EnemyCastleCom", [.. common, ("waves", Ref(name))]);
-                b.With(Game + "WavesCom", ("waves", Waves.For(chapter, castle, castles).Select(w => (object?)O(
-                    ("startTime", w.StartTime),
-                    ("enemyChapterOrders", w.Orders.Select(o => (object?)o).ToList()),
-                    ("count", w.Counts.Select(o => (object?)o).ToList()),
-                    ("isLoop", w.Loop),
-                    ("loopDuration", w.LoopDuration))).ToList()));
-                Collider(b, 6, 6, 6);
-                break;
-            case Kind.Tower:
-                b.Add(new Node("Place0").At(-0.6f, 3.8f, 0));
-                b.Add(new Node("Place1").At(0.6f, 3.8f, 0));
-                b.With(Game + "TowerCom", [.. common, ("soldierPos", new List<object?> { Ref(name + "/Place0"), Ref(name + "/Place1") })]);
-                Collider(b, 2.6f, 5, 2.6f);
-                break;
-            case Kind.Farm:
-                b.With(Game + "ResFactoryCom", [.. common, ("resType", "Food"), ("maxFarmerNum", 3), ("resCollectCd", 1.5f)]);
-                Collider(b, 5, 1.5f, 4);
-                break;
-            case Kind.Barn:
-                b.With(Game + "ResBarnCom", [.. common, ("resType", "Food"), ("foodNum", 20)]);
-                Collider(b, 3.4f, 3.6f, 3);
-                break;
-            case Kind.Wall:
-                b.With(Game + "WallCom", [.. common]);
-                Collider(b, 8, 2.6f, 1.2f);
-                break;
+            var waves = components.OfType<JObject>().First(c => (string?)c["type"] == Game + "WavesCom");
+            waves["fields"] = O(("waves", Waves.For(chapter, castle, castles).Select(w => (object?)O(
+                ("startTime", w.StartTime),
+                ("enemyChapterOrders", w.Orders.Select(o => (object?)o).ToList()),
+                ("count", w.Counts.Select(o => (object?)o).ToList()),
+                ("isLoop", w.Loop),
+                ("loopDuration", w.LoopDuration))).ToList()));
         }
         return b;
     }
 
-    // The tap box sits on the building's own object, which the tap message reaches.
-    static void Collider(Node b, float x, float y, float z) =>
-        b.With("Engine.BoxCollider", ("Center", new Vector3(0, y / 2, 0)), ("Size", new Vector3(x, y, z)));
+    // A template's references start at its root; a scene's start at one of its roots.
+    static void Rebase(JToken? token, string root)
+    {
+        switch (token)
+        {
+            case JObject o:
+                if (o["ref"] is JValue { Type: JTokenType.String } r)
+                {
+                    var path = (string)r!;
+                    o["ref"] = path is "" or "." ? root : root + "/" + path;
+                }
+                foreach (var p in o.Properties()) Rebase(p.Value, root);
+                break;
+            case JArray a:
+                foreach (var item in a) Rebase(item, root);
+                break;
+        }
+    }
 
     // A sweep from above the enemy castles back to the player's side.
     static Node Intro() => Sweep("Intro", [(0, new Vector3(0, 0, 32), 0), (1.2f, new Vector3(0, 0, 24), 0), (3.5f, Vector3.Zero, 0)]);
