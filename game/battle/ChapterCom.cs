@@ -105,8 +105,7 @@ public partial class ChapterCom : Behaviour
             KillBuildingsQuietly(ctrl.self);
             KillBuildingsQuietly(ctrl.enemy);
         }
-        BattleCtrl.CleanAllSelfSoldiers();
-        BattleCtrl.CleanAllEnemies();
+        BattleCtrl.CleanAllSoldiers();
     }
 
     static void KillBuildingsQuietly(List<BaseUnitCom> list)
