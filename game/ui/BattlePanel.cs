@@ -150,8 +150,8 @@ public partial class BattlePanel : UIObject, IBattleScreen
 
     public override void OnEsc(int count)
     {
-        // A tutorial owns the screen and the time scale while it runs.
-        if (!m_go.ActiveSelf || IsTutorialOpen()) return;
+        // A tutorial owns the screen and the time scale while it runs; an ended battle has nothing to pause.
+        if (_isGameEnd || !m_go.ActiveSelf || IsTutorialOpen()) return;
         OnClickPause();
     }
 

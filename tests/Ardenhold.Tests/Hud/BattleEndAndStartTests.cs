@@ -220,4 +220,52 @@ public sealed class BattleEndAndStartTests : IDisposable
         Clock.TimeScale = 1f;
         Assert.Empty(Game.Errors);
     }
+
+    [Fact]
+    public void TheCurtainCoversAReturnToTheMenuBegunAtTimeScaleZeroAndTheBackKeyOnItDoesNothing()
+    {
+        using var g = new FlowGame();
+        g.StartNormalBattle();
+        g.Step(0.5f);
+        var hud = g.Game.UI.Get<BattlePanel>()!;
+        g.Game.Tap(hud, "Root/Top/PauseBtnRoot/PauseBtn");
+        Assert.Equal(0f, Clock.TimeScale);
+        g.Ctrl.BackToMenu(null);
+        var curtain = g.Game.UI.Get<ChangeScenePanel>();
+        Assert.NotNull(curtain);
+        // The menu runs game time again; the curtain's tweens never needed it.
+        Assert.Equal(1f, Clock.TimeScale);
+        g.Step(0.3f);
+        g.Game.PressBack();
+        Assert.Same(curtain, g.Game.UI.Get<ChangeScenePanel>());
+        Assert.Null(g.Game.UI.Get<GameQuitPanel>());
+        Assert.Equal(1f, Clock.TimeScale);
+        g.StepUntil(g.MenuShown, 5f, "the menu behind the curtain");
+        Assert.True(curtain.m_go.IsDestroyed);
+        Assert.Null(g.Game.UI.Get<BattlePanel>());
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
+    public void AWonBattleOnChapterZeroPaysTwiceItsCoinsForTheVideoAndReturnsToTheMenu()
+    {
+        using var g = new FlowGame();
+        var chapter = g.StartNormalBattle();
+        chapter.AddCoin(150);
+        var coins = g.Player.GetCoin();
+        g.WinBattle();
+        g.StepUntil(() => g.Game.UI.Get<BattleEndPanel>() is not null, 5f, "the end screen");
+        var end = g.Game.UI.Get<BattleEndPanel>()!;
+        var won = chapter.GetCoin();
+        Assert.Equal(0f, Clock.TimeScale);
+        // The battle screen, still up behind it, takes no more summons.
+        Assert.True(g.Game.UI.Get<BattlePanel>()?.IsGameEnd ?? true);
+        g.Step(0.4f);
+        g.Game.Tap(end, "Root/VideoButton");
+        g.StepUntil(g.MenuShown, 5f, "the menu");
+        Assert.Equal(coins + 2 * won, g.Player.GetCoin());
+        Assert.True(won >= 150);
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.Empty(g.Errors);
+    }
 }

@@ -5,7 +5,7 @@ using Quenlit;
 
 namespace Ardenhold.Tests;
 
-/// <summary>The battle screen in a battle, worked through the UI driver.</summary>
+/// <summary>The battle screen in real battles on chapter 0, worked through the UI driver.</summary>
 public sealed class BattleHudTests
 {
     const string FirstBtn = "Root/Bottom/Btns/UnitBtn";
@@ -71,7 +71,7 @@ public sealed class BattleHudTests
     [Fact]
     public void ButtonsFollowTheUnlockedUnitsInOrderSharingOneFoodCounterAndTintByTheTarget()
     {
-        using var b = new HudBattle(beforeBattle: h => h.Player.SetCurrentCivilizationId(1));
+        using var b = new HudBattle();
         var units = b.Player.GetAllUnitModelsByChapterRequire(b.Player.GetNormalModeTechChapter()!).Where(u => u.IsUnlock()).ToList();
         Assert.True(units.Count >= 2);
         Assert.Equal(units, b.Panel.battleUnitBtns.Keys);
@@ -120,10 +120,13 @@ public sealed class BattleHudTests
         var grant = (int)b.Chapter.GetOneVideoFood();
         Assert.Equal(MathF.Round(b.Chapter.GetOneVideoFood()).ToString(), b.Panel.m_panel.ReadyVideoFoodNumTxt!.Text);
         b.Game.Step(2f);
+        // Game time stands still, so the castle produces nothing meanwhile.
+        Clock.TimeScale = 0f;
         var before = b.Chapter.GetRes(eBattleResType.Food);
         b.Tap("Root/Bottom/FoodButton");
         b.Game.Step(1f);
         Assert.Equal(before + grant, b.Chapter.GetRes(eBattleResType.Food));
+        Clock.TimeScale = 1f;
         Assert.Equal(b.Game.Clock.UtcNow, BattlePanel.lastTimeWatchAd);
         // The button stays for the rest of this battle.
         Assert.True(food.ActiveInHierarchy);
@@ -142,18 +145,22 @@ public sealed class BattleHudTests
     {
         using var b = new HudBattle(new StartedGame.Setup { AdsFill = false });
         b.Game.Step(2f);
+        // Paused, so the castle produces nothing meanwhile.
+        Clock.TimeScale = 0f;
         var before = b.Chapter.GetRes(eBattleResType.Food);
         b.Panel.OnClickFood();
         b.Game.Step(2f);
         Assert.Equal(before, b.Chapter.GetRes(eBattleResType.Food));
         Assert.Equal(DateTime.MinValue, BattlePanel.lastTimeWatchAd);
-        Assert.Equal(1f, Clock.TimeScale);
+        // The failed video gives back the time scale it found.
+        Assert.Equal(0f, Clock.TimeScale);
+        Clock.TimeScale = 1f;
     }
 
     [Fact]
     public void WhileTheFirstTutorialRunsTheTopStripAndTheFoodButtonAreHidden()
     {
-        using var b = new HudBattle(new StartedGame.Setup { FinishedTutorials = [] });
+        using var b = new HudBattle(new StartedGame.Setup { FinishedTutorials = [] }, tutorial: true);
         Assert.True(b.Panel.IsFirstTimePlayGame);
         Assert.False(b.Node("Root/Top").ActiveSelf);
         Assert.False(b.Node("Root/Bottom/FoodButton").ActiveSelf);
@@ -165,7 +172,7 @@ public sealed class BattleHudTests
     {
         using var b = new HudBattle(beforeBattle: h =>
         {
-            var hero = h.Player.GetBoughtSkillHeros().FirstOrDefault() ?? h.Player.heros.First(x => x.GetSkillId() >= 0);
+            var hero = h.Player.heros.First(x => x.GetSkillId() >= 0);
             hero.Unlock(true);
             h.Player.SetCurrentHero(hero);
         });
@@ -205,16 +212,16 @@ public sealed class BattleHudTests
         Assert.Equal(0f, Clock.TimeScale);
         Assert.True(b.Panel.IsLeaveRootShown);
         b.Game.Step(0.3f);
+        var chapter = b.Chapter;
         b.Tap("Root/LeaveRoot/LeaveBtn");
         b.Game.Step(0.3f);
         Assert.Equal(1f, Clock.TimeScale);
-        Assert.Single(b.BackToMenuCalls);
-        Assert.Null(b.BackToMenuCalls[0]);
-        b.Game.Step(0.5f);
+        Assert.False(CameraRootCom.inst!.IsFingerCheckEnabled);
+        Assert.IsType<GameCtrlBackToMenuState>(b.Flow.State);
+        Assert.False(chapter.gameStart);
+        b.Flow.StepUntil(b.Flow.MenuShown, 5f, "the menu");
         Assert.Null(b.Game.UI.Get<BattlePanel>());
-        // The chapter's later calls reach nothing.
-        b.Chapter.SetRes(eBattleResType.Food, 3);
-        b.Chapter.SetCoin(5);
+        Assert.Empty(b.Flow.Screens.BattleEnds);
         Assert.Empty(b.Game.Errors);
     }
 
@@ -257,8 +264,11 @@ public sealed class BattleHudTests
         Assert.Equal("1.23K", b.Panel.m_panel.CoinNumTxt!.Text);
         Assert.True(b.OwnCastle.hpItem.Alive() && b.OwnCastle.hpItem!.Owner.ActiveSelf);
         Assert.True(b.EnemyCastle.hpItem.Alive() && b.EnemyCastle.hpItem!.showHPTxt);
+        int Bars() => b.Node("Root/FloatLayer").Children.Count(c => c.GetBehaviour<BattlePanelHPItemCom>() is { target: not null });
+        var bars = Bars();
+        Assert.True(bars >= 2);
         b.Panel.AddHPItemTo(b.OwnCastle);
-        Assert.Equal(2, b.Node("Root/FloatLayer").Children.Count(c => c.GetBehaviour<BattlePanelHPItemCom>() is { target: not null }));
+        Assert.Equal(bars, Bars());
 
         var quests = DailyQuestManager.inst;
         var strip = b.Node("Root/Top/DailyQuestContainer");

@@ -6,40 +6,35 @@ using Quenlit;
 namespace Ardenhold.Tests;
 
 /// <summary>
-/// A battle with its real screen in a started game: the first normal age's chapter, a flat field with
-/// the own castle and one enemy castle held by a chapter runtime, the battle screen opened by the
-/// chapter runtime through the UI manager and the shipped unit templates. The battle has started
-/// and the screen's bars have slid in. The game flow's requests and the analytics are recorded.
+/// A real battle on the shipped chapter 0 with the game's screens (<see cref="FlowGame"/>), started
+/// from the menu past its intro, with the battle screen's bars slid in. Analytics are recorded.
 /// </summary>
 public sealed class HudBattle : IDisposable
 {
     readonly Action<string> _analytics = PlayerModel.TriggerAnalytics;
-    readonly List<SceneObject> _made = [];
 
-    public HudBattle(StartedGame.Setup? setup = null, Action<HudBattle>? beforeBattle = null)
+    /// <param name="beforeBattle">runs in the menu, before the battle starts</param>
+    /// <param name="tutorial">the first-run tutorial battle instead (a fresh player)</param>
+    public HudBattle(StartedGame.Setup? setup = null, Action<HudBattle>? beforeBattle = null, bool tutorial = false)
     {
         BattlePanel.lastTimeWatchAd = DateTime.MinValue;
-        MenuFlow.Reset();
         PlayerModel.TriggerAnalytics = Analytics.Add;
-        Game = new StartedGame(setup);
-        MenuFlow.BackToMenu = cb => BackToMenuCalls.Add(cb);
-        Player.SetCurrentCivilizationId(1);
-        NavigationWorld.Of(Game.Runtime).Mesh = NavigationMesh.Build([
-            new NavigationPolygon([new(-40, 0, -40), new(40, 0, -40), new(40, 0, 40), new(-40, 0, 40)]),
-        ]);
-        Battle = Make("BattleCtrl").AddBehaviour<BattleCtrl>();
-        Battle.Init();
+        Flow = new FlowGame(setup, firstAge: !tutorial);
         beforeBattle?.Invoke(this);
-        StartBattle();
+        if (tutorial)
+        {
+            Flow.StepUntil(Flow.BattleRunning, 10f, "the tutorial battle");
+            Game.Step(0.5f);
+        }
+        else StartBattle();
     }
 
-    public StartedGame Game { get; }
+    public FlowGame Flow { get; }
+    public StartedGame Game => Flow.Game;
     public PlayerModel Player => Game.Player;
-    public BattleCtrl Battle { get; }
-    public ChapterCom Chapter { get; private set; } = null!;
-    public CastleCom OwnCastle { get; private set; } = null!;
-    public EnemyCastleCom EnemyCastle { get; private set; } = null!;
-    public List<Action?> BackToMenuCalls { get; } = [];
+    public ChapterCom Chapter => Flow.Chapter;
+    public CastleCom OwnCastle => Chapter.selfCastle!;
+    public EnemyCastleCom EnemyCastle => Chapter.enemyCastles[0];
     public List<string> Analytics { get; } = [];
 
     public BattlePanel Panel => Game.UI.Get<BattlePanel>() ?? throw new InvalidOperationException("the battle screen is not open");
@@ -47,52 +42,27 @@ public sealed class HudBattle : IDisposable
     /// <summary>The texts of the game's toasts now on screen.</summary>
     public List<string> Tips => [.. TipPanel.roots.Where(r => r.Alive()).Select(r => r.Find("BG/InfoTxt")!.GetBehaviour<UILabel>()!.Text)];
 
-    /// <summary>The player's units on the field.</summary>
-    public List<MoveUnitCom> OwnUnits => [.. BattleCtrl.GetAllSelfArmy().OfType<MoveUnitCom>()];
-
-    SceneObject Make(string name)
+    /// <summary>A building of the enemy that admits no unit, on the field.</summary>
+    public BuildingCom AddClosedBuilding()
     {
-        var go = new SceneObject(name);
-        _made.Add(go);
-        return go;
-    }
-
-    T AddBuilding<T>(string name, Vector3 at, eForce side, int hp) where T : BuildingCom, new()
-    {
-        var go = Make(name);
-        go.Transform.Position = at;
-        var b = go.AddBehaviour<T>();
-        b.force = side;
-        b.SetMaxHP(hp);
-        b.SetHP(hp);
+        var go = new SceneObject("Closed");
+        go.Transform.Position = EnemyCastle.Transform.Position + new Vector3(8, 0, 0);
+        var b = go.AddBehaviour<BuildingCom>();
+        b.force = eForce.Enemy;
+        b.SetMaxHP(1000);
+        b.SetHP(1000);
         return b;
     }
 
-    /// <summary>A building of the enemy that admits no unit.</summary>
-    public BuildingCom AddClosedBuilding() => AddBuilding<BuildingCom>("Closed", new Vector3(20, 0, 10), eForce.Enemy, 1000);
-
-    /// <summary>Ends the current battle's screen and starts another battle on a fresh field.</summary>
+    /// <summary>Starts the normal battle from the menu (leaving a running one first) and lets the bars slide in.</summary>
     public void StartBattle()
     {
-        if (Chapter is not null) Chapter.Owner.Destroy();
-        Game.Step();
-        OwnCastle = AddBuilding<CastleCom>("OwnCastle", new Vector3(0, 0, -20), eForce.Self, 5000);
-        EnemyCastle = AddBuilding<EnemyCastleCom>("EnemyCastle", new Vector3(0, 0, 20), eForce.Enemy, 5000);
-        Chapter = Make("Chapter").AddBehaviour<ChapterCom>();
-        Chapter.selfCastle = OwnCastle;
-        Chapter.enemyCastles.Add(EnemyCastle);
-        var tech = Player.GetNormalModeTechChapter()!;
-        Chapter.SetModel(tech, Player.GetNormalModeFightingChapter()!, Player.GetNormalModeCivilization()!);
-        Chapter.InitUI(tech, () =>
+        if (Flow.State is GameCtrlStartSelectChapterState)
         {
-            Chapter.InitEvts();
-            BattleCtrl.AddUnit(OwnCastle);
-            BattleCtrl.AddUnit(EnemyCastle);
-            Chapter.gameStart = true;
-            Chapter.gameStartTime = Clock.Time;
-            Chapter.SelectDefaultBuilding();
-        });
-        // The bars slide in.
+            Flow.Ctrl.BackToMenu(null);
+            Flow.StepUntil(Flow.MenuShown, 5f, "the menu");
+        }
+        Flow.StartNormalBattle();
         Game.Step(0.5f);
     }
 
@@ -110,11 +80,8 @@ public sealed class HudBattle : IDisposable
 
     public void Dispose()
     {
-        Game.Dispose();
+        Flow.Dispose();
         PlayerModel.TriggerAnalytics = _analytics;
-        MenuFlow.Reset();
-        BattleCtrl.inst = null;
-        ChapterCom.inst = null;
         BattlePanel.lastTimeWatchAd = DateTime.MinValue;
     }
 }
