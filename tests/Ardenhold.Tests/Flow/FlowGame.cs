@@ -186,9 +186,13 @@ public sealed class RecordedFlowScreens(IGameFlowScreens screens) : IGameFlowScr
         screens.OpenEvolution();
     }
 
+    /// <summary>Tutorials started while a battle state had not yet set up its chapter.</summary>
+    public List<FlowTutorial> StartedBeforeSetUp { get; } = [];
+
     public void StartTutorial(FlowTutorial tutorial)
     {
         TutorialsStarted.Add(tutorial);
+        if (GameCtrl.Inst?.GetCurrentState() is GameCtrlStartSelectChapterState { IsStarted: false }) StartedBeforeSetUp.Add(tutorial);
         screens.StartTutorial(tutorial);
     }
 }

@@ -32,7 +32,9 @@ public sealed class GameFlowTests
         Assert.NotSame(first, reloaded);
         Assert.True(first.Gone());
 
-        // The battle on the fighting chapter is set up inside the call, on the menu's battlefield.
+        // The battle on the fighting chapter is set up inside the call, on the menu's battlefield;
+        // its food is set to the tech chapter's, whatever the stock was.
+        reloaded.SetRes(eBattleResType.Food, 999);
         g.Ctrl.StartNormalChapter();
         Assert.True(g.Battle.IsStarted);
         Assert.Same(reloaded, g.Battle.Chapter);
@@ -306,6 +308,8 @@ public sealed class GameFlowTests
         g.StepUntil(g.BattleRunning, 10f, "the tutorial battle");
         Assert.IsType<GameCtrlStartTutorialState>(g.State);
         Assert.Equal([FlowTutorial.NewPlayer], g.Screens.TutorialsStarted);
+        // The new-player sequence starts once the battle is set up on its scene, not as the state is entered.
+        Assert.Empty(g.Screens.StartedBeforeSetUp);
         var first = g.Chapter;
         Assert.True(first.enemyCastles.Count >= 3);
         var tower = first.allBuildings.OfType<TowerCom>().First();
