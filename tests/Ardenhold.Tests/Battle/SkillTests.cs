@@ -579,26 +579,13 @@ public class SkillTests
         Assert.Single(b.Fx.Player.Errors, e => e.Contains("3 arms, 2 hands"));
     }
 
-    sealed class SkillScreenProbe : IBattleScreen
-    {
-        public bool skillHidden;
-        public void SetCurrentChapter(ChapterModel chapter) { }
-        public void RefreshRes(IReadOnlyDictionary<eBattleResType, int> res) { }
-        public void SetCoin(BigInteger coin) { }
-        public void ShowAddRes(Transform at, eBattleResType type, int amount) { }
-        public void SetBtnEnableByCurrentBuilding(BuildingCom building) { }
-        public void HideSkill() => skillHidden = true;
-        public void SetGameEnd() { }
-        public void Close() { }
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_missing_skill_template_is_logged_and_the_battle_goes_on_without_a_skill(bool withoutBehaviour)
     {
         using var b = new SkillBattle();
-        var screen = new SkillScreenProbe();
+        var screen = new ScreenProbe();
         b.Chapter.battlePanel = screen;
         SkillBattle.SelectHeroWithSkill(5);
         if (withoutBehaviour) Assert.Throws<InvalidOperationException>(() => b.Load<FreezeSkillCom>(5, SceneObject.CreateDormant("skill_5")));
