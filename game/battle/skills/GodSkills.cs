@@ -54,7 +54,7 @@ public class SkillGodCom : Behaviour
     public const float CrossSec = 15f;
     public const float ClimbSec = 1f;
 
-    public System.Numerics.BigInteger atk;
+    public BigInteger atk;
     public Tween? movingTween;
     public bool isNormalFlying;
     public SummonGodSkillModel? skillModel;
@@ -65,7 +65,7 @@ public class SkillGodCom : Behaviour
     Action? _onCrossed;
     Action? _onClimbed;
 
-    public virtual void SetAtk(System.Numerics.BigInteger attack) => atk = attack;
+    public virtual void SetAtk(BigInteger attack) => atk = attack;
 
     public void SetModel(SummonGodSkillModel model) => skillModel = model;
 
