@@ -16,7 +16,6 @@ public class GameTutorialMgr : TutorialMgr
     public const int TutorialCastleHP = 5000;
     public const int UpgradeTutorialCoins = 200;
     public const int UpgradeTutorialFoodLv = 3;
-    public const float SelectTargetYaw = 75f;
     public static readonly Vector2 BattleHole = new(300, 300);
     public static readonly Vector2 MenuHole = new(200, 200);
 
@@ -102,7 +101,8 @@ public class GameTutorialMgr : TutorialMgr
             {
                 Clock.TimeScale = 0;
                 HideBattleScreen();
-                if (rig.Alive()) rig!.RotToLocalRot(new Vector3(0, SelectTargetYaw, 0), true);
+                // Back to the rig's first direction, which faces the enemy castles, so the one to tap is on screen.
+                if (rig.Alive()) rig!.RotToLocalRot(rig.OriginRot, true);
             }, ActionDelay, p),
             Talk(p, RStringsExtension.Key_Tutorial_Talk2_1),
             Talk(p, RStringsExtension.Key_Tutorial_Talk2_2),

@@ -214,7 +214,8 @@ public class ClickTutorial : BaseTutorial
         _screenPosition = _isUI ? GetUIPosition() : GetScreenPosition();
         panel.SetTopLayer();
         panel.SetMaskHoleTo(_screenPosition, _holeSize, _currentHoleType, true);
-        SupportBehavior.AddUpdateListener(OnUpdate);
+        // After the frame's tweens, so the hole sits where a moving camera or panel shows the target now.
+        SupportBehavior.AddLateUpdateListener(OnUpdate);
     }
 
     void OnUpdate()
@@ -260,7 +261,7 @@ public class ClickTutorial : BaseTutorial
 
     public override void Exit()
     {
-        SupportBehavior.RemoveUpdateListener(OnUpdate);
+        SupportBehavior.RemoveLateUpdateListener(OnUpdate);
         if (_noTarget) return;
         panel.SetClickTarget(null);
         panel.SetTopLayer();

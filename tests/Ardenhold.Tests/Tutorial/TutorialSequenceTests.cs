@@ -167,13 +167,14 @@ public sealed class BattleTutorialTests : IDisposable
         PastNewPlayer();
         var chapter = _g.Chapter;
         var expected = chapter.enemyCastles.Last(c => !c.IsDead() && c != chapter.currentSelectBuilding);
+        CameraRootCom.inst!.Transform.LocalEulerAngles = new Vector3(0, 25, 0);
         // Two castles falling in one step ask twice; the second is refused.
         Assert.True(GameTutorialMgr.StartSelectTargetTutorial());
         Assert.False(GameTutorialMgr.StartSelectTargetTutorial());
         Game.Step(0.7f);
         Assert.Equal(0, Clock.TimeScale);
         Game.Step(0.5f);
-        Assert.Equal(GameTutorialMgr.SelectTargetYaw, CameraRootCom.inst!.Transform.LocalEulerAngles.Y, 1);
+        Assert.Equal(CameraRootCom.inst!.OriginRot.Y, CameraRootCom.inst.Transform.LocalEulerAngles.Y, 1);
         TutorialTaps.TapAnywhere(Game);
         TutorialTaps.TapAnywhere(Game);
 
