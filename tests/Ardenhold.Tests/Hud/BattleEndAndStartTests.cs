@@ -268,4 +268,37 @@ public sealed class BattleEndAndStartTests : IDisposable
         Assert.Equal(1f, Clock.TimeScale);
         Assert.Empty(g.Errors);
     }
+
+    [Fact]
+    public void TheMenuOpensTheStartScreenUnderItsBarsAndItsButtonStartsTheChapterZeroBattleUnderTheTopBar()
+    {
+        using var g = new FlowGame();
+        var ui = g.Game.UI;
+        var start = ui.Get<BattleStartPanel>();
+        Assert.NotNull(start);
+        Assert.Equal($"{start.civilModel!.GetId() + 1}-{start.chapterIndex + 1}", start.m_panel.ChapterIdTxt!.Text);
+        Assert.Same(ui.Get<BottomPanel>()!.m_panel.BattleBtn, ui.Get<BottomPanel>()!.currentSelectedBtn);
+        g.Step(0.5f);
+        g.Game.Tap(start, "Root/StartBtn");
+        g.StepUntil(g.BattleRunning, 10f, "the battle");
+        Assert.Equal(0, g.Battle.TargetChapterId);
+        Assert.Null(ui.Get<BattleStartPanel>());
+        Assert.Null(ui.Get<BottomPanel>());
+        Assert.NotNull(ui.Get<TopPanel>());
+        var hud = ui.Get<BattlePanel>();
+        Assert.NotNull(hud);
+        Assert.Same(hud, g.Chapter.battlePanel);
+        // The top bar stays over the battle screen, whose own top strip lies below it.
+        Assert.True(ui.Get<TopPanel>()!.GetCurrentSortLayer() > hud.GetCurrentSortLayer());
+        var bar = UIRect.Of(ui.Get<TopPanel>()!.m_go.Find("Root")!);
+        g.Step(0.5f);
+        var strip = UIRect.Of(hud.m_go.Find("Root/Top/CoinContainer")!);
+        var stripTop = UIConvert.LocalToWorld(strip, strip.Rect.Center + new Vector2(0, strip.Rect.Height / 2)).Y;
+        var barBottom = UIConvert.LocalToWorld(bar, bar.Rect.Center - new Vector2(0, bar.Rect.Height / 2)).Y;
+        var barTop = UIConvert.LocalToWorld(bar, bar.Rect.Center + new Vector2(0, bar.Rect.Height / 2)).Y;
+        // World y runs the way the rectangles' does: the strip's top is at or below the bar's bottom.
+        Assert.True(barTop > barBottom);
+        Assert.True(stripTop <= barBottom + 1f, $"the strip's top {stripTop} rises over the bar's bottom {barBottom}");
+        Assert.Empty(g.Errors);
+    }
 }
