@@ -27,11 +27,14 @@ public class GrenadeCom : BulletCom
     public float exploRange = 5f;
     public SceneObject? exploEffPrefab;
 
+    // The side lists of the blasts, made once: grenadiers throw many a battle.
+    static readonly List<eForce>[] Sides = [[eForce.Self], [eForce.Enemy], [eForce.Middle]];
+
     public override void OnAtkTarget()
     {
         if (target is null || target.IsDestroyed) return;
         var at = target.Transform.Position;
-        BattleCtrl.inst?.ExploAt(at, exploRange, attack, [target.force], selfUnit);
+        BattleCtrl.inst?.ExploAt(at, exploRange, attack, Sides[(int)target.force], selfUnit);
         if (exploEffPrefab is not null) Mgr.EffectMgr?.CreateEffect(exploEffPrefab, at, true, null, 2f);
     }
 }
