@@ -69,7 +69,7 @@ public sealed class BattleOverlayTests
         Start(g);
         var (wave, item) = Countdown(g);
         var fill = UIRect.Of(item.targetFillImg!.Owner);
-        var full = UIRect.Of(g.Game.UI.Get<BattlePanel>()!.m_panel.NextWaveCountItemPrefab!.Find("BG/Fill")!).Size.X;
+        var full = UIRect.Of(Panel(g).m_panel.NextWaveCountItemPrefab!.GetBehaviour<BattlePanelNextWaveCountItem>()!.targetFillImg!.Owner).Size.X;
         var total = item.SumSec;
         Assert.True(total > 5f, $"{total} s to wait");
         Assert.Equal(wave.startTime - g.Chapter.GetPlayTime(), item.NextWaveSec, 2);
