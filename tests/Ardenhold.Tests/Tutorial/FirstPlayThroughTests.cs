@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Generated;
 using Quenlit;
 
 namespace Ardenhold.Tests;
@@ -66,6 +67,16 @@ public sealed class FirstPlayThroughTests : IDisposable
         }
     }
 
+    // Taps the cheapest affordable summon button whenever there is one, as the chapter's auto-play summons.
+    void SummonUntil(Func<bool> done, float seconds, string what) => StepUntil(() =>
+    {
+        if (done()) return true;
+        var affordable = Hud.battleUnitBtns.Values.Where(b => b.btn is { IsInteractable: true } && b.unitModel is not null
+            && b.unitModel.GetBattleResCost() <= Chapter.GetRes(b.unitModel.GetBattleResType())).MinBy(b => b.unitModel!.GetBattleResCost());
+        if (affordable is not null) G.Driver.Click(affordable.btn!.Owner);
+        return done();
+    }, seconds, what);
+
     Vector2 ScreenOf(Vector3 world)
     {
         var s = Camera.Main!.WorldToScreenPoint(world);
@@ -130,6 +141,9 @@ public sealed class FirstPlayThroughTests : IDisposable
         G.Tap(button.btn!.Owner);
         Assert.Equal([2, 3], Finished);
         Assert.False(Hud.m_panel.ClickHandTrans!.ActiveSelf);
+        Assert.Contains(Hud.battleNextWaveItems, w => w.Owner.ActiveInHierarchy);
+        // The summoned soldiers' kills pay coins into the battle.
+        SummonUntil(() => chapter.GetCoin() > 0, 120f, "kill coins");
 
         // 4. The first enemy castle falls: choose the next.
         var first = (EnemyCastleCom)chapter.GetSelectBuilding()!;
@@ -166,10 +180,104 @@ public sealed class FirstPlayThroughTests : IDisposable
         Assert.Equal(0, G.Player.GetGem());
     }
 
+    List<string> Tips => [.. TipPanel.roots.Where(r => r.Alive()).Select(r => r.Find("BG/InfoTxt")!.GetBehaviour<UILabel>()!.Text)];
+
+    /// <summary>The menu after the tutorial: the Battle tab, 100 coins, no gems, the four locked tabs; then the Start button.</summary>
+    void MenuThenStart()
+    {
+        var start = G.UI.Get<BattleStartPanel>();
+        Assert.NotNull(start);
+        Assert.Equal("2-1", start.m_panel.ChapterIdTxt!.Text);
+        var top = G.UI.Get<TopPanel>()!;
+        Assert.Equal("100", top.m_panel.CoinNumTxt!.Text);
+        Assert.Equal("0", top.m_panel.GemNumTxt!.Text);
+        var bar = G.UI.Get<BottomPanel>()!;
+        foreach (var (tab, level) in new[] { (bar.m_panel.EventBtn!, 4), (bar.m_panel.UpgradeBtn!, 1), (bar.m_panel.HeroBtn!, 1), (bar.m_panel.ShopBtn!, 2) })
+        {
+            Assert.NotEqual(Color.White, tab.icon!.Color);
+            G.Tap(tab.Owner);
+            Assert.Contains(R.Strings.BottomPanel_UnlockOnLevelX(level.ToString(System.Globalization.CultureInfo.InvariantCulture)), Tips);
+        }
+        Assert.NotNull(G.UI.Get<BattleStartPanel>());
+        G.Tap(start.m_panel.StartBtn!.Owner);
+
+        // 6. A normal battle on chapter 0.
+        StepUntil(() => ChapterCom.IsGameStart && G.UI.Get<BattlePanel>() is { } hud && hud.m_go.ActiveSelf, 15f, "the first normal battle");
+        Assert.IsType<GameCtrlStartNormalModeState>(GameCtrl.Inst!.GetCurrentState());
+        Assert.Equal(0, ((GameCtrlStartSelectChapterState)GameCtrl.Inst!.GetCurrentState()!).TargetChapterId);
+        G.Step(0.5f);
+        Assert.True(Hud.m_panel.FoodButtonBtn!.Owner.ActiveInHierarchy);
+        Assert.True(Hud.m_panel.DailyQuestRootTrans!.ActiveInHierarchy);
+        Assert.False(Hud.m_panel.SkillBtn!.Owner.ActiveInHierarchy);
+    }
+
+    void CloseBattleEnd()
+    {
+        StepUntil(() => G.UI.Get<BattleEndPanel>() is not null, 5f, "the battle end screen");
+        G.Step(0.5f);
+        G.Tap(G.UI.Get<BattleEndPanel>()!.m_panel.CloseBtn!.Owner);
+        StepUntil(() => G.UI.Get<BottomPanel>() is not null && G.UI.Get<ChangeScenePanel>() is null && G.UI.Get<TutorialPanel>() is { IsRunning: true }, 20f, "the menu tutorial");
+    }
+
     [Fact]
     public void ANewPlayerPlaysTheTutorialBattleThenLosesTheFirstBattleAndLearnsToUpgrade()
     {
         PlayTutorialBattle();
+        MenuThenStart();
+        // Nothing summoned: the enemy takes the castle.
+        StepUntil(() => Chapter.selfCastle!.IsDead(), 600f, "the loss");
+        StepUntil(() => G.UI.Get<BattleEndPanel>() is not null, 5f, "the battle end screen");
+        Assert.Contains("LoseChapter_0", _events);
+        CloseBattleEnd();
         Assert.Equal([1, 2, 3, 4], Finished);
+
+        G.Step(0.6f);
+        Assert.True(G.Player.IsFunctionUnlock(eFunctionType.Upgrade));
+        Assert.True(G.Player.GetCoin() >= GameTutorialMgr.UpgradeTutorialCoins);
+        Talks(1);
+        var bar = G.UI.Get<BottomPanel>()!;
+        TutorialTaps.TapSpotlit(G, bar.GetUpgradeTrans()!);
+        StepUntil(() => G.UI.Get<UpgradePanel>() is not null, 2f, "the upgrade screen");
+        Talks(1);
+        var screen = G.UI.Get<UpgradePanel>()!;
+        while (G.Player.GeturrentFoodLv() <= GameTutorialMgr.UpgradeTutorialFoodLv)
+        {
+            AssertNeverStuck();
+            TutorialTaps.TapSpotlit(G, screen.GetUpgradeBtnTrans()!);
+        }
+        Talks(1);
+        StepUntil(() => G.UI.Get<TutorialPanel>() is null, 2f, "the upgrade sequence's end");
+        Assert.Equal([1, 2, 3, 4, 5], Finished);
+        Assert.Empty(G.Errors);
+    }
+
+    [Fact]
+    public void ANewPlayerPlaysTheTutorialBattleThenWinsTheFirstBattleAndLearnsToEvolve()
+    {
+        PlayTutorialBattle();
+        MenuThenStart();
+        SummonUntil(() => Chapter.IsAllEnemyCastleDead(), 600f, "the win");
+        CloseBattleEnd();
+        Assert.Equal([1, 2, 3, 4], Finished);
+
+        Talks(3);
+        var bar = G.UI.Get<BottomPanel>()!;
+        Assert.True(bar.m_panel.UpgradeBtn!.redPoint!.ActiveInHierarchy);
+        TutorialTaps.TapSpotlit(G, bar.GetUpgradeTrans()!);
+        StepUntil(() => G.UI.Get<UpgradePanel>() is not null, 2f, "the upgrade screen");
+        var screen = G.UI.Get<UpgradePanel>()!;
+        G.Step(0.5f);
+        TutorialTaps.TapSpotlit(G, screen.GetEvoBtnImageTrans()!);
+        G.Step(0.5f);
+        TutorialTaps.TapSpotlit(G, screen.GetEvoBtnTrans()!);
+        StepUntil(() => G.UI.Get<TutorialPanel>() is null, 2f, "the evolution sequence's end");
+        Assert.Equal(0, (int)G.Player.GetCoin());
+        Assert.Equal([1, 2, 3, 4, 6], Finished);
+        StepUntil(() => G.UI.Get<UnlockNewAgePanel>() is not null, 5f, "the new-age screen");
+        // The confirm button grows in once the unlock has played.
+        StepUntil(() => UIRect.Of(G.UI.Get<UnlockNewAgePanel>()!.m_panel.ConfirmBtn!.Owner).Scale == Vector2.One, 10f, "the confirm button");
+        G.Tap(G.UI.Get<UnlockNewAgePanel>()!.m_panel.ConfirmBtn!.Owner);
+        StepUntil(() => G.UI.Get<UnlockNewAgePanel>() is null && G.UI.Get<BottomPanel>()!.m_panel.BattleBtn!.IsSelected(), 10f, "the Battle tab");
+        Assert.Empty(G.Errors);
     }
 }
