@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Newtonsoft.Json.Linq;
 using UnitGen;
 using static UnitGen.Json;
@@ -136,12 +135,7 @@ public static class Generator
             changed.Add("removed " + rel);
         }
         foreach (var (rel, text) in files)
-        {
-            var path = Path.Combine(content, rel);
-            if (File.Exists(path) && File.ReadAllText(path) == text) continue;
-            File.WriteAllText(path, text, new UTF8Encoding(false));
-            changed.Add(rel);
-        }
+            if (UnitGen.Generator.WriteIfChanged(Path.Combine(content, rel), text)) changed.Add(rel);
         return changed;
     }
 }

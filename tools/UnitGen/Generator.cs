@@ -140,13 +140,7 @@ public static class Generator
             }
         }
         foreach (var (rel, text) in files)
-        {
-            var path = Path.Combine(resources, rel);
-            if (File.Exists(path) && File.ReadAllText(path) == text) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, text, new UTF8Encoding(false));
-            changed.Add(rel);
-        }
+            if (WriteIfChanged(Path.Combine(resources, rel), text)) changed.Add(rel);
         foreach (var folder in OwnedFolders)
         {
             var dir = Path.Combine(resources, folder);
@@ -157,11 +151,20 @@ public static class Generator
         return changed;
     }
 
+    /// <summary>Writes the text (UTF-8, no byte-order mark) unless the file holds it already; false when it did.</summary>
+    public static bool WriteIfChanged(string path, string text)
+    {
+        // Unchanged files are left alone, so a run over generated content touches nothing.
+        if (File.Exists(path) && File.ReadAllText(path) == text) return false;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text, new UTF8Encoding(false));
+        return true;
+    }
+
     public static string? FindRoot(string start)
     {
         for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Ardenhold.slnx"))) return dir.FullName;
         return null;
     }
-
 }
