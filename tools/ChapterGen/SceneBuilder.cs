@@ -64,8 +64,12 @@ public static class SceneBuilder
         runtime.Add(new Node("Target"));
         roots.Add(runtime.ToJson());
 
+        // The clouds drift over the far half of the field, never between the camera and the player's castle.
         var clouds = (JObject)cloudArea.DeepClone();
         clouds["name"] = "CloudArea";
+        clouds["transform"] = O(("position", new Vector3(0, 26, 25)));
+        foreach (var c in (JArray)clouds["components"]!)
+            if ((string?)c["type"] == "Engine.BoxCollider" && c["fields"] is JObject f && f["Size"] is JArray size) size[2] = 60;
         roots.Add(clouds);
 
         if (intro) roots.Add(Intro().ToJson());
@@ -85,7 +89,7 @@ public static class SceneBuilder
         var rig = new Node("CameraRoot")
             .With(Game + "CameraRootCom", ("coinReceivePos", Ref("CameraRoot/CameraPoint/CoinReceivePos")), ("AngleLimit", 30f));
         // The main camera of "S1" sits here while the chapter is loaded.
-        var cam = rig.Add(new Node("CameraPoint").At(0, 50, -52).Turn(50, 0, 0));
+        var cam = rig.Add(new Node("CameraPoint").At(0, 50, -60).Turn(41, 0, 0));
         // Where collected coins fly: the top of the view, by the coin counter.
         cam.Add(new Node("CoinReceivePos").At(-4f, 7f, 14f));
         if (tutorialMask)
