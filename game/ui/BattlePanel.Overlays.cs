@@ -21,6 +21,8 @@ public partial class BattlePanel
     public readonly List<BattlePanelNextWaveCountItem> battleNextWaveItems = [];
 
     readonly List<Tween> _leaveRootAnims = [];
+    readonly List<Tween> _leaveRootBack = [];
+    Action? _leaveRootFinish;
     float _lastRefreshUpdateTime;
     Action? _closeLeaveRoot;
     Action<BattlePanelNextWaveCountItem>? _onFinishNextWaveItem;
@@ -117,9 +119,14 @@ public partial class BattlePanel
         _closeLeaveRoot ??= CloseLeaveRoot;
         if (show)
         {
-            // A second show while the first is up starts over rather than stacking tweens.
+            // A second show while the first is up starts over rather than stacking tweens; one
+            // while the dialog is going stops that, and its follow-up (time running again) with it.
             KillLeaveRootAnims();
+            foreach (var t in _leaveRootBack) t.Kill();
+            _leaveRootBack.Clear();
             SupportBehavior.RemoveCallback(_closeLeaveRoot);
+            if (_leaveRootFinish is not null) SupportBehavior.RemoveCallback(_leaveRootFinish);
+            _leaveRootFinish = null;
             var mask = m_panel.MaskBGImg;
             var dialog = m_panel.LeaveRoot;
             mask?.Owner.SetActive(true);
@@ -137,7 +144,7 @@ public partial class BattlePanel
                     _leaveRootAnims.Add(group.FadeTo(1f, LeaveRootSec).SetUnscaled().SetKeep());
                 }
                 var rect = UIRect.Of(dialog);
-                rect.AnchoredPosition -= new Vector2(0, LeaveRootDrop);
+                rect.AnchoredPosition = new Vector2(0, -LeaveRootDrop);
                 _leaveRootAnims.Add(rect.AnchoredPositionTo(Vector2.Zero, LeaveRootSec).SetUnscaled().SetKeep());
             }
             return;
@@ -150,8 +157,11 @@ public partial class BattlePanel
         }
         SupportBehavior.AddCallbackAfter(LeaveRootSec, _closeLeaveRoot);
         // Played back once, then let go.
-        foreach (var t in _leaveRootAnims) t.SetKeep(false).SetBackwards(true).Restart();
+        _leaveRootBack.Clear();
+        foreach (var t in _leaveRootAnims) _leaveRootBack.Add(t.SetKeep(false).SetBackwards(true));
+        foreach (var t in _leaveRootBack) t.Restart();
         _leaveRootAnims.Clear();
+        _leaveRootFinish = onFinish;
         if (onFinish is not null) SupportBehavior.AddCallbackAfter(LeaveRootSec, onFinish, true);
     }
 

@@ -224,6 +224,26 @@ public sealed class BattleOverlayTests
     }
 
     [Fact]
+    public void Pausing_again_while_the_dialog_goes_keeps_time_stopped_and_the_dialog_up()
+    {
+        using var g = new FlowGame();
+        Start(g);
+        var panel = Panel(g);
+        var dialog = UIRect.Of(panel.m_panel.LeaveRoot!);
+        g.Game.Tap(panel, "Root/Top/PauseBtnRoot/PauseBtn");
+        g.Step(0.4f);
+        g.Game.Tap(panel, "Root/LeaveRoot/CloseBtn");
+        g.Step(0.05f);
+        g.Game.PressBack();
+        g.Step(1f);
+        Assert.Equal(0f, Clock.TimeScale);
+        Assert.True(panel.IsLeaveRootShown);
+        Assert.Equal(Vector2.Zero, dialog.AnchoredPosition);
+        Assert.Equal(1f, panel.m_panel.LeaveRoot!.GetBehaviour<UICanvasGroup>()!.Alpha);
+        Assert.Equal([], g.Errors);
+    }
+
+    [Fact]
     public void Leave_restores_time_and_returns_to_the_menu()
     {
         using var g = new FlowGame();
