@@ -70,7 +70,9 @@ public class MoveUnitCom : BaseUnitCom
         {
             _agent!.IsStopped = false;
             _agent.SetDestination(position);
-            if (anim is not null) anim.Play(moveAnim);
+            // A chase sends its soldier on every few tenths of a second: a walk under way goes on
+            // rather than start its cycle over each time.
+            if (anim is not null && !anim.IsPlayingClip(moveAnim)) anim.Play(moveAnim);
         }
         onArriveCallback = callback;
         if (bodys is not null)

@@ -73,6 +73,27 @@ public class SoldierTests
     }
 
     [Fact]
+    public void ANewDestinationKeepsAWalkUnderWayAndStartsOneFromStandingStill()
+    {
+        using var f = new BattleFixture();
+        var soldier = f.Place<SoldierCom>(TestTemplates.Soldier(), Vector3.Zero, eForce.Self, 1000);
+        var walk = soldier.anim!;
+        soldier.MoveTo(new Vector3(0, 0, 8), null);
+        f.Step(0.1f);
+        f.Step(0.1f);
+        Assert.True(walk.IsPlayingClip("move"));
+        // Sent on again mid-walk, as a chase does every 0.15 s: the cycle is not cut short.
+        soldier.MoveTo(new Vector3(1, 0, 8), null);
+        f.Step(0.1f);
+        Assert.True(walk.IsPlayingClip("move") && walk.Time > 0.25f, $"move at {walk.Time}");
+
+        soldier.StopMove();
+        Assert.True(walk.IsPlayingClip("idle"));
+        soldier.MoveTo(new Vector3(0, 0, 8), null);
+        Assert.True(walk.IsPlayingClip("move") && walk.Time < 0.01f, $"move at {walk.Time}");
+    }
+
+    [Fact]
     public void ANeutralBuildingIsWalkedIntoNeverStruck()
     {
         using var f = new BattleFixture();
