@@ -360,6 +360,20 @@ public sealed class GameFlowTests
         Assert.Equal(1, Clock.TimeScale);
     }
 
+    [Fact]
+    public void The_application_controller_is_placed_at_start_up_and_gives_none_once_the_application_quits()
+    {
+        using var g = new FlowGame(firstAge: false);
+        var placed = Runtime.Current.Scenes.FindBehaviour<AppCtrl>();
+        Assert.NotNull(placed);
+        Assert.Same(placed, AppCtrl.inst);
+        Assert.True(placed.Owner.Scene!.IsKeptAcrossScenes);
+
+        AppCtrl.AppIsQuit = true;
+        Assert.Null(AppCtrl.inst);
+        Assert.Single(Runtime.Current.Scenes.FindBehaviours<AppCtrl>(true));
+    }
+
     [Theory]
     [InlineData(0.2f, 20f)]
     [InlineData(2f, 90f)]
