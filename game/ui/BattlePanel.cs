@@ -126,6 +126,7 @@ public partial class BattlePanel : UIObject, IBattleScreen
     float _videoFoodNum;
     bool _isFirstTimePlayGame;
     UGUIProgressBarCom? _foodProgressBar;
+    float _shownProgress = -1f;
     Action? _onUpdate;
     Action? _refreshQuest;
     bool _hooked;
@@ -370,8 +371,12 @@ public partial class BattlePanel : UIObject, IBattleScreen
     void OnUpdate()
     {
         if (_isGameEnd || Gone || ChapterCom.inst is not { } chapter) return;
-        if (_foodProgressBar is not null && chapter.selfCastle.Alive() && !chapter.selfCastle!.isDead)
-            _foodProgressBar.SetProgress(chapter.selfCastle.GetNextAddResPercent(), eUGUIProgressBarAnimType.Immediately, "");
+        if (_foodProgressBar is null || !chapter.selfCastle.Alive() || chapter.selfCastle!.isDead) return;
+        var progress = chapter.selfCastle.GetNextAddResPercent();
+        // Set only when it moved: setting the bar makes a little garbage.
+        if (progress == _shownProgress) return;
+        _shownProgress = progress;
+        _foodProgressBar.SetProgress(progress, eUGUIProgressBarAnimType.Immediately, "");
         RefreshNextWaveItems(chapter);
     }
 

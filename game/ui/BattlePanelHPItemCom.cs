@@ -150,10 +150,20 @@ public class BattlePanelHPItemCom : FloatUICom
 
     public void SetHPTxt(bool show) => showHPTxt = show;
 
+    // What the bar last showed: it is set again only when the health or the number's showing changes,
+    // so a bar over a unit standing unhurt makes nothing each frame.
+    BigInteger _shownHP = -1;
+    BigInteger _shownMax = -1;
+    bool _shownTxt;
+
     public override void LateStep()
     {
         base.LateStep();
         if (progressBar is null || target is null || target.isDead || target.IsDestroyed || target.maxHP.IsZero) return;
+        if (target.hp == _shownHP && target.maxHP == _shownMax && showHPTxt == _shownTxt) return;
+        _shownHP = target.hp;
+        _shownMax = target.maxHP;
+        _shownTxt = showHPTxt;
         var share = NumberUtils.DivideToFloat(target.hp, target.maxHP);
         progressBar.SetProgress(share, eUGUIProgressBarAnimType.Immediately, showHPTxt ? target.hpStr : "");
     }

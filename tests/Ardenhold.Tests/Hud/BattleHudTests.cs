@@ -269,6 +269,17 @@ public sealed class BattleHudTests
         Assert.True(bars >= 2);
         b.Panel.AddHPItemTo(b.OwnCastle);
         Assert.Equal(bars, Bars());
+        // A castle's bar follows its health, with the number in the short form.
+        b.EnemyCastle.SetMaxHP(2000);
+        b.EnemyCastle.SetHP(1234);
+        b.Game.Step();
+        var castleBar = b.EnemyCastle.hpItem!.progressBar!;
+        Assert.Equal("1.23K", castleBar.numberTxt!.Text);
+        Assert.Equal(0.62f, castleBar.targetProgress, 2);
+        b.EnemyCastle.SetHP(500);
+        b.Game.Step();
+        Assert.Equal("500", castleBar.numberTxt.Text);
+        Assert.Equal(0.25f, castleBar.targetProgress, 2);
 
         var quests = DailyQuestManager.inst;
         var strip = b.Node("Root/Top/DailyQuestContainer");
