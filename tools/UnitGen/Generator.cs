@@ -23,6 +23,7 @@ public static class Generator
     public static List<Row> ReadTable(string content)
     {
         var file = Path.Combine(content, Table);
+        if (!File.Exists(file)) throw new UnitGenException($"{Table}: the table does not exist");
         var rows = new List<Row>();
         var lines = File.ReadAllText(file).Replace("\r\n", "\n").Split('\n');
         for (var i = 0; i < lines.Length; i++)

@@ -73,6 +73,15 @@ public class UnitContentTests
         finally { Directory.Delete(content, true); }
     }
 
+    [Fact]
+    public void A_content_folder_without_the_unit_table_stops_the_generator_naming_the_table()
+    {
+        // A wrong repository root is told as such, not met with a crash.
+        var content = Path.Combine(Path.GetTempPath(), "ah-unitgen-" + Guid.NewGuid().ToString("N"));
+        var e = Assert.Throws<UnitGenException>(() => Generator.Generate(content));
+        Assert.Equal("tables/UnitData.tsv: the table does not exist", e.Message);
+    }
+
     [Theory]
     [MemberData(nameof(UnitTemplates))]
     public void Every_unit_template_loads_copies_passes_its_checks_and_takes_its_side(string path, int id)
