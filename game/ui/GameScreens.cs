@@ -28,6 +28,8 @@ public sealed class GameScreens : IGameFlowScreens
     {
         if (UI is not { } ui) return;
         if (ui.Get<BottomPanel>() is null) ui.Open<BottomPanel>(null, true);
+        // A start screen left open from the last visit would still name the age and chapter of then.
+        else ui.Get<BattleStartPanel>()?.InitDatas();
         if (ui.Get<TopPanel>() is null) ui.Open<TopPanel>(null, true);
     }
 

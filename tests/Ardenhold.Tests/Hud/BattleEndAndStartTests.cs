@@ -276,7 +276,8 @@ public sealed class BattleEndAndStartTests : IDisposable
         var ui = g.Game.UI;
         var start = ui.Get<BattleStartPanel>();
         Assert.NotNull(start);
-        Assert.Equal($"{start.civilModel!.GetId() + 1}-{start.chapterIndex + 1}", start.m_panel.ChapterIdTxt!.Text);
+        // The fixture moved the player into the first normal age and back to the menu: the open start screen says so.
+        Assert.Equal("2-1", start.m_panel.ChapterIdTxt!.Text);
         Assert.Same(ui.Get<BottomPanel>()!.m_panel.BattleBtn, ui.Get<BottomPanel>()!.currentSelectedBtn);
         g.Step(0.5f);
         g.Game.Tap(start, "Root/StartBtn");
