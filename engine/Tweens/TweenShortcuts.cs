@@ -120,7 +120,7 @@ public static class TransformTweens
     public static Tweener<float> ScaleZTo(this Transform t, float end, float duration) =>
         Tween.Start(t.Owner, t, () => t.LocalScale.Z, v => t.LocalScale = t.LocalScale with { Z = v }, Tween.Lerp, end, duration);
 
-    /// <summary>Moves from where the transform is through world <paramref name="points"/>.</summary>
+    /// <summary>Moves from where the transform is through world <paramref name="points"/> (copied as the tween is made).</summary>
     public static PathTween PathTo(this Transform t, IReadOnlyList<Vector3> points, float duration, PathKind kind = PathKind.Linear, int resolution = 10) =>
         Add(t, PathTween.OnTransform(t, points, duration, kind, resolution, local: false));
 

@@ -87,16 +87,18 @@ public class BulletCom : Behaviour, IPoolObj, IContentCheck
         else FlyRadarToTargetAndHit();
     }
 
-    public virtual void FlyRadarToTargetAndHit()
-    {
-        var points = GetRadarPath(Transform.Position, target!.Transform.Position, 0.5f);
-        totalFlySec = GetTime(points, speed);
-        tween = StartArc(points, totalFlySec).OnComplete(_onFlightEnd ??= OnFlightEnd);
-    }
+    public virtual void FlyRadarToTargetAndHit() => tween = StartArc().OnComplete(_onFlightEnd ??= OnFlightEnd);
 
-    /// <summary>The arc flight along the points, facing along the path.</summary>
-    protected PathTween StartArc(Vector3[] points, float seconds) =>
-        Transform.PathTo(points, seconds, PathKind.CatmullRom, 10).FaceAlongPath(0.01f).SetEase(Ease.Linear);
+    // Every arc is worked out in this one buffer: the flight takes its own copy of the points as it is made.
+    static readonly Vector3[] ArcPoints = new Vector3[RadarPathPoints];
+
+    /// <summary>The arc flight to the target's position, facing along the path, in the arc's length over the speed.</summary>
+    protected PathTween StartArc()
+    {
+        FillRadarPath(Transform.Position, target!.Transform.Position, 0.5f, ArcPoints);
+        totalFlySec = GetTime(ArcPoints, speed);
+        return Transform.PathTo(ArcPoints, totalFlySec, PathKind.CatmullRom, 10).FaceAlongPath(0.01f).SetEase(Ease.Linear);
+    }
 
     public virtual void FlyStraightToTargetAndHit()
     {
@@ -138,12 +140,17 @@ public class BulletCom : Behaviour, IPoolObj, IContentCheck
     /// <summary>16 points of a quadratic arc whose control point is raised by the distance times <paramref name="h"/>.</summary>
     public static Vector3[] GetRadarPath(Vector3 start, Vector3 end, float h)
     {
+        var points = new Vector3[RadarPathPoints];
+        FillRadarPath(start, end, h, points);
+        return points;
+    }
+
+    static void FillRadarPath(Vector3 start, Vector3 end, float h, Vector3[] points)
+    {
         var middle = (start + end) * 0.5f + new Vector3(0, Vector3.Distance(start, end) * h, 0);
         var curve = new Bezier(start, end, middle, 1f);
-        var points = new Vector3[RadarPathPoints];
         for (var i = 0; i < RadarPathPoints - 1; i++) points[i] = curve.GetPointAt(i / (float)(RadarPathPoints - 1));
         points[RadarPathPoints - 1] = curve.GetPointAt(1f);
-        return points;
     }
 
     /// <summary>The path's length over the speed.</summary>

@@ -110,9 +110,7 @@ public class PhysicArrowCom : BulletCom, ITriggerReceiver
     {
         _spent = false;
         landingOnGround = false;
-        var points = GetRadarPath(Transform.Position, target!.Transform.Position, 0.5f);
-        totalFlySec = GetTime(points, speed);
-        tween = StartArc(points, totalFlySec).OnComplete(_onLanding ??= OnLanding);
+        tween = StartArc().OnComplete(_onLanding ??= OnLanding);
     }
 
     void OnLanding()
