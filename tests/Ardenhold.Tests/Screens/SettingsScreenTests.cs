@@ -165,4 +165,31 @@ public class SettingsScreenTests
         Assert.Null(game.UI.Get<SettingsPanel>());
         Assert.Equal(0, game.Runtime.Time.TimeScale);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_a_battle_the_top_bars_settings_button_opens_the_pop_up_and_leaves_the_time_scale_as_it_was(bool paused)
+    {
+        using var b = new HudBattle();
+        var game = b.Game;
+        if (paused) b.Tap("Root/Top/PauseBtnRoot/PauseBtn");
+        var scale = game.Runtime.Time.TimeScale;
+        Assert.Equal(paused ? 0 : 1, scale);
+
+        game.Tap(game.UI.Get<TopPanel>()!, "Root/SettingsBtn");
+        game.Step(0.5f);
+        var p = game.UI.Get<SettingsPanel>();
+        Assert.NotNull(p);
+        Assert.Equal(scale, game.Runtime.Time.TimeScale);
+        Assert.True(b.Flow.BattleRunning());
+
+        game.Tap(p, LanguageBtn);
+        game.Step(0.6f);
+        Assert.True(UIRect.Of(p.m_go.Find(Languages)!).Size.Y > 300);
+        game.Tap(p, "Root/Top/CloseBtn");
+        game.Step(0.5f);
+        Assert.Null(game.UI.Get<SettingsPanel>());
+        Assert.Equal(scale, game.Runtime.Time.TimeScale);
+        Assert.Empty(b.Flow.Errors);
+    }
 }
