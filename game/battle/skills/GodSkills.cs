@@ -197,7 +197,12 @@ public class SkillGodIronmanCom : SkillGodCom, IContentCheck
     // Told as the template loads; the flyer still flies, with the matched arms only.
     public ContentProblem? CheckContent()
     {
-        if (arms.Count != hands.Count || arms.Count != lastShootTime.Count) Log.Error(UnmatchedText());
+        if (arms.Count != hands.Count || arms.Count != lastShootTime.Count)
+        {
+            Log.Error(UnmatchedText());
+            // The flyers copied from this template carry the flag and do not tell it again on their first frame.
+            _toldUnmatched = true;
+        }
         return null;
     }
 }

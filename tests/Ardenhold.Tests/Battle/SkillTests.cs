@@ -550,8 +550,10 @@ public class SkillTests
         Assert.Equal(0, b.Fx.Runtime.UnhandledErrors);
     }
 
-    [Fact]
-    public void Each_arm_of_the_flyer_shoots_at_most_once_a_second_and_an_arm_without_a_hand_is_skipped_with_a_log_line()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_arm_of_the_flyer_shoots_at_most_once_a_second_and_an_arm_without_a_hand_is_skipped_with_a_log_line(bool checkedAsLoaded)
     {
         using var b = new SkillBattle();
         b.Stand("target", eForce.Enemy, new Vector3(0, 0, -16));
@@ -572,6 +574,8 @@ public class SkillTests
         var bullet = TestTemplates.Bullet<BulletCom>("TestLaser", 30f, eBulletPath.Straight);
         bullet.Owner.AddBehaviour<SpawnCounter>().onSpawn = () => shots++;
         god.bulletPrefab = bullet;
+        // A template from a content file was checked as it loaded: the flyers made from it tell nothing twice.
+        if (checkedAsLoaded) Assert.Null(god.CheckContent());
         b.Load<SummonGodSkillCom>(9, SkillBattle.Template<SummonGodSkillCom>("skill_9", s => s.godPrefab = god));
         b.Chapter.FireSkill();
         b.Fx.Run(6f);
