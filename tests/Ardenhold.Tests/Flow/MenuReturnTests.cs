@@ -50,4 +50,37 @@ public class MenuReturnTests
         // The won last chapter keeps the chapter pointer where it is; the bar's close is logged as an error.
         Assert.Equal(wonInBattle ? ["Index out of chapter ids" + chapters[^1], "Close bottom"] : ["Close bottom"], g.Errors);
     }
+    [Fact]
+    public void The_upgrade_badge_stays_out_of_a_battle_then_shows_within_a_second_of_the_menu_hides_under_the_upgrade_screen_and_shows_again()
+    {
+        using var g = NoLessons();
+        g.Player.SetFunctionUnlock(eFunctionType.Upgrade, true);
+        var civ = g.Player.GetNormalModeCivilization()!;
+        Assert.NotNull(g.Game.Runtime.Scenes.FindBehaviour<RedDotCtrl>());
+        g.StartNormalBattle();
+        // The won tech chapter, passed once the result shows, leaves the age waiting to be moved on; the check finds no bar meanwhile.
+        g.WinBattle();
+        g.Step(3.2f);
+        Assert.True(civ.IsWaitingToPushTech());
+        Assert.Null(g.Game.UI.Get<BottomPanel>());
+        g.CloseBattleEnd();
+        g.StepUntil(g.MenuShown, 10f, "the menu");
+
+        var bar = g.Game.UI.Get<BottomPanel>()!;
+        var badge = bar.m_panel.UpgradeBtn!.redPoint!;
+        g.Step(1.05f);
+        Assert.True(badge.ActiveSelf);
+
+        g.Game.Tap(bar, "Root/UpgradeBtn");
+        Assert.NotNull(g.Game.UI.Get<UpgradePanel>());
+        g.Step(1.05f);
+        Assert.False(badge.ActiveSelf);
+
+        // Within a second of the screen's close, which takes its 0.3 s tween.
+        g.Game.Tap(bar, "Root/BattleBtn");
+        g.Step(1.35f);
+        Assert.Null(g.Game.UI.Get<UpgradePanel>());
+        Assert.True(badge.ActiveSelf);
+        Assert.Empty(g.Errors);
+    }
 }
