@@ -84,6 +84,7 @@ public sealed partial class StringsTests : IDisposable
     [
         "Common", "Rare", "Epic", "None", "Packs", "Treasures", "Gem", "Coin",
         "Common_Loading", "MainPanel_Title", "MainPanel_CloseBtn", "InterstitialADPanel_Desc3", "Tutorial7",
+        "TutorialPanel_AdvisorName",
     ];
 
     readonly string _data = Path.Combine(Path.GetTempPath(), "ardenhold-strings-tests", Guid.NewGuid().ToString("N"));

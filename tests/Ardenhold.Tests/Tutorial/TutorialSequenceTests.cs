@@ -227,6 +227,17 @@ public sealed class BattleTutorialTests : IDisposable
     }
 
     [Fact]
+    public void TheTalkBoxsNameRibbonNamesTheAdvisorInThePlayersLanguage()
+    {
+        _g.StepUntil(() => TutorialTaps.Panel(Game).CurrentTutorial is ShowInfoTutorial, 10f, "the first talk");
+        var name = TutorialTaps.Panel(Game).m_go.Find("TalkContainer/NameBG/NameTxt")!;
+        Assert.True(name.ActiveInHierarchy);
+        var advisor = Mgr.LocalizationMgr.GetStr("TutorialPanel_AdvisorName");
+        Assert.Equal("Advisor", advisor);
+        Assert.Equal(advisor, name.GetBehaviour<UILabel>()!.Text);
+    }
+
+    [Fact]
     public void TheNewPlayerSequenceStopsTimeGivesTheCastle5000AndTalksFiveTimes()
     {
         var chapter = _g.Chapter;
