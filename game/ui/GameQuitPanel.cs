@@ -4,26 +4,8 @@ using Quenlit;
 
 namespace Ardenhold;
 
-/// <summary>The quit dialog's parts, found when its object wakes.</summary>
-public class GameQuitPanelCom : Behaviour
-{
-    public UIImage? BGImg;
-    public UILabel? TitleTxt;
-    public UILabel? InfoTxt;
-    public UIButton? CloseBtn;
-    public UIButton? ConfirmBtn;
-    public UIButton? CancelBtn;
-
-    protected override void OnWake()
-    {
-        BGImg = Owner.Find("Root/BGImg")?.GetBehaviour<UIImage>();
-        TitleTxt = Owner.Find("Root/TitleTxt")?.GetBehaviour<UILabel>();
-        InfoTxt = Owner.Find("Root/InfoTxt")?.GetBehaviour<UILabel>();
-        CloseBtn = Owner.Find("Root/CloseBtn")?.GetBehaviour<UIButton>();
-        ConfirmBtn = Owner.Find("Root/ConfirmBtn")?.GetBehaviour<UIButton>();
-        CancelBtn = Owner.Find("Root/CancelBtn")?.GetBehaviour<UIButton>();
-    }
-}
+/// <summary>The quit dialog's parts: the same paths as the framework's quit confirmation.</summary>
+public class GameQuitPanelCom : QuitPanelCom { }
 
 /// <summary>
 /// Asks before quitting, over a dim: confirm, or the back key on it, quits; cancel and close only
