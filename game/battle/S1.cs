@@ -16,10 +16,14 @@ public class S1 : SceneEnter
 
     public bool isStarted;
 
+    /// <summary>The title shown over the empty scene from the switch until the game flow starts.</summary>
+    public SceneObject? startCover;
+
     public override void Init()
     {
         Runtime.TargetFrameRate = DefaultGameFrameRate;
         isStarted = true;
+        startCover?.SetActive(false);
         // The music the settings switch: nothing plays while it is switched off.
         Mgr.AudioMgr?.PlayMusic(MusicName, DataStatic.Setting?.GetSettinginfoVoiceAdjust() ?? 1f);
         if (GameCtrl.Inst.Gone())

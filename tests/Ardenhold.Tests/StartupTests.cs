@@ -104,6 +104,22 @@ public sealed class StartupTests : IDisposable
         Assert.Contains(records, r => (string?)r["m_key"] == "Inited" && (string?)r["m_value"] == "true");
     }
 
+    [Fact]
+    public void S1ShowsTheTitleUntilTheGameFlowStartsThenHidesIt()
+    {
+        // S1 is shown about 12 frames after the start, but its entry runs only once the switch has
+        // finished (2 s): the window must not show the empty scene in between.
+        Start(Repo.Content, 1f);
+        var s1 = _rt.Scenes.FindBehaviour<S1>();
+        Assert.NotNull(s1);
+        Assert.False(s1.isStarted);
+        Assert.True(s1.startCover is { } cover && cover.ActiveInHierarchy, "the title covers S1 before it starts");
+
+        for (var i = 0; i < 4 * 60; i++) _rt.Step(1f / 60f);
+        Assert.True(s1.isStarted);
+        Assert.False(s1.startCover!.ActiveInHierarchy);
+    }
+
     public static TheoryData<string, byte[]?, string> BrokenDataFiles => new()
     {
         { "missing", null, "the file does not exist" },
