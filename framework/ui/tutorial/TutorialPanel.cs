@@ -193,7 +193,18 @@ public class TutorialPanel : UIObject
             _center += shift;
         }
         ApplyMask();
-        if (m_panel?.HandGo?.GetBehaviour<UIRect>() is { } hand) hand.AnchoredPosition = p;
+        if (m_panel?.HandGo?.GetBehaviour<UIRect>() is { } hand) PlaceHand(hand, p);
+    }
+
+    // The hand hangs below its fingertip; by the bottom edge (the menu's tabs) it would hang off the
+    // screen, so there it is mirrored to point down from above.
+    static void PlaceHand(UIRect hand, Vector2 tip)
+    {
+        hand.AnchoredPosition = tip;
+        var bottom = -(hand.ParentRect?.Height ?? 0f) / 2f;
+        var hangs = hand.Size.Y * hand.Pivot.Y;
+        var y = MathF.Abs(hand.Scale.Y);
+        hand.Scale = new Vector2(hand.Scale.X, tip.Y - hangs < bottom ? -y : y);
     }
 
     void InitCircle(Vector3 p)

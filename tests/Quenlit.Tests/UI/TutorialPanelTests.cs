@@ -346,6 +346,27 @@ public sealed class TutorialPanelTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void TheHandStaysOnScreenAtTheBottomEdge()
+    {
+        var panel = Open();
+        var hand = panel.m_panel!.HandGo!.GetBehaviour<UIRect>()!;
+        var screen = hand.ParentRect!.CanvasBounds;
+
+        // A tab of the bottom bar: hanging below its fingertip the hand would leave the screen.
+        panel.SetMaskHoleTo(new Vector3(-270, -880, 0), new Vector2(200, 200), eCenterHoleType.Circle, true);
+        Run(0.4f);
+        Assert.True(panel.IsHandShown);
+        Assert.True(hand.Scale.Y < 0, "the hand points down from above");
+        Assert.InRange(hand.CanvasBounds.Y, screen.Y, screen.YMax);
+        Assert.InRange(hand.CanvasBounds.YMax, screen.Y, screen.YMax);
+
+        // Higher up it hangs below its fingertip again.
+        panel.SetMaskHoleTo(new Vector3(100, -200, 0), new Vector2(300, 300), eCenterHoleType.Circle, true);
+        Run(0.4f);
+        Assert.True(hand.Scale.Y > 0);
+    }
+
     public static TheoryData<float> FrameRates => new() { 1f / 60f, 1f / 30f, 1f / 144f };
 
     [Theory]
