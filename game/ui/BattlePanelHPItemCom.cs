@@ -141,6 +141,10 @@ public class BattlePanelHPItemCom : FloatUICom
     /// <summary>The bar shows its numbers (castles).</summary>
     public bool showHPTxt;
 
+    /// <summary>The fill in the player's and in the enemy's colour; a neutral building keeps the template's.</summary>
+    public Sprite? selfFill;
+    public Sprite? enemyFill;
+
     public virtual void SetTarget(BaseUnitCom unit)
     {
         target = unit;
@@ -155,11 +159,19 @@ public class BattlePanelHPItemCom : FloatUICom
     BigInteger _shownHP = -1;
     BigInteger _shownMax = -1;
     bool _shownTxt;
+    eForce? _shownForce;
 
     public override void LateStep()
     {
         base.LateStep();
         if (progressBar is null || target is null || target.isDead || target.IsDestroyed || target.maxHP.IsZero) return;
+        // A captured building changes side, and its bar with it.
+        if (target.force != _shownForce)
+        {
+            _shownForce = target.force;
+            var fill = target.force switch { eForce.Self => selfFill, eForce.Enemy => enemyFill, _ => null };
+            if (fill is not null && progressBar.fg is { } fg) fg.Sprite = fill;
+        }
         if (target.hp == _shownHP && target.maxHP == _shownMax && showHPTxt == _shownTxt) return;
         _shownHP = target.hp;
         _shownMax = target.maxHP;

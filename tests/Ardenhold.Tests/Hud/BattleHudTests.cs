@@ -297,4 +297,18 @@ public sealed class BattleHudTests
         Assert.Null(quests.onDailyQuestUIChangeCallback);
         Assert.Empty(b.Game.Errors);
     }
+
+    [Fact]
+    public void HealthBarsShowTheirSidesColourAndFollowAChangeOfSide()
+    {
+        using var b = new HudBattle();
+        b.Game.Step();
+        string Fill(BaseUnitCom unit) => unit.hpItem!.progressBar!.fg!.Sprite!.Path;
+        Assert.Equal("Texture/UI/bar_fill_hp_player", Fill(b.OwnCastle));
+        Assert.Equal("Texture/UI/bar_fill_hp_enemy", Fill(b.EnemyCastle));
+        // A building taken by the player turns its bar to the player's colour.
+        b.EnemyCastle.SetForce(eForce.Self);
+        b.Game.Step();
+        Assert.Equal("Texture/UI/bar_fill_hp_player", Fill(b.EnemyCastle));
+    }
 }
