@@ -192,7 +192,7 @@ public class SkillGodIronmanCom : SkillGodCom, IContentCheck
 
     string UnmatchedText() =>
         $"SkillGodIronmanCom: {arms.Count} arms, {hands.Count} hands and {lastShootTime.Count} start times; " +
-        $"the arms past the {ShootingArms()}th never shoot.";
+        $"only the first {ShootingArms()} arms shoot.";
 
     // Told as the template loads; the flyer still flies, with the matched arms only.
     public ContentProblem? CheckContent()
