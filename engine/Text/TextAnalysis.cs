@@ -234,6 +234,15 @@ internal sealed class TextAnalysis
             if (prev >= 0) BreakBefore[i] = MayBreakBetween(prev, i);
             prev = i;
         }
+        // Thai words come from the dictionary, run by run of Thai letters.
+        for (var i = 0; i < Length; i++)
+        {
+            if (!IsThai(Chars[i])) continue;
+            var end = i + 1;
+            while (end < Length && IsThai(Chars[end])) end++;
+            if (end - i > 1) ThaiWordBreaks.Fill(Chars, i, end, BreakBefore);
+            i = end;
+        }
     }
 
     // Whether a line may break between the cluster at a and the one at b (b follows a).
@@ -251,8 +260,9 @@ internal sealed class TextAnalysis
         if (IsCjk(before) || IsCjk(after)) return true;
         if (IsThai(before) && IsThai(after))
         {
-            // Without a dictionary, Thai breaks between clusters, keeping a leading vowel with its
-            // consonant and a following vowel or repetition mark with what it follows.
+            // Replaced by the dictionary's word boundaries where it loads (FindBreaks). Without it,
+            // Thai breaks between clusters, keeping a leading vowel with its consonant and a
+            // following vowel or repetition mark with what it follows.
             if (before is >= 0x0E40 and <= 0x0E44) return false;
             if (after is 0x0E2F or 0x0E30 or 0x0E32 or 0x0E33 or 0x0E45 or 0x0E46) return false;
             return true;

@@ -12,10 +12,11 @@ namespace Engine.Text;
 /// </summary>
 /// <remarks>
 /// Line breaks: at spaces; after a hyphen inside a word; between CJK ideographs and kana except
-/// before closing punctuation and small kana or after opening brackets; Korean at spaces. Thai has
-/// no spaces between words and no dictionary is at hand here, so Thai breaks between grapheme
-/// clusters (never after a leading vowel or before a following vowel). A word wider than the
-/// line breaks between clusters. A box side of zero or less has no limit.
+/// before closing punctuation and small kana or after opening brackets, never leaving one such
+/// character alone on a paragraph's last line when the one before it can go along; Korean at
+/// spaces. Thai has no spaces between words: it breaks at the word boundaries of ICU's Thai
+/// dictionary (<see cref="ThaiWordBreaks"/>). A word wider than the line breaks between clusters.
+/// A box side of zero or less has no limit.
 /// </remarks>
 public sealed class TextEngine
 {
@@ -332,15 +333,17 @@ public sealed class TextEngine
         var start = 0;
         var x = 0f;
         var lastBreak = -1;
+        var brokenStart = -1; // start of the line before this one when a width break ended it
         for (var k = 0; k < n; k++)
         {
             var g = _glyphs[k];
             if (g.Newline)
             {
-                AddLine(start, k, g.Style, factor, spacing);
+                AddLastLine(start, brokenStart, k, g.Style, factor, spacing, maxWidth);
                 start = k + 1;
                 x = 0;
                 lastBreak = -1;
+                brokenStart = -1;
                 continue;
             }
             if (k > start && g.ClusterHead && _text.BreakBefore[g.Char]) lastBreak = k;
@@ -352,6 +355,7 @@ public sealed class TextEngine
                 if (cut > start)
                 {
                     AddLine(start, cut, _glyphs[cut - 1].Style, factor, spacing);
+                    brokenStart = start;
                     start = cut;
                     lastBreak = -1;
                     x = 0;
@@ -361,7 +365,7 @@ public sealed class TextEngine
             x += adv;
         }
         // Text ending in a line break has an empty last line.
-        AddLine(start, n, _glyphs[n - 1].Style, factor, spacing);
+        AddLastLine(start, brokenStart, n, _glyphs[n - 1].Style, factor, spacing, maxWidth);
         var width = 0f;
         var height = 0f;
         foreach (var l in _lines)
@@ -370,6 +374,45 @@ public sealed class TextEngine
             height += l.Height;
         }
         return (width, height);
+    }
+
+    // A paragraph's last line: one CJK character left alone there takes the character before it
+    // along, where a break is allowed before that one and the two fit on the line.
+    void AddLastLine(int first, int brokenStart, int end, int hintStyle, float factor, float spacing, float maxWidth)
+    {
+        if (brokenStart >= 0 && IsLoneCjk(first, end))
+        {
+            for (var c = first - 1; c > brokenStart; c--)
+            {
+                var g = _glyphs[c];
+                if (!g.ClusterHead || !_text.BreakBefore[g.Char]) continue;
+                var width = 0f;
+                for (var j = c; j < end; j++)
+                    if (!_glyphs[j].Space) width += _glyphs[j].Advance * StyleSize(_glyphs[j].Style, factor);
+                if (width <= maxWidth + Epsilon)
+                {
+                    _lines.RemoveAt(_lines.Count - 1);
+                    AddLine(brokenStart, c, _glyphs[c - 1].Style, factor, spacing);
+                    first = c;
+                }
+                break;
+            }
+        }
+        AddLine(first, end, hintStyle, factor, spacing);
+    }
+
+    bool IsLoneCjk(int first, int end)
+    {
+        var heads = 0;
+        var cjk = false;
+        for (var k = first; k < end; k++)
+        {
+            var g = _glyphs[k];
+            if (g.Space || !g.ClusterHead || g.Char < 0) continue;
+            heads++;
+            cjk = TextAnalysis.IsCjk(_text.Chars[g.Char]);
+        }
+        return heads == 1 && cjk;
     }
 
     void AddLine(int first, int end, int hintStyle, float factor, float spacing)

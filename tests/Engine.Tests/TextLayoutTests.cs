@@ -98,6 +98,59 @@ public class TextLayoutTests
         }
     }
 
+    // Words as a Thai reader splits them; the dictionary may keep two together, never cut one.
+    static readonly string[] ThaiWords =
+        ["ความ", "กล้า", "หาญ", "ไม่มี", "วัน", "หมด", "สำหรับ", "ผู้", "ที่", "ต่อสู้", "เพื่อ", "ปราสาท", "ของ", "ตน"];
+
+    [Fact]
+    public void ThaiBreaksOnlyBetweenWords()
+    {
+        var text = string.Concat(ThaiWords);
+        var bounds = new HashSet<int>();
+        var at = 0;
+        foreach (var w in ThaiWords) bounds.Add(at += w.Length);
+        var settings = At(40) with { Wrap = true };
+        for (var width = 180f; width <= 480f; width += 15f)
+        {
+            var layout = Engine.Layout(text, settings, new Vector2(width, 0), new TextLayout());
+            Assert.True(layout.LineCount > 1);
+            foreach (var line in layout.Lines.Skip(1))
+                Assert.True(bounds.Contains(line.Start), $"at {width}: a line starts inside a word: '{text[..line.Start]}|{text[line.Start..]}'");
+        }
+    }
+
+    [Fact]
+    public void TheGameThaiTextBreaksBetweenItsWords()
+    {
+        // The age's description that broke inside "หมด" before.
+        var text = TextSupport.String("th", "Civil_10_Desc");
+        var layout = Engine.Layout(text, At(40) with { Wrap = true }, new Vector2(420, 0), new TextLayout());
+        Assert.True(layout.LineCount > 1);
+        foreach (var line in layout.Lines)
+            Assert.DoesNotContain(text.Substring(line.Start, line.Length).Trim(), new[] { "ห", "มด" });
+        Assert.Contains(layout.Lines, l => text.Substring(l.Start, l.Length).Contains("ไม่มีวันหมด"));
+    }
+
+    [Theory]
+    [InlineData("通關第{0}章後開啟")]
+    [InlineData("英雄卡牌已開啟")]
+    [InlineData("敵軍正在進攻我們的城堡")]
+    public void AChineseLabelLeavesNoCharacterAloneOnItsLastLine(string text)
+    {
+        var settings = At(40) with { Wrap = true };
+        var full = Engine.Layout(text, settings, Vector2.Zero, new TextLayout()).Size.X;
+        // Every width from just under the whole text down to three characters.
+        for (var width = full - 1; width >= 120f; width -= 7f)
+        {
+            var layout = Engine.Layout(text, settings, new Vector2(width, 0), new TextLayout());
+            Assert.True(layout.LineCount > 1);
+            var last = layout.Lines[^1];
+            Assert.True(last.Length > 1, $"at {width}: '{text[last.Start..]}' alone on the last line");
+            Assert.All(layout.Lines, l => Assert.True(l.Width <= width + 0.01f));
+            Assert.Equal(text.Length, layout.Lines.Sum(l => l.Length));
+        }
+    }
+
     [Fact]
     public void PreferredSizesAreTheUnwrappedWidthAndTheWrappedHeight()
     {

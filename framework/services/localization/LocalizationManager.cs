@@ -178,6 +178,8 @@ public class LocalizationManager : IMgr
             _currentLanguageData = found;
             SetFallbackLanguageByCurrentLang(found);
         }
+        // Thai lines break at dictionary words; load the dictionary before the first Thai label needs it.
+        if (found.Language == Language.Th) Engine.Text.ThaiWordBreaks.Warm();
         RefreshFontDefaultFallback();
     }
 
