@@ -371,13 +371,19 @@ public partial class BattlePanel : UIObject, IBattleScreen
     void OnUpdate()
     {
         if (_isGameEnd || Gone || ChapterCom.inst is not { } chapter) return;
+        // The countdowns keep their own once-a-second schedule, whatever the production bar does.
+        RefreshNextWaveItems(chapter);
+        RefreshFoodProgress(chapter);
+    }
+
+    void RefreshFoodProgress(ChapterCom chapter)
+    {
         if (_foodProgressBar is null || !chapter.selfCastle.Alive() || chapter.selfCastle!.isDead) return;
         var progress = chapter.selfCastle.GetNextAddResPercent();
         // Set only when it moved: setting the bar makes a little garbage.
         if (progress == _shownProgress) return;
         _shownProgress = progress;
         _foodProgressBar.SetProgress(progress, eUGUIProgressBarAnimType.Immediately, "");
-        RefreshNextWaveItems(chapter);
     }
 
     // ---- food video ----

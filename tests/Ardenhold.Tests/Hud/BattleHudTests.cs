@@ -107,7 +107,13 @@ public sealed class BattleHudTests
         Assert.Empty(b.Panel.battleUnitBtns);
         Assert.Null(b.Panel.FoodProgressBar);
         Assert.DoesNotContain(b.Node("Root/Bottom/Btns").Children, c => c.ActiveSelf);
-        b.Game.Step(1f);
+        b.Game.Step(1.1f);
+        // The wave countdowns need no production bar: each live enemy castle shows its next wave.
+        var coming = b.Chapter.enemyCastles.Where(c => !c.isDead && c.GetNextWave() is not null).ToList();
+        Assert.NotEmpty(coming);
+        var shown = b.Panel.battleNextWaveItems.Where(w => w.Alive() && w.Owner.ActiveInHierarchy).ToList();
+        Assert.Equal(coming.Count, shown.Count);
+        Assert.All(coming, c => Assert.Contains(shown, w => w.GetCastle() == c));
         Assert.Empty(b.Game.Errors);
     }
 
@@ -256,6 +262,40 @@ public sealed class BattleHudTests
         Assert.Null(b.Game.UI.Get<BattlePanel>());
     }
 
+    public static TheoryData<int, int, string, string?> QuestStrips => new()
+    {
+        // the day's two quests (table ids, the first already done; listed by level), place, reward text (null: the coin amount of the moment)
+        { 1, 4, "2/2", "10" },
+        { 4, 1, "1/2", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuestStrips))]
+    public void TheDailyQuestStripShowsTheCurrentQuestItsPlaceItsRewardAndTheRewardsIcon(int done, int current, string place, string? reward)
+    {
+        using var b = new HudBattle(beforeBattle: h =>
+        {
+            foreach (var q in h.Player.dailyQuests)
+            {
+                q.SetIsSelected(q.Row.Id == done || q.Row.Id == current);
+                q.SetIsFinish(q.Row.Id == done);
+            }
+        });
+        var quest = DailyQuestManager.inst.currentQuest;
+        Assert.NotNull(quest);
+        Assert.Equal(current, quest.Row.Id);
+        var panel = b.Panel.m_panel;
+        Assert.True(b.Node("Root/Top/DailyQuestContainer").ActiveInHierarchy);
+        Assert.Equal(quest.GetInfoTxt(), panel.QuestInfoTxt!.Text);
+        Assert.False(string.IsNullOrEmpty(panel.QuestInfoTxt.Text));
+        Assert.Equal(place, panel.DailyNumTxt!.Text);
+        Assert.Equal(reward ?? StringUtils.GetNumStr(quest.GetRewardNum()), panel.QuestRewardNumTxt!.Text);
+        var gem = reward is not null;
+        Assert.Equal(gem, panel.GemIcon!.ActiveSelf);
+        Assert.Equal(!gem, panel.CoinIcon!.ActiveSelf);
+        Assert.Empty(b.Game.Errors);
+    }
+
     [Fact]
     public void CoinsCastleBarsAndTheDailyQuestShowAndTheQuestManagerLetsGoAtTheClose()
     {
@@ -282,15 +322,6 @@ public sealed class BattleHudTests
         Assert.Equal(0.25f, castleBar.targetProgress, 2);
 
         var quests = DailyQuestManager.inst;
-        var strip = b.Node("Root/Top/DailyQuestContainer");
-        if (quests.HasCurrentQuest())
-        {
-            Assert.True(strip.ActiveSelf);
-            Assert.Equal(quests.currentQuest!.GetInfoTxt(), b.Panel.m_panel.QuestInfoTxt!.Text);
-            Assert.Equal($"{b.Player.GetCurrentDailyQuestIndex() + 1}/{b.Player.GetSelectedQuests().Count}", b.Panel.m_panel.DailyNumTxt!.Text);
-            Assert.Equal(quests.currentQuest.IsCoinReward(), b.Panel.m_panel.CoinIcon!.ActiveSelf);
-        }
-        else Assert.False(strip.ActiveSelf);
         Assert.NotNull(quests.onDailyQuestUIChangeCallback);
         ((IBattleScreen)b.Panel).Close();
         b.Game.Step(0.5f);
