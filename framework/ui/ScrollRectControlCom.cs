@@ -55,15 +55,22 @@ public class ScrollRectControlCom : Behaviour
         if (_scrollRect is not { } sv) return;
         Stop();
         var release = sv.Velocity;
+        // Released slowly: nothing to coast, snap at once.
+        if (release.LengthSquared() < StopSpeedSquared)
+        {
+            Snap();
+            return;
+        }
         Tween? coast = null;
         var stopping = false;
         coast = Tween.Number(1f, 0.3f, AnimSec, f =>
         {
             sv.Velocity = release * f;
             // Slow enough: stop coasting and snap now (completing writes the last value once more).
-            if (stopping || sv.Velocity.LengthSquared() >= StopSpeedSquared) return;
+            // The tween writes its first value while it is made, before coast holds it.
+            if (stopping || coast is null || sv.Velocity.LengthSquared() >= StopSpeedSquared) return;
             stopping = true;
-            coast!.Complete();
+            coast.Complete();
         }).SetEase(Ease.Linear).OnComplete(Snap);
         _currentTween = coast;
     }

@@ -94,4 +94,36 @@ public sealed class ScrollSnapTests : IDisposable
         Assert.Equal(CenterX(_view), CenterX(_items[6].GetBehaviour<UIRect>()!), 1);
         Assert.Contains("Scroll item must implemented IScrollRectItem", _fx.Errors);
     }
+
+    public static TheoryData<float> ReleaseSpeeds => new()
+    {
+        // units a second at the release: none, below the stop threshold (100), above it
+        0f, 50f, 3000f,
+    };
+
+    [Theory]
+    [MemberData(nameof(ReleaseSpeeds))]
+    public void AReleaseAtAnySpeedSnapsTheNearestItemWithoutAnError(float speed)
+    {
+        Transform? chosen = null;
+        _snap.SetOnSelectCallback(t => chosen = t);
+        var from = _driver.ScreenCenter(_view.Owner);
+        void Pointer(Vector2 at, bool held) => _fx.Runtime.Input.SetPointer(HostServices.Of(_fx.Runtime).Viewport.DesignToWindow(at), at, held);
+        Pointer(from, false);
+        _driver.Step();
+        Pointer(from, true);
+        _driver.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            Pointer(from - new Vector2(23 * i, 0), true);
+            _driver.Step();
+        }
+        var sv = _view.Owner.GetBehaviour<UIScrollView>()!;
+        sv.Velocity = new Vector2(-speed, 0);
+        Pointer(from - new Vector2(230, 0), false);
+        _driver.Step(60);
+        Assert.Empty(_fx.Errors);
+        Assert.NotNull(chosen);
+        Assert.Equal(CenterX(_view), CenterX(chosen.Owner.GetBehaviour<UIRect>()!), 1);
+    }
 }
