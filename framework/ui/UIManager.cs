@@ -339,6 +339,8 @@ public class UIManager : IMgr
             viewer.Hide();
             return;
         }
+        // Under a tutorial's dim nothing can be tapped: a dialog opened there would be out of reach.
+        if (Get<TutorialPanel>() is { IsDimUp: true }) return;
         UIObject? target = null;
         for (var i = allUI.Count - 1; i >= 0; i--)
             if (!allUI[i].isSystemUI && allUI[i].CanKeyboardEsc()) { target = allUI[i]; break; }

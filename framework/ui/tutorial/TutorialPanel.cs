@@ -83,6 +83,9 @@ public class TutorialPanel : UIObject
 
     public BaseTutorial? CurrentTutorial => _currentTutorial;
 
+    /// <summary>Whether steps run with the dim shown, which takes every tap but its hole's.</summary>
+    public bool IsDimUp => IsRunning && m_go.ActiveInHierarchy && m_panel?.MaskMaterial is { } dim && dim.Owner.ActiveInHierarchy && dim.Color.A > 0;
+
     /// <summary>The spotlight vector now shown: a circle's centre, radius and spare; a rectangle's minimum and maximum corners.</summary>
     public Vector4 Center => _center;
 

@@ -124,6 +124,47 @@ public sealed class MenuTutorialTests : IDisposable
         Assert.Equal(500, (long)Player.GetCoin());
     }
 
+    public static TheoryData<string, bool> BackUnderTheDim => new()
+    {
+        // sequence, the Upgrade screen open under it (else the menu's bar alone)
+        { "upgrade", false },
+        { "upgrade", true },
+        { "evolution", false },
+        { "evolution", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackUnderTheDim))]
+    public void TheBackKeyDoesNothingWhileATutorialsDimIsUp(string sequence, bool upgradeScreen)
+    {
+        _kit.InFirstAge(500);
+        Player.SetFunctionUnlock(eFunctionType.Upgrade, true);
+        Game.Open<BottomPanel>();
+        if (upgradeScreen) Game.Open<UpgradePanel>();
+        Game.Step(0.5f);
+        var before = Game.UI.GetAllUIs().Select(p => p.GetType()).ToList();
+        Assert.True(sequence == "upgrade" ? GameTutorialMgr.UpgradeTutorial() : GameTutorialMgr.EvolutionTutorial());
+        Game.Step(0.6f);
+        var panel = TutorialTaps.Panel(Game);
+        Assert.True(panel.IsDimUp);
+        for (var i = 0; i < 3; i++)
+        {
+            Game.PressBack();
+            Game.Step(0.4f);
+        }
+        Assert.Null(Game.UI.Get<GameQuitPanel>());
+        Assert.False(AppCtrl.AppIsQuit);
+        Assert.Equal([.. before, typeof(TutorialPanel)], Game.UI.GetAllUIs().Select(p => p.GetType()));
+        Assert.IsType<ShowInfoTutorial>(panel.CurrentTutorial);
+
+        // Once the tutorial is gone the key reaches the bar again.
+        GameTutorialMgr.OnFinishTutorial();
+        Game.Step(0.5f);
+        Game.PressBack();
+        Game.Step(0.5f);
+        Assert.NotNull(Game.UI.Get<GameQuitPanel>());
+    }
+
     [Fact]
     public void ASecondStartWhileASequenceRunsIsRefused()
     {
