@@ -96,22 +96,7 @@ public sealed class StartedGame : IDisposable
         get { lock (Logs) return [.. Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message)]; }
     }
 
-    static void Forget()
-    {
-        Mgr.Reset();
-        StartupFailure.Clear();
-        DataStatic.Clear();
-        EvtDispatcher.RemoveAllListener();
-        GameServices.Reset();
-        GameFlowScreens.Reset();
-        PlayerModel.ShowHeroCards = PlayerModel.CreditHeroCards;
-        // The last run's quit marked the application as quitting.
-        AppCtrl.AppIsQuit = false;
-        TipPanel.roots.Clear();
-        Quenlit.TipPanel.roots.Clear();
-        StaticProtoDataManager.PROTO_PATH = "";
-        StaticProtoDataManager.EMF_PATH = "";
-    }
+    static void Forget() => CampaignProbe.ProbeGame.ForgetGame();
 
     void Start()
     {
