@@ -33,14 +33,20 @@ public class UGUIProgressBarCom : Behaviour
     public eUGUIProgressBarAnimType animType;
 
     bool _measured;
+    bool _coloured;
 
     bool Horizontal => directionType is eProgressDirection.Horizontal_LeftToRight or eProgressDirection.Horizontal_RightToLeft;
     int Axis => Horizontal ? 0 : 1;
     float Full => Horizontal ? fgWidth : fgHeight;
 
-    protected override void OnWake()
+    protected override void OnWake() => TakeColours();
+
+    // A bar copied from an inactive template is set before it wakes: its fill's colour is taken
+    // then, or the flash would start from and return to no colour at all.
+    void TakeColours()
     {
-        if (fg is null) return;
+        if (_coloured || fg is null) return;
+        _coloured = true;
         origColor = fg.Color;
         tweenColor = new Color(Lighter(origColor.R), Lighter(origColor.G), Lighter(origColor.B), Lighter(origColor.A));
     }
@@ -79,6 +85,7 @@ public class UGUIProgressBarCom : Behaviour
 
         if (fg is not null && !(targetProgress != 0 && targetProgress == currentProgress))
         {
+            TakeColours();
             Tween.KillTweensOf(fg);
             fg.Color = tweenColor;
             fg.ColorTo(origColor, FlashSeconds);

@@ -342,4 +342,86 @@ public sealed class BattleHudTests
         b.Game.Step();
         Assert.Equal("Texture/UI/bar_fill_hp_player", Fill(b.EnemyCastle));
     }
+
+    public static TheoryData<string, string> HitBars => new()
+    {
+        // whose bar -> the fill it draws
+        { "own unit", "Texture/UI/bar_fill_hp_player" },
+        { "enemy unit", "Texture/UI/bar_fill_hp_enemy" },
+        { "captured building", "Texture/UI/bar_fill_hp_player" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HitBars))]
+    public void AHitBarDrawsAVisibleFillThatShrinksWithTheHitPoints(string whose, string fillSprite)
+    {
+        using var b = new HudBattle();
+        b.Game.Step(0.3f);
+        var midField = Vector3.Lerp(b.OwnCastle.Transform.Position, b.EnemyCastle.Transform.Position, 0.5f);
+        BaseUnitCom? unit = null;
+        switch (whose)
+        {
+            case "own unit":
+            case "enemy unit":
+                BattleCtrl.CreateUnitByUnitId(WildMan, midField, whose == "own unit" ? eForce.Self : eForce.Enemy, u => unit = u);
+                break;
+            default:
+                // A neutral building broken by the player is taken over at full health.
+                var farm = b.Chapter.allBuildings.First(x => x.force == eForce.Middle);
+                farm.BeHit(farm.hp, b.OwnCastle);
+                unit = farm;
+                break;
+        }
+        b.Game.Step();
+        Assert.NotNull(unit);
+        Assert.Equal(eForce.Enemy == unit.force, whose == "enemy unit");
+
+        unit.BeHit(unit.maxHP / 4, null);
+        // Past the flash a hit starts.
+        b.Game.Step(1f);
+        var full = unit.hpItem!.progressBar!.fgWidth * UIRect.Of(unit.hpItem.Owner).Canvas!.RootCanvas.ScaleFactor;
+        var (threeQuarters, alpha, sprite) = DrawnFill(b, unit.hpItem);
+        Assert.Equal(fillSprite, sprite);
+        Assert.True(alpha > 0.9f, $"{whose}: the fill is drawn with alpha {alpha}");
+        Assert.Equal(0.75f * full, threeQuarters, 1f);
+
+        unit.BeHit(unit.maxHP / 2, null);
+        b.Game.Step(1f);
+        var (quarter, _, _) = DrawnFill(b, unit.hpItem);
+        Assert.Equal(0.25f * full, quarter, 1f);
+        Assert.Empty(b.Game.Errors);
+    }
+
+    /// <summary>
+    /// The width and least alpha of what the bar's fill drew in this frame's UI triangles, inside the
+    /// bar's frame, and the fill's sprite.
+    /// </summary>
+    static (float Width, float Alpha, string? Sprite) DrawnFill(HudBattle b, BattlePanelHPItemCom bar)
+    {
+        var fill = bar.progressBar!.fg!;
+        var frame = UIRect.Of(fill.Owner.Parent!);
+        var canvas = frame.Canvas!;
+        var bounds = frame.CanvasBounds;
+        var (p, q) = (canvas.CanvasToScreen(bounds.Min), canvas.CanvasToScreen(bounds.Max));
+        bool Inside(Vector2 v) =>
+            v.X >= MathF.Min(p.X, q.X) - 0.5f && v.X <= MathF.Max(p.X, q.X) + 0.5f && v.Y >= MathF.Min(p.Y, q.Y) - 0.5f && v.Y <= MathF.Max(p.Y, q.Y) + 0.5f;
+        float left = float.MaxValue, right = float.MinValue, alpha = 1f;
+        foreach (var layer in UISystem.Of(b.Game.Runtime).BuildDrawLayers())
+            foreach (var c in layer.Commands)
+            {
+                if (c.Kind != UIDrawKind.Triangles || !ReferenceEquals(c.Texture, fill.Sprite?.Texture)) continue;
+                for (var i = c.Start; i + 2 < c.Start + c.Count; i += 3)
+                {
+                    var tri = layer.Vertices.Skip(i).Take(3).ToList();
+                    if (!tri.All(v => Inside(v.Position))) continue;
+                    foreach (var v in tri)
+                    {
+                        left = MathF.Min(left, v.Position.X);
+                        right = MathF.Max(right, v.Position.X);
+                        alpha = MathF.Min(alpha, v.Color.A);
+                    }
+                }
+            }
+        return (right > left ? right - left : 0f, right > left ? alpha : 0f, fill.Sprite?.Path);
+    }
 }

@@ -298,6 +298,24 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(0.3f, bar.currentProgress, 3);
     }
 
+    [Fact]
+    public void ABarSetBeforeItWakesFlashesFromItsFillsColourAndReturnsToIt()
+    {
+        var blue = new Color(0, 0, 1, 1);
+        var o = Box("Bar", new Vector2(540, 960), new Vector2(400, 40));
+        var fill = Box("Fill", new Vector2(200, 20), new Vector2(400, 40), o).GetBehaviour<UIImage>()!;
+        fill.Color = blue;
+        o.SetActive(false);
+        var bar = o.AddBehaviour<UGUIProgressBarCom>();
+        bar.fg = fill;
+        bar.SetProgress(0.5f, eUGUIProgressBarAnimType.Immediately);
+        Assert.Equal(new Color(0.7f, 0.7f, 1, 1), fill.Color);
+        o.SetActive(true);
+        _driver.Step(60);
+        Assert.Equal(blue, fill.Color);
+        Assert.Equal(200, fill.Rect.Width, 3);
+    }
+
     [Theory]
     [InlineData(eProgressDirection.Horizontal_LeftToRight, 0, 0.5f)]
     [InlineData(eProgressDirection.Horizontal_RightToLeft, 1, 0.5f)]
