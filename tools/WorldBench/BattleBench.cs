@@ -1,8 +1,12 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Ardenhold;
 using Engine;
 using Engine.Tweens;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace WorldBench;
 
@@ -20,6 +24,9 @@ static class BattleBench
     // Each soldier has this much ground to itself.
     const float AreaPerSoldier = 6f;
 
+    // How far the enemy castles stand beyond the field where the soldiers are placed.
+    const float CastleSetBack = 9f;
+
     // Buildings per soldier: an enemy castle per 400, a tower and a farm per 100.
     const int SoldiersPerCastle = 400;
     const int SoldiersPerBuilding = 100;
@@ -27,47 +34,120 @@ static class BattleBench
     const float Speed = 3.5f;
     const double JitWarmupSeconds = 4;
 
-    public static void Run(int steps, int warmup)
+    static readonly int[] Counts = [100, 400, 1600];
+
+    /// <summary>What a battle came to: the same seed must give the same, however fast it ran.</summary>
+    public readonly record struct Outcome(int Count, int Strikes, int Deaths, long Coins, int CastleHits)
+    {
+        public override string ToString() => $"{Count} {Strikes} {Deaths} {Coins} {CastleHits}";
+
+        public static Outcome Parse(string line)
+        {
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length != 5) throw new FormatException($"an outcome line has five numbers (soldiers, strikes, deaths, coins, castle hits), not \"{line}\"");
+            return new(int.Parse(f[0], CultureInfo.InvariantCulture), int.Parse(f[1], CultureInfo.InvariantCulture),
+                int.Parse(f[2], CultureInfo.InvariantCulture), long.Parse(f[3], CultureInfo.InvariantCulture), int.Parse(f[4], CultureInfo.InvariantCulture));
+        }
+    }
+
+    sealed record Measure(int Count, double Battle, double Jitter, double Capsules, long Bytes, Outcome Outcome, Extras Extras);
+
+    /// <summary>
+    /// Two untimed sweeps over the sizes, then <paramref name="rounds"/> timed ones; each battle in a
+    /// runtime of its own, with what the one before left behind cleared first. The outcome of the
+    /// last round is compared with <paramref name="reference"/> and written to <paramref name="save"/> when given.
+    /// </summary>
+    public static int Run(int steps, int warmup, int rounds, string? reference, string? save)
     {
         Console.WriteLine();
         Console.WriteLine("battle: soldiers fighting through the game's battle code");
+        Console.WriteLine($"load average at the start: {LoadAverage()}");
         var data = Path.Combine(Path.GetTempPath(), "world-bench-battle-" + Environment.ProcessId);
-        var battle = new List<(int Count, double Micros, int Deaths, int Strikes, long Bytes, Extras Extras)>();
-        var physics = new List<(int Count, double Micros)>();
+        var sweeps = new List<Measure[]>();
         try
         {
-            // First passes only to let the runtime compile the hot code fully (its tiers promote hot
-            // methods only after they have run for a while); their times are not counted.
-            var jit = Stopwatch.StartNew();
-            while (jit.Elapsed.TotalSeconds < JitWarmupSeconds)
-            {
-                Battle(400, steps, warmup, data);
-                Capsules(400, steps, warmup, data);
-            }
-            foreach (var count in new[] { 100, 400, 1600 })
-            {
-                battle.Add(Battle(count, steps, warmup, data));
-                physics.Add((count, Capsules(count, steps, warmup, data)));
-            }
+            // The runtime's tiers promote hot methods only after they have run for a while.
+            for (var w = 0; w < 2; w++) Sweep(steps, warmup, data);
+            for (var r = 0; r < rounds; r++) sweeps.Add(Sweep(steps, warmup, data));
         }
         finally
         {
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
 
-        for (var i = 0; i < battle.Count; i++)
+        for (var r = 0; r < sweeps.Count; r++)
         {
-            var (count, micros, deaths, strikes, bytes, x) = battle[i];
-            Console.WriteLine($"{count,5} soldiers: {micros / 1000,7:0.000} ms per fixed step, median ({micros / count:0.00} us per soldier; " +
-                $"{strikes} strikes, {deaths} deaths in {steps} steps; {bytes / 1024.0:0.0} KB allocated per step); the capsules alone: {physics[i].Micros / 1000:0.000} ms");
-            Console.WriteLine($"       {x.Castles} enemy castles, {x.Towers} towers, {x.Farms} farms: {x.WaveUnits} wave units sent, " +
-                $"{x.CastleHits} castle hits, {x.Coins} coins earned, {x.Food} food made; {x.MeanAlive:0} soldiers alive on average");
+            Console.WriteLine($"round {r + 1}:");
+            foreach (var m in sweeps[r])
+            {
+                var (o, x) = (m.Outcome, m.Extras);
+                Console.WriteLine($"  {m.Count,5} soldiers: {m.Battle / 1000,6:0.000} ms per fixed step, median ({m.Battle / m.Count:0.00} us per soldier; " +
+                    $"{m.Bytes / 1024.0:0.0} KB allocated per step); Jitter2 alone {m.Jitter / 1000:0.000} ms; the engine's capsules alone {m.Capsules / 1000:0.000} ms");
+                Console.WriteLine($"         {o.Strikes} strikes, {o.Deaths} deaths, {o.Coins} coins, {o.CastleHits} castle hits in {steps} steps; " +
+                    $"{x.Castles} enemy castles, {x.Towers} towers, {x.Farms} farms: {x.WaveUnits} wave units sent, {x.Food} food made; {x.MeanAlive:0} soldiers alive on average");
+            }
         }
-        var growth = Math.Log(battle[^1].Micros / battle[0].Micros) / Math.Log((double)battle[^1].Count / battle[0].Count);
-        Console.WriteLine($"battle growth exponent 100 -> 1600: {growth:0.00} (goal: at most 1.15)");
-        for (var i = 1; i < battle.Count; i++)
-            Console.WriteLine($"  {battle[i - 1].Count} -> {battle[i].Count}: {Math.Log(battle[i].Micros / battle[i - 1].Micros) / Math.Log((double)battle[i].Count / battle[i - 1].Count):0.00}");
-        Console.WriteLine($"at 1600: {battle[^1].Micros / physics[^1].Micros:0.00}x the capsules alone (goal: at most 3)");
+
+        Console.WriteLine($"over {sweeps.Count} rounds, min / median / max:");
+        for (var i = 0; i < Counts.Length; i++)
+        {
+            var at = sweeps.Select(s => s[i]).ToArray();
+            Console.WriteLine($"  {Counts[i],5} soldiers: battle {Spread(at.Select(m => m.Battle / 1000))} ms; Jitter2 alone {Spread(at.Select(m => m.Jitter / 1000))} ms; " +
+                $"the engine's capsules alone {Spread(at.Select(m => m.Capsules / 1000))} ms; {Spread(at.Select(m => m.Bytes / 1024.0), "0.0")} KB per step");
+        }
+        Console.WriteLine($"  battle growth exponent 100 -> 1600: {Spread(sweeps.Select(s => Exponent(s[0].Count, s[0].Battle, s[^1].Count, s[^1].Battle)), "0.00")} (goal: at most 1.15)");
+        Console.WriteLine($"    100 -> 400: {Spread(sweeps.Select(s => Exponent(s[0].Count, s[0].Battle, s[1].Count, s[1].Battle)), "0.00")}; " +
+            $"400 -> 1600: {Spread(sweeps.Select(s => Exponent(s[1].Count, s[1].Battle, s[2].Count, s[2].Battle)), "0.00")}");
+        Console.WriteLine($"  Jitter2 alone growth exponent 100 -> 1600: {Spread(sweeps.Select(s => Exponent(s[0].Count, s[0].Jitter, s[^1].Count, s[^1].Jitter)), "0.00")}");
+        Console.WriteLine($"  at 1600 the battle is {Spread(sweeps.Select(s => s[^1].Battle / s[^1].Jitter), "0.00")} x Jitter2 alone (goal: at most 3), " +
+            $"{Spread(sweeps.Select(s => s[^1].Battle / s[^1].Capsules), "0.00")} x the engine's capsules alone");
+        Console.WriteLine($"load average at the end: {LoadAverage()}");
+
+        var outcome = sweeps[^1].Select(m => m.Outcome).ToArray();
+        var steady = sweeps.All(s => s.Select(m => m.Outcome).SequenceEqual(outcome));
+        Console.WriteLine($"every round the same outcome: {(steady ? "yes" : "no")}");
+        if (save is not null)
+        {
+            File.WriteAllLines(save, outcome.Select(o => o.ToString()));
+            Console.WriteLine($"outcome written to {save}");
+        }
+        if (reference is null) return steady ? 0 : 1;
+        var before = File.ReadAllLines(reference).Where(l => l.Trim().Length > 0).Select(Outcome.Parse).ToArray();
+        var same = before.SequenceEqual(outcome);
+        Console.WriteLine($"same outcome as before: {(same ? "yes" : "no")}");
+        if (!same)
+            foreach (var o in before.Concat(outcome).Except(before.Intersect(outcome)))
+                Console.WriteLine($"  {(before.Contains(o) ? "before" : "now   ")}: {o.Count} soldiers, {o.Strikes} strikes, {o.Deaths} deaths, {o.Coins} coins, {o.CastleHits} castle hits");
+        return same && steady ? 0 : 1;
+    }
+
+    static Measure[] Sweep(int steps, int warmup, string data)
+    {
+        var round = new Measure[Counts.Length];
+        for (var i = 0; i < Counts.Length; i++)
+        {
+            var (micros, bytes, outcome, extras) = Battle(Counts[i], steps, warmup, data);
+            var jitter = JitterAlone(Counts[i], steps, warmup);
+            var capsules = Capsules(Counts[i], steps, warmup, data);
+            round[i] = new Measure(Counts[i], micros, jitter, capsules, bytes, outcome, extras);
+        }
+        return round;
+    }
+
+    static double Exponent(int n0, double t0, int n1, double t1) => Math.Log(t1 / t0) / Math.Log((double)n1 / n0);
+
+    static string Spread(IEnumerable<double> values, string format = "0.000")
+    {
+        var v = values.Order().ToArray();
+        string F(double x) => x.ToString(format, CultureInfo.InvariantCulture);
+        return $"{F(v[0])} / {F(v[v.Length / 2])} / {F(v[^1])}";
+    }
+
+    static string LoadAverage()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) + $" on {Environment.ProcessorCount} cores"; }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
     // The middle step time: a step the machine's other work happened to stall counts no more than any other.
@@ -96,7 +176,7 @@ static class BattleBench
     static Runtime NewRuntime(string data, int seed) =>
         new(new RuntimeOptions { DataFolder = data, ContentFolder = data, Random = new SeededRandom(seed) });
 
-    public sealed record Extras(int Castles, int Towers, int Farms, int WaveUnits, int CastleHits, long Coins, int Food, double MeanAlive);
+    public sealed record Extras(int Castles, int Towers, int Farms, int WaveUnits, int Food, double MeanAlive);
 
     /// <summary>An enemy castle that counts the hits it takes.</summary>
     sealed class CountedCastle : EnemyCastleCom
@@ -124,8 +204,9 @@ static class BattleBench
         return _tables = ProtoBuf.Serializer.Deserialize<DataSources>(stream);
     }
 
-    static (int, double, int, int, long, Extras) Battle(int count, int steps, int warmup, string data)
+    static (double Micros, long Bytes, Outcome Outcome, Extras Extras) Battle(int count, int steps, int warmup, string data)
     {
+        Clear();
         Settle();
         var rt = NewRuntime(data, 7);
         var side = Side(count);
@@ -158,8 +239,8 @@ static class BattleBench
         var buildings = new List<BuildingCom> { own };
         for (var i = 0; i < castles; i++)
         {
-            // At the field's far edge, inside it, so the soldiers fighting there strike them too.
-            var at = new Vector3((i + 0.5f - castles / 2f) * side / castles, 0, side / 2 - 3);
+            // Past the far edge of the fighting, by more than a soldier searches, so those that win through reach them.
+            var at = new Vector3((i + 0.5f - castles / 2f) * side / castles, 0, side / 2 + CastleSetBack);
             var c = i == 0 ? theirs : Castle<CountedCastle>(at, eForce.Enemy);
             c.Transform.Position = at;
             c.enemyChapterModel = fight;
@@ -206,6 +287,7 @@ static class BattleBench
         var waveUnits = new List<MoveUnitCom>();
         var spawning = false;
         var sent = 0;
+        var enemyCastles = chapter.enemyCastles;
         Quenlit.EvtDispatcher.AddListener("OnCreateUnit", a =>
         {
             if (a[0] is not MoveUnitCom u || spawning) return;
@@ -217,10 +299,18 @@ static class BattleBench
         var random = new Random(11);
         var units = new List<SoldierCom>(count);
         Vector3 Anywhere() => new(((float)random.NextDouble() - 0.5f) * side, 0, ((float)random.NextDouble() - 0.5f) * side);
+        // The soldiers fighting all over the field never see past their foes to the castles: one of
+        // the player's in ten enters at an enemy castle's gate, as if it had won through.
+        Vector3 AtGate(int i)
+        {
+            var gate = enemyCastles[i / 20 % enemyCastles.Count].Transform.Position;
+            return gate + new Vector3(((float)random.NextDouble() - 0.5f) * 4, 0, -1.5f - (float)random.NextDouble());
+        }
         SoldierCom Spawn(int i)
         {
             spawning = true;
-            var s = (SoldierCom)BattleCtrl.CreateUnit(template, null, Anywhere(), i % 2 == 0 ? eForce.Self : eForce.Enemy)!;
+            var at = i % 20 == 0 ? AtGate(i) : Anywhere();
+            var s = (SoldierCom)BattleCtrl.CreateUnit(template, null, at, i % 2 == 0 ? eForce.Self : eForce.Enemy)!;
             spawning = false;
             s.SetMaxHP(400);
             s.SetHP(400);
@@ -262,8 +352,8 @@ static class BattleBench
         }
         var coins = (long)chapter.currentCoin;
         rt.Shutdown();
-        return (count, Median(times), deaths, strikes, bytes / steps,
-            new Extras(castles, towers, farms, sent, CountedCastle.hits, coins, food, aliveSum / (double)steps));
+        return (Median(times), bytes / steps, new Outcome(count, strikes, deaths, coins, CountedCastle.hits),
+            new Extras(castles, towers, farms, sent, food, aliveSum / (double)steps));
 
         T Castle<T>(Vector3 at, eForce force) where T : BuildingCom, new()
         {
@@ -277,9 +367,65 @@ static class BattleBench
         }
     }
 
+    // What a battle leaves in process-wide state (the dispatcher's listeners, the pools) goes
+    // before the next, so each is measured alone.
+    static void Clear()
+    {
+        Quenlit.EvtDispatcher.RemoveAllListener();
+        Quenlit.PoolManager.inst.Dispose();
+        Quenlit.PoolManager.inst.pools.Clear();
+        BattleCtrl.inst = null;
+    }
+
+    /// <summary>
+    /// Jitter2 on its own, set up as the engine sets up its world (no sleeping, no damping), stepping
+    /// the same capsules on kinematic bodies moved the same way, by their velocity.
+    /// </summary>
+    static double JitterAlone(int count, int steps, int warmup)
+    {
+        Settle();
+        var world = new Jitter2.World { AllowDeactivation = false };
+        try
+        {
+            var side = Side(count);
+            var random = new Random(11);
+            var bodies = new JBody[count];
+            var headings = new JVector[count];
+            for (var i = 0; i < count; i++)
+            {
+                var b = world.CreateRigidBody();
+                b.Damping = (0, 0);
+                b.AddShape(new TransformedShape(new CapsuleShape(0.4f, 0.9f), new JVector(0, 0.8f, 0), JMatrix.Identity), Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+                b.Position = new JVector(((float)random.NextDouble() - 0.5f) * side, 0, ((float)random.NextDouble() - 0.5f) * side);
+                b.MotionType = Jitter2.Dynamics.MotionType.Kinematic;
+                var a = (float)(random.NextDouble() * Math.PI * 2);
+                headings[i] = new JVector(MathF.Cos(a), 0, MathF.Sin(a)) * Speed;
+                bodies[i] = b;
+            }
+            var times = new double[steps];
+            const float dt = TimeState.DefaultFixedDelta;
+            var half = side / 2;
+            for (var s = 0; s < warmup + steps; s++)
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var p = bodies[i].Position + headings[i] * dt;
+                    if (MathF.Abs(p.X) > half || MathF.Abs(p.Z) > half) headings[i] = -headings[i];
+                    bodies[i].Velocity = headings[i];
+                }
+                var t0 = Stopwatch.GetTimestamp();
+                world.Step(dt, false);
+                if (s >= warmup) times[s - warmup] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            return Median(times);
+        }
+        finally { world.Dispose(); }
+    }
+
     /// <summary>The same capsules on kinematic bodies, each moved a soldier's walk per step, with nothing else running.</summary>
     static double Capsules(int count, int steps, int warmup, string data)
     {
+        Clear();
         Settle();
         var rt = NewRuntime(data, 7);
         var side = Side(count);

@@ -3,7 +3,7 @@
 // battle's units have), and how that cost grows with the number of agents; then the same for a
 // battle of that many soldiers fighting through the game's code, against the physics world alone
 // stepping their capsules. Run in Release:
-//   dotnet run -c Release --project tools/WorldBench [-- --steps N --warmup N --agents-only --battle-only --walk-only]
+//   dotnet run -c Release --project tools/WorldBench [-- --steps N --warmup N --rounds N --agents-only --battle-only --walk-only]
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -17,6 +17,9 @@ const string Usage = """
 
       --steps N       steps timed at each count (default 500)
       --warmup N      steps run before timing (default 200)
+      --rounds N      timed rounds of the battle, after two untimed ones (default 3)
+      --reference F   compare the battle's outcome (strikes, deaths, coins, castle hits) with the one in F
+      --save-outcome F  write the battle's outcome to F
       --agents-only   agents alone, without their colliders and bodies
       --walk-only     only the walking agents, not the battle
       --battle-only   only the battle and the capsules alone
@@ -28,9 +31,15 @@ var warmup = 200;
 var bodies = true;
 var walk = true;
 var battle = true;
+var rounds = 3;
+string? reference = null;
+string? saveOutcome = null;
 if (new Tools.CommandOptions(Usage)
     .Number("--steps", "steps", 1, v => steps = v)
     .Number("--warmup", "steps", 0, v => warmup = v)
+    .Number("--rounds", "rounds", 1, v => rounds = v)
+    .Text("--reference", "file", v => reference = v)
+    .Text("--save-outcome", "file", v => saveOutcome = v)
     .Flag("--agents-only", () => bodies = false)
     .Flag("--walk-only", () => battle = false)
     .Flag("--battle-only", () => walk = false)
@@ -51,11 +60,7 @@ for (var z = 0; z < Tiles; z++)
         float x0 = x * Tile, z0 = z * Tile;
         polygons.Add(new NavigationPolygon([new(x0, 0, z0), new(x0 + Tile, 0, z0), new(x0 + Tile, 0, z0 + Tile), new(x0, 0, z0 + Tile)]));
     }
-if (!walk)
-{
-    WorldBench.BattleBench.Run(steps, warmup);
-    return 0;
-}
+if (!walk) return WorldBench.BattleBench.Run(steps, warmup, rounds, reference, saveOutcome);
 var build = Stopwatch.StartNew();
 var mesh = NavigationMesh.Build(polygons);
 Console.WriteLine($"mesh: {mesh.TriangleCount} triangles from {polygons.Count} polygons, built in {build.Elapsed.TotalMilliseconds:0} ms");
@@ -81,8 +86,7 @@ var growth = Math.Log(results[^1].Micros / results[0].Micros) / Math.Log((double
 Console.WriteLine($"growth exponent 100 -> 1600: {growth:0.00} (goal: at most 1.15)");
 for (var i = 1; i < results.Count; i++)
     Console.WriteLine($"  {results[i - 1].Agents} -> {results[i].Agents}: {Math.Log(results[i].Micros / results[i - 1].Micros) / Math.Log((double)results[i].Agents / results[i - 1].Agents):0.00}");
-if (battle) WorldBench.BattleBench.Run(steps, warmup);
-return 0;
+return battle ? WorldBench.BattleBench.Run(steps, warmup, rounds, reference, saveOutcome) : 0;
 
 double Run(int count)
 {
