@@ -119,6 +119,30 @@ public class PhysicsTests
         Assert.False(Physics.RayCast(new Vector3(10, 10, 30), -Vector3.UnitY, out _));
     }
 
+    [Theory]
+    [InlineData(0.07f)] // a soldier's walk in a step: moved over the step by its velocity
+    [InlineData(3f)]    // a jump: put there
+    public void A_kinematic_body_ends_each_step_where_its_object_is_and_stays_there_once_it_stops(float stride)
+    {
+        using var rig = new Rig();
+        var unit = Put<SphereCollider>("Unit", Vector3.Zero, s => s.Radius = 0.5f);
+        var body = unit.Owner.AddBehaviour<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        rig.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            unit.Transform.Position = new Vector3(stride * i, 0, 0);
+            rig.Step();
+            Assert.Equal(stride * i - 0.5f, unit.Bounds.Min.X, 4);
+        }
+        rig.Step(20);
+        Assert.Equal(stride * 10 - 0.5f, unit.Bounds.Min.X, 4);
+        Assert.True(Physics.RayCast(new Vector3(stride * 10 + 0.45f, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(unit, hit.Collider);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
     [Fact]
     public void A_body_whose_collider_was_off_while_it_moved_starts_where_its_object_is_when_the_collider_comes_on()
     {

@@ -48,9 +48,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public const int AllLayers = ~0;
     const float MinExtent = 1e-4f;
 
+    // A kinematic body whose object went further than this in one fixed step jumped there: it is
+    // put there, not moved through the space between.
+    const float MaxGlide = 1f;
+
     readonly JWorld _world = new();
     readonly Dictionary<SceneObject, BodyEntry> _bodies = [];
     readonly List<BodyEntry> _entries = [];
+    readonly List<BodyEntry> _gliding = [];
     readonly List<Collider> _triggers = [];
     readonly uint[] _collides = new uint[32];
     readonly List<IDynamicTreeProxy> _candidates = [];
@@ -151,7 +156,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
         public Matrix4x4 Synced;
         public Vector3 SyncedScale;
         public int Index;
+        // Moved by its velocity over the step under way (or the last one); it is put exactly where
+        // its object is after the step and stopped before the next.
+        public bool Gliding;
         public bool Dynamic => Body is { IsKinematic: false };
+        public bool Kinematic => Body is { IsKinematic: true };
     }
 
     BodyEntry EntryFor(SceneObject owner)
@@ -172,6 +181,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     void ReleaseIfEmpty(BodyEntry entry)
     {
         if (entry.Colliders.Count > 0 || entry.Body is not null) return;
+        entry.Gliding = false;
         _world.Remove(entry.JBody);
         _bodies.Remove(entry.Owner);
         SlotList.RemoveAt(_entries, entry.Index, static (x, i) => x.Index = i);
@@ -209,6 +219,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         var jb = entry.JBody;
         var rb = entry.Body;
+        Stop(entry);
         if (rb is null) jb.MotionType = MotionType.Static;
         else if (rb.IsKinematic)
         {
@@ -400,8 +411,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (Holds(rb)) RefreshMotion(rb.Entry!);
     }
 
-    internal static Vector3 VelocityOf(RigidBody rb) => ToVector(rb.Entry!.JBody.Velocity);
-    internal static Vector3 AngularVelocityOf(RigidBody rb) => ToVector(rb.Entry!.JBody.AngularVelocity);
+    // A kinematic body's velocity is the world's way of moving it over a step, not the body's own.
+    internal static Vector3 VelocityOf(RigidBody rb) => rb.Entry!.Kinematic ? Vector3.Zero : ToVector(rb.Entry!.JBody.Velocity);
+    internal static Vector3 AngularVelocityOf(RigidBody rb) => rb.Entry!.Kinematic ? Vector3.Zero : ToVector(rb.Entry!.JBody.AngularVelocity);
 
     internal static void SetVelocity(RigidBody rb, Vector3 v, bool angular)
     {
@@ -429,24 +441,64 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     // ---- stepping ----
 
-    /// <summary>Brings every body whose object moved to where the object now is.</summary>
-    void SyncMoved(bool stepFollows = false)
+    /// <summary>
+    /// Brings every body whose object moved to where the object now is. Before a step of
+    /// <paramref name="stepSeconds"/>, a kinematic body that went a short way is given the velocity
+    /// that takes it there over the step instead: the solver then sees it move (its pushes and its
+    /// place in the broad phase follow the motion) where a body put somewhere new is looked at afresh.
+    /// </summary>
+    void SyncMoved(float stepSeconds = 0)
     {
         if (_syncedStamp == Transform.ChangeStamp) return;
         foreach (var entry in _entries)
         {
             // A body at rest with no collider yet touches nothing: it is placed when one comes.
             if (entry.Colliders.Count == 0 && !entry.Dynamic) continue;
-            if (entry.Owner.Transform.LocalToWorld != entry.Synced) Place(entry, stepFollows);
+            var m = entry.Owner.Transform.LocalToWorld;
+            if (m == entry.Synced) continue;
+            if (stepSeconds > 0 && CanGlide(entry, m)) Glide(entry, m, stepSeconds);
+            else Place(entry, stepFollows: stepSeconds > 0);
         }
         _syncedStamp = Transform.ChangeStamp;
     }
 
+    bool CanGlide(BodyEntry entry, in Matrix4x4 m) =>
+        entry.Kinematic && entry.Colliders.Count > 0
+        && (m.Translation - entry.Synced.Translation).LengthSquared() <= MaxGlide * MaxGlide
+        && entry.Owner.Transform.LossyScale == entry.SyncedScale;
+
+    void Glide(BodyEntry entry, in Matrix4x4 m, float seconds)
+    {
+        var jb = entry.JBody;
+        jb.Velocity = ToJ((m.Translation - entry.Synced.Translation) / seconds);
+        jb.Data.Orientation = ToJ(entry.Owner.Transform.Rotation);
+        entry.Synced = m;
+        if (entry.Gliding) return;
+        entry.Gliding = true;
+        _gliding.Add(entry);
+    }
+
+    static void Stop(BodyEntry entry)
+    {
+        if (!entry.Gliding) return;
+        entry.Gliding = false;
+        entry.JBody.Velocity = JVector.Zero;
+    }
+
     void IFixedStepSystem.FixedStep(float seconds)
     {
+        // What glided over the last step stands still unless its object moved again.
+        foreach (var entry in _gliding) Stop(entry);
+        _gliding.Clear();
         _syncedStamp = -1;
-        SyncMoved(stepFollows: _entries.Count > 0);
-        if (_entries.Count > 0) _world.Step(seconds, false);
+        if (_entries.Count > 0)
+        {
+            SyncMoved(seconds);
+            _world.Step(seconds, false);
+        }
+        // Exactly where their objects are, not where the sum of the solver's substeps left them.
+        foreach (var entry in _gliding)
+            if (entry.Gliding) entry.JBody.Data.Position = ToJ(entry.Synced.Translation);
         foreach (var entry in _entries)
         {
             if (!entry.Dynamic) continue;
