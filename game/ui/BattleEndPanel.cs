@@ -133,7 +133,8 @@ public class BattleEndPanel : UIObject
         var any = rewards.Count > 0;
         m_panel.ResourceRoot?.SetActive(any);
         m_panel.OKBtn?.Owner.SetActive(!any);
-        m_panel.VideoButtonBtn?.Owner.SetActive(any);
+        // Twice nothing is nothing: no video for a battle that paid no coins.
+        m_panel.VideoButtonBtn?.Owner.SetActive(rewards.Exists(r => r is not null && r.num > 0));
     }
 
     public void SetWin(bool isWin)

@@ -100,6 +100,18 @@ public sealed class BattleEndAndStartTests : IDisposable
     }
 
     [Fact]
+    public void ALossWithNoCoinsShowsItsRewardsAndCloseButNoVideoToDoubleNothing()
+    {
+        var p = End(false, 0, Coins(0));
+        Assert.True(Shown(p, "Root/CloseBtn") && Shown(p, "Root/ResourceContainer"));
+        Assert.False(Shown(p, "Root/VideoButton"));
+        Assert.False(Shown(p, "Root/OKBtn"));
+        Game.Tap(p, "Root/CloseBtn");
+        Game.Step(0.5f);
+        Assert.Equal(1, _afterClose);
+    }
+
+    [Fact]
     public void AFailedDoubleVideoLeavesTimeStoppedAndTheScreenOpenForTheSingleRewards()
     {
         Start(new StartedGame.Setup { AdsFill = false });
