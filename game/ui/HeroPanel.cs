@@ -56,6 +56,9 @@ public class HeroPanelItemCom : Behaviour
 {
     public const float PulseScale = 1.05f;
     static readonly Color Green = new(0, 1, 0, 1);
+    // A locked card's name sits on its dark veil, so it is drawn light there.
+    static readonly Color NameOnVeil = new(1f, 0.953f, 0.839f, 1f);
+    Color? _nameOnCard;
 
     public SceneObject? commonBG;
     public SceneObject? rareBG;
@@ -95,6 +98,11 @@ public class HeroPanelItemCom : Behaviour
         rareBG?.SetActive(quality == eQuality.Rare);
         epicBG?.SetActive(quality == eQuality.Epic);
         mask?.SetActive(!hero.IsUnlock());
+        if (nameTxt is not null)
+        {
+            _nameOnCard ??= nameTxt.Color;
+            nameTxt.Color = hero.IsUnlock() ? _nameOnCard.Value : NameOnVeil;
+        }
         hero.GetIcon(UIIcons.On(icon));
         skillRoot?.SetActive(false);
         if (hero.GetSkill() is { } skill)

@@ -408,16 +408,29 @@ public class UpgradePanel : UIObject
             if (m_panel.EvolutionPriceTxt is { } price)
                 price.Text = waiting ? "0" : StringUtils.GetNumStr(Player.GetCurrentCivilEvolutionCost());
             m_panel.EvolutionCostRoot?.SetActive(!waiting);
+            PlaceEvolutionCaption(!waiting);
             if (m_panel.EvolutionBtnTxt is { } caption) caption.Text = R.Strings.UpgradePanel_Evolution();
             if (m_panel.EvolutionInfoTxt is { } info) info.Text = R.Strings.UpgradePanel_OrWinBattle();
         }
         else
         {
             m_panel.EvolutionCostRoot?.SetActive(false);
+            PlaceEvolutionCaption(false);
             if (m_panel.EvolutionBtn is { } btn) btn.Interactable = false;
             if (m_panel.EvolutionBtnTxt is { } caption) caption.Text = R.Strings.UpgradePanel_WinBattleToNextTimeline();
             m_panel.EvolutionInfoTxt?.Owner.SetActive(false);
         }
+    }
+
+    float? _captionTop;
+
+    // The caption sits over the price; with no price shown it takes the middle of the button.
+    void PlaceEvolutionCaption(bool overPrice)
+    {
+        if (m_panel.EvolutionBtnTxt is not { } caption || m_panel.EvolutionBtn is not { } btn) return;
+        var top = _captionTop ??= caption.Rect.AnchoredPosition.Y;
+        var y = overPrice ? top : -(UIRect.Of(btn.Owner).Size.Y - caption.Rect.Size.Y) / 2;
+        caption.Rect.AnchoredPosition = new Vector2(caption.Rect.AnchoredPosition.X, y);
     }
 
     public void InitEvoluationRedPoint() =>

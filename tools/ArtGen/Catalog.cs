@@ -65,6 +65,7 @@ public static partial class Catalog
                 throw new CatalogException($"{chapters.Where(row)}: chapter {id} belongs to no civilization in CivilizationData.tsv");
             list.Add(Places.Chapter(id, civil, row.Int("OrderId")));
         }
+        list.Add(Places.ChapterBackdrop());
 
         // Shop icons are numbered by the item's order within its kind, and chests by quality.
         var shop = Table.Read(Path.Combine(tables, "ShopItemData.tsv"));

@@ -78,13 +78,28 @@ public static class Places
         p.Curve(shine, Pal.Light(Pal.Gold, 0.6f), 3, outlined: false);
     }
 
-    static void Scene(Pen p, Land land, int order)
+    /// <summary>
+    /// The lit tile a chapter picture is shown on. The picture's own sky lets it through in part, so
+    /// a locked chapter, painted black, still shows its landmark dark against a grey sky.
+    /// </summary>
+    public static Sprite ChapterBackdrop() => new("Texture/UI/chapter_backdrop", 128, 128, p =>
     {
         using var tile = Units.TileShape();
         p.Shadow(tile, Pen.Stroke, 3);
+        using var light = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new(0, 0), new(0, 110),
+            [Pal.Hex("#DDEFF7"), Pal.Hex("#FFFFFF")], [0, 1], SKShaderTileMode.Clamp) };
+        p.C.DrawPath(tile, light);
+    });
+
+    const float ChapterSkyAlpha = 0.5f;
+
+    static void Scene(Pen p, Land land, int order)
+    {
+        using var tile = Units.TileShape();
         p.Clipped(tile, () =>
         {
-            Sky(p, land, tile, 100);
+            var sky = land with { SkyTop = Pal.Alpha(land.SkyTop, ChapterSkyAlpha), SkyLow = Pal.Alpha(land.SkyLow, ChapterSkyAlpha) };
+            Sky(p, sky, tile, 100);
             Ground(p, land, 94);
             // Later chapters of a civilization show a bigger landmark.
             land.Landmark(p, 0.8f + 0.1f * Math.Min(order, 3));
