@@ -91,10 +91,12 @@ public partial class ChapterCom : Behaviour
 
     public void GameEnd()
     {
+        // The battle is over before its clean-up: what the clean-up kills counts for no quest and drops no coin.
+        battlePanel?.SetGameEnd();
+        DisposeEvts();
         CleanUpBattle();
         EndSkill();
         gameStart = false;
-        battlePanel?.SetGameEnd();
     }
 
     // Buildings leave quietly first: the clean-up pays no rewards, gives no food and shows no effects.

@@ -7,8 +7,9 @@ namespace Ardenhold;
 /// <summary>
 /// A battle: makes the target chapter's scene the loaded one, resets the battle controllers and
 /// starts the chapter runtime; decides the end on the castles' deaths and hands the result on 3 s
-/// of game time later. Nothing of it acts once the state is left: a pending result is dropped and
-/// the chapter is ended.
+/// of game time later. A decided result stands: when the state is left (or the game quits) during
+/// the delay it is applied at once, without its screen, so nothing of this battle is left to act
+/// on the next one.
 /// </summary>
 public class GameCtrlStartSelectChapterState : BaseState
 {
@@ -28,6 +29,8 @@ public class GameCtrlStartSelectChapterState : BaseState
     Action<object[]>? _onUnitDead;
     bool _listening;
     Action? _pendingResult;
+    Action? _applyAtQuit;
+    bool _pendingWin;
     bool _left;
     bool _chapterEnded;
 
@@ -72,12 +75,19 @@ public class GameCtrlStartSelectChapterState : BaseState
         _left = true;
         _isEnd = true;
         DisposeEvts();
-        if (_pendingResult is not null)
-        {
-            SupportBehavior.RemoveCallback(_pendingResult);
-            _pendingResult = null;
-        }
+        // Applied before the chapter's end, which stops the quests counting.
+        ApplyPendingResultNow();
         EndChapter();
+    }
+
+    // The battle is left, or the game quits, before the decided result is due: it is applied now.
+    void ApplyPendingResultNow()
+    {
+        if (_pendingResult is null) return;
+        SupportBehavior.RemoveCallback(_pendingResult);
+        SupportBehavior.RemoveAppQuitListener(_applyAtQuit!);
+        _pendingResult = null;
+        OnBattleResultLeft(_pendingWin, CurrentCoin());
     }
 
     void OnSceneReady()
@@ -174,17 +184,24 @@ public class GameCtrlStartSelectChapterState : BaseState
         _isEnd = true;
         DisposeEvts();
         EnableCameraFingerMove(false);
+        _pendingWin = isWin;
         _pendingResult = () =>
         {
             _pendingResult = null;
-            var coin = _chapter.Alive() ? _chapter!.GetCoin() : BigInteger.Zero;
-            OnBattleResult(isWin, coin);
+            SupportBehavior.RemoveAppQuitListener(_applyAtQuit!);
+            OnBattleResult(isWin, CurrentCoin());
             EndChapter();
         };
         SupportBehavior.AddCallbackAfter(delay, _pendingResult);
+        SupportBehavior.AddAppQuitListener(_applyAtQuit ??= ApplyPendingResultNow);
     }
 
+    BigInteger CurrentCoin() => _chapter.Alive() ? _chapter!.GetCoin() : BigInteger.Zero;
+
     public virtual void OnBattleResult(bool isWin, BigInteger coin) { }
+
+    /// <summary>The result of a battle left during the result delay: what its screen's close would apply, without the screen.</summary>
+    protected virtual void OnBattleResultLeft(bool isWin, BigInteger coin) { }
 
     /// <summary>Ends this state's chapter once; a later battle on another chapter runtime is left alone.</summary>
     public virtual void EndChapter()
@@ -206,10 +223,17 @@ public class GameCtrlStartNormalModeState(GameCtrl ctrl, int civilId, int techCh
 {
     public override void OnBattleResult(bool isWin, BigInteger coin)
     {
-        var rewards = new List<ResModel> { new() { resType = eResType.Coin, num = coin } };
-        GameFlowScreens.Current.ShowBattleEnd(rewards, _targetChapterId, isWin, () => _ctrl.BackToMenu(FollowUp(isWin)));
+        GameFlowScreens.Current.ShowBattleEnd(Rewards(coin), _targetChapterId, isWin, () => _ctrl.BackToMenu(FollowUp(isWin)));
         if (isWin) PlayerModel.Loaded.PassNormalModeCurrentChapter();
     }
+
+    protected override void OnBattleResultLeft(bool isWin, BigInteger coin)
+    {
+        BattleEndPanel.CollectWithoutScreen(Rewards(coin), _targetChapterId, isWin);
+        if (isWin) PlayerModel.Loaded.PassNormalModeCurrentChapter();
+    }
+
+    static List<ResModel> Rewards(BigInteger coin) => [new() { resType = eResType.Coin, num = coin }];
 
     static Action? FollowUp(bool isWin)
     {
@@ -232,14 +256,33 @@ public class GameCtrlStartEventModeState(GameCtrl ctrl, int civilId, int techCha
 {
     public override void OnBattleResult(bool isWin, BigInteger coin)
     {
-        var player = PlayerModel.Loaded;
-        var rewards = new List<ResModel>();
-        var firstWin = isWin && player.HasNotPassedChapterBefore(_targetChapterId);
-        if (firstWin && player.GetChapterById(_targetChapterId) is { } chapter)
-            foreach (var r in chapter.GetAllRewardModels()) rewards.Add(r.GetResModel());
-        GameFlowScreens.Current.ShowBattleEnd(rewards, _targetChapterId, isWin,
+        var firstWin = IsFirstWin(isWin);
+        GameFlowScreens.Current.ShowBattleEnd(Rewards(firstWin), _targetChapterId, isWin,
             () => _ctrl.BackToMenu(() => GameFlowScreens.Current.OpenEventTab()));
+        Pass(isWin, firstWin);
+    }
+
+    protected override void OnBattleResultLeft(bool isWin, BigInteger coin)
+    {
+        var firstWin = IsFirstWin(isWin);
+        BattleEndPanel.CollectWithoutScreen(Rewards(firstWin), _targetChapterId, isWin);
+        Pass(isWin, firstWin);
+    }
+
+    bool IsFirstWin(bool isWin) => isWin && PlayerModel.Loaded.HasNotPassedChapterBefore(_targetChapterId);
+
+    List<ResModel> Rewards(bool firstWin)
+    {
+        var rewards = new List<ResModel>();
+        if (firstWin && PlayerModel.Loaded.GetChapterById(_targetChapterId) is { } chapter)
+            foreach (var r in chapter.GetAllRewardModels()) rewards.Add(r.GetResModel());
+        return rewards;
+    }
+
+    void Pass(bool isWin, bool firstWin)
+    {
         if (!isWin) return;
+        var player = PlayerModel.Loaded;
         if (firstWin) player.AddFirstPassChapter(_targetChapterId);
         player.PassEventChapter(_civilId, _targetChapterId);
     }
@@ -273,9 +316,27 @@ public class GameCtrlStartTutorialState(GameCtrl ctrl)
             GameFlowScreens.Current.StartTutorial(FlowTutorial.EndChapter);
             return;
         }
+        UnfinishRestartedTutorials();
+        _ctrl.StartTutorialChapter();
+    }
+
+    // Left before its result: a win counts as the tutorial done and the age evolved, as the
+    // evolution screen's GO would; a loss plays the tutorials again at the next start.
+    protected override void OnBattleResultLeft(bool isWin, BigInteger coin)
+    {
+        if (!isWin)
+        {
+            UnfinishRestartedTutorials();
+            return;
+        }
+        DataStatic.TutorialRecord?.FinishedTutorial((int)eTutorialRecord.NewPlayer);
+        PlayerModel.Loaded.PassCurrentCivil();
+    }
+
+    static void UnfinishRestartedTutorials()
+    {
         if (DataStatic.TutorialRecord is { } record)
             foreach (var id in RestartedTutorials) record.UnfinishTutorial((int)id);
-        _ctrl.StartTutorialChapter();
     }
 
     /// <summary>The tutorials played again when the tutorial battle is lost, in this order.</summary>

@@ -18,7 +18,7 @@ public interface IBattleScreen
     /// <summary>After the new player's sequence: the hint to drag the camera.</summary>
     void InitMoveCameraTutorial() { }
 
-    /// <summary>The battle is over: summons are refused.</summary>
+    /// <summary>The battle is over: summons are refused and the day's quest stops counting.</summary>
     void SetGameEnd();
 
     void Close();

@@ -20,8 +20,8 @@ public partial class PlayerModel
         onFinish?.Invoke();
     }
 
-    /// <summary>Pays every reward; chest cards are shown (and credited) before <paramref name="onFinish"/> runs.</summary>
-    public void CollectRes(List<ResModel> rewards, Action? onFinish)
+    /// <summary>Pays every reward; chest cards are shown (and credited) before <paramref name="onFinish"/> runs, by <paramref name="showCards"/> when given.</summary>
+    public void CollectRes(List<ResModel> rewards, Action? onFinish, Action<Dictionary<HeroModel, int>, Action?>? showCards = null)
     {
         var all = new Dictionary<HeroModel, int>();
         foreach (var r in rewards)
@@ -46,7 +46,7 @@ public partial class PlayerModel
             }
         }
         if (all.Count == 0) onFinish?.Invoke();
-        else ShowHeroCards(all, onFinish);
+        else (showCards ?? ShowHeroCards)(all, onFinish);
     }
 
     // A hero drawn again in a later chest adds to its count; the repeat is logged as it always was.

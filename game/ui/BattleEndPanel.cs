@@ -49,7 +49,9 @@ public class BattleEndPanelItemCom : Behaviour
 /// <summary>
 /// A battle's result: win or loss, the rewards and the ways out (close for the rewards once, a
 /// video for twice, OK when there are none). Game time stands still while it is open. It pays at
-/// most once, then closes and runs the action the battle gave it.
+/// most once, then closes and runs the action the battle gave it; a close asked for while the video
+/// is on its way waits for the video's answer, and quitting with the screen open pays the single
+/// rewards.
 /// </summary>
 public class BattleEndPanel : UIObject
 {
@@ -57,8 +59,11 @@ public class BattleEndPanel : UIObject
     public readonly Dictionary<ResModel, BattleEndPanelItemCom> allResItems = [];
 
     Action? _afterClose;
+    Action? _onAppQuit;
     bool _ending;
     bool _hooked;
+    bool _videoPending;
+    bool _closeAsked;
 
     /// <summary>Whether a way out has been taken (the rewards paid or OK pressed); later ones do nothing.</summary>
     public bool IsEnding => _ending;
@@ -86,6 +91,7 @@ public class BattleEndPanel : UIObject
         }
         Mgr.UiMgr?.AddMask(this);
         Clock.TimeScale = 0f;
+        SupportBehavior.AddAppQuitListener(_onAppQuit ??= CollectAtQuit);
     }
 
     public override void Close()
@@ -97,6 +103,7 @@ public class BattleEndPanel : UIObject
             if (m_panel.VideoButtonBtn is { } video) video.Clicked -= OnClickDouble;
             if (m_panel.OKBtn is { } ok) ok.Clicked -= OnClickOK;
         }
+        if (_onAppQuit is not null) SupportBehavior.RemoveAppQuitListener(_onAppQuit);
         Clock.TimeScale = 1f;
         Mgr.UiMgr?.CloseMask(this);
         base.Close();
@@ -107,6 +114,12 @@ public class BattleEndPanel : UIObject
         SetResources(rewards);
         SetWin(isWin);
         SetAfterClose(afterClose);
+        RecordResult(chapterId, isWin);
+    }
+
+    /// <summary>The chapter's analytics event: a first win is recorded and sent, every loss is sent.</summary>
+    static void RecordResult(int chapterId, bool isWin)
+    {
         var player = PlayerModel.Loaded;
         var id = PlayerModel.Dec(chapterId);
         if (isWin)
@@ -116,6 +129,23 @@ public class BattleEndPanel : UIObject
             PlayerModel.TriggerAnalytics(ChapterEvents.WinChapter + "_" + id);
         }
         else PlayerModel.TriggerAnalytics(ChapterEvents.LoseChapter + "_" + id);
+    }
+
+    /// <summary>
+    /// A result whose screen is not shown (the battle was left before it): recorded and paid once,
+    /// as the screen's close would. Chests are credited without their card screen.
+    /// </summary>
+    public static void CollectWithoutScreen(List<ResModel> rewards, int chapterId, bool isWin)
+    {
+        RecordResult(chapterId, isWin);
+        CollectAndKeep(rewards);
+    }
+
+    static void CollectAndKeep(List<ResModel> rewards)
+    {
+        var player = PlayerModel.Loaded;
+        player.CollectRes(rewards, null, PlayerModel.CreditHeroCards);
+        player.Save();
     }
 
     public void SetResources(List<ResModel> rewards)
@@ -153,16 +183,37 @@ public class BattleEndPanel : UIObject
         allResItems.Clear();
     }
 
-    public void OnClickClose() => CollectCoinAndEndChapter(1);
+    public void OnClickClose()
+    {
+        // The video on its way answers first: watched, it pays double; failed, the close pays once.
+        if (_videoPending)
+        {
+            _closeAsked = true;
+            return;
+        }
+        CollectCoinAndEndChapter(1);
+    }
 
     public void OnClickDouble()
     {
-        if (_ending || Mgr.AdMgr is not { } ads) return;
+        if (_ending || _videoPending || Mgr.AdMgr is not { } ads) return;
+        _videoPending = true;
         // A failed video leaves the screen as it was: the player may still close it for single rewards.
         ads.ShowRewardAD(RVEvents.BattleEndDoubleCoin, ok =>
         {
+            _videoPending = false;
             if (ok) CollectCoinAndEndChapter(2);
+            else if (_closeAsked) CollectCoinAndEndChapter(1);
         });
+    }
+
+    // The game quits with the screen open: the single rewards, kept with the player's record; the
+    // after-close action (back to the menu) has nothing to do on the way out.
+    void CollectAtQuit()
+    {
+        if (_ending) return;
+        _ending = true;
+        CollectAndKeep([.. allResItems.Keys]);
     }
 
     public void OnClickOK()

@@ -337,7 +337,12 @@ public partial class BattlePanel : UIObject, IBattleScreen
 
     public void HideSkill() => m_panel?.SkillBtn?.Owner.SetActive(false);
 
-    public void SetGameEnd() => SetIsGameEnd(true);
+    /// <summary>Summons are refused and the day's quest stops counting.</summary>
+    public void SetGameEnd()
+    {
+        SetIsGameEnd(true);
+        DailyQuestManager.inst.Dispose();
+    }
 
     public void SetIsGameEnd(bool end) => _isGameEnd = end;
 

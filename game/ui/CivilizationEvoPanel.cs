@@ -80,12 +80,16 @@ public class CivilizationPanelItemCom : Behaviour
 
 /// <summary>
 /// Shown once every chapter of the age is won: the next civilization, and a button that completes
-/// this one (coins start again at 100) and goes back to the menu.
+/// this one (coins start again at 100) and goes back to the menu. The screen offers no other way
+/// out, so quitting while it is open evolves as the button would.
 /// </summary>
 public class CivilizationEvoPanel : UIObject
 {
     public CivilizationEvoPanelCom m_panel = null!;
     public Action? _onFinishGoBackToMenuCb;
+
+    Action? _onAppQuit;
+    bool _evolved;
 
     public override bool CanKeyboardEsc() => false;
 
@@ -102,20 +106,30 @@ public class CivilizationEvoPanel : UIObject
     public void InitEvts()
     {
         if (m_panel.GoToNextCivilBtn is { } go) go.Clicked += OnClickGoToNextCivil;
+        SupportBehavior.AddAppQuitListener(_onAppQuit ??= Evolve);
     }
 
     public void SetGoBackToMenuCallback(Action? cb) => _onFinishGoBackToMenuCb = cb;
 
     public void OnClickGoToNextCivil()
     {
-        PlayerModel.Loaded.PassCurrentCivil();
+        if (_evolved) return;
+        Evolve();
         CloseSelf();
         MenuFlow.BackToMenu(_onFinishGoBackToMenuCb);
+    }
+
+    void Evolve()
+    {
+        if (_evolved) return;
+        _evolved = true;
+        PlayerModel.Loaded.PassCurrentCivil();
     }
 
     public override void Close()
     {
         if (m_panel?.GoToNextCivilBtn is { } go) go.Clicked -= OnClickGoToNextCivil;
+        if (_onAppQuit is not null) SupportBehavior.RemoveAppQuitListener(_onAppQuit);
         base.Close();
     }
 }

@@ -32,6 +32,9 @@ public sealed class StartedGame : IDisposable
         /// <summary>Whether the test ad network fills and finishes its videos (false: every video fails to load).</summary>
         public bool AdsFill { get; init; } = true;
 
+        /// <summary>Whether videos finish and close themselves at once (false: they load, count down and wait for <see cref="TestAdNetwork.CloseAd"/>).</summary>
+        public bool InstantAds { get; init; } = true;
+
         /// <summary>The screens the game flow opens; by default none, so a test opens the screens it works with itself.</summary>
         public IGameFlowScreens? FlowScreens { get; init; }
     }
@@ -117,7 +120,7 @@ public sealed class StartedGame : IDisposable
         Ads = new TestAdNetwork(new TestAdNetworkOptions
         {
             Units = new Dictionary<string, AdFormat> { [rv] = AdFormat.Rewarded },
-            InstantAds = true,
+            InstantAds = _setup.InstantAds,
             NoFill = !_setup.AdsFill,
             Seed = 1,
         }, () => _realSeconds);

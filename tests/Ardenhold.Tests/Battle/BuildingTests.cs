@@ -117,7 +117,7 @@ public class BuildingTests
     }
 
     [Fact]
-    public void TheBattleEndKillsEveryRegisteredBuildingAndSoldierButBuildingsPayNoCoinsNoFoodAndShowNoEffects()
+    public void TheBattleEndKillsEveryRegisteredBuildingAndSoldierButPaysNoCoinsGivesNoFoodAndShowsNoBuildingEffects()
     {
         using var f = new BattleFixture();
         var deadEffects = CountDeadEffects();
@@ -137,8 +137,9 @@ public class BuildingTests
         Assert.False(ChapterCom.IsGameStart);
         Assert.Equal(food, f.Chapter.GetRes(eBattleResType.Food));
         Assert.Equal(0, deadEffects());
-        // Only the soldier's own reward.
-        Assert.Equal(foe.GetDeadReward(), f.Chapter.currentCoin);
+        // The clean-up's deaths are no kills: not even the soldier's reward.
+        Assert.True(foe.GetDeadReward() > 0);
+        Assert.Equal(0, f.Chapter.currentCoin);
     }
 
     [Fact]

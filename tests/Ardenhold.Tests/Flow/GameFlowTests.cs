@@ -122,7 +122,7 @@ public sealed class GameFlowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Leaving_a_battle_ends_its_chapter_and_nothing_of_it_acts_afterwards(bool duringTheResultDelay)
+    public void Leaving_a_battle_ends_its_chapter_a_decided_result_stands_and_nothing_of_it_acts_on_the_next(bool duringTheResultDelay)
     {
         using var g = new FlowGame();
         var chapter = g.StartNormalBattle();
@@ -137,13 +137,20 @@ public sealed class GameFlowTests
         Assert.False(chapter.gameStart);
         Assert.True(battle.IsEnd);
         Assert.DoesNotContain(BattleCtrl.GetAllEnemies(), u => !u.isDead);
+        // The decided win is applied as the battle is left, without its screen.
+        Assert.Equal(duringTheResultDelay, g.Player.GetChapterById(0)!.HasPass());
+        var coins = g.Player.GetCoin();
 
+        // The next battle at once, within what was the old one's result delay.
         g.StepUntil(g.MenuShown, 5f, "the menu");
+        var next = g.StartNormalBattle();
         g.Step(5f);
         Assert.Empty(g.Screens.BattleEnds);
-        Assert.False(g.Player.GetChapterById(0)!.HasPass());
-        Assert.IsType<GameCtrlBackToMenuState>(g.State);
-        Assert.True(g.MenuShown());
+        Assert.True(g.BattleRunning());
+        Assert.Same(next, g.Battle.Chapter);
+        Assert.Equal(duringTheResultDelay ? 1 : 0, g.Battle.TargetChapterId);
+        Assert.Equal(duringTheResultDelay, g.Player.GetChapterById(0)!.HasPass());
+        Assert.Equal(coins, g.Player.GetCoin());
     }
 
     [Fact]
