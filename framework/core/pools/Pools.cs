@@ -12,9 +12,12 @@ public class GameObjectPool
 {
     readonly string _name;
     readonly SceneObject _prefab;
-    readonly List<Transform?> _cachedObjects = [];
-    readonly List<Transform?> _usingObjects = [];
-    readonly List<Transform?> _spawnedObjects = [];
+    // Copies are held weakly: a live copy is held by its scene, and one destroyed with its scene
+    // (a battle's coins, say) must not be kept by the pool; the dead entries are dropped as the
+    // lists are walked.
+    readonly List<WeakReference<Transform>> _cachedObjects = [];
+    readonly List<WeakReference<Transform>> _usingObjects = [];
+    readonly List<WeakReference<Transform>> _spawnedObjects = [];
     readonly int _max;
 
     public GameObjectPool(string n, SceneObject p, int m)
@@ -28,82 +31,80 @@ public class GameObjectPool
 
     static bool IsGone(Transform? t) => t is null || t.Owner.Gone();
 
+    static Transform? Of(WeakReference<Transform> w) => w.TryGetTarget(out var t) ? t : null;
+
+    static bool IsGone(WeakReference<Transform> w) => IsGone(Of(w));
+
+    static int IndexOf(List<WeakReference<Transform>> list, Transform t)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(Of(list[i]), t)) return i;
+        return -1;
+    }
+
     public Transform Spawn()
     {
+        // Copies destroyed since the last spawn (with the scene they were in) count no longer.
+        _cachedObjects.RemoveAll(IsGone);
+        _usingObjects.RemoveAll(IsGone);
+        _spawnedObjects.RemoveAll(IsGone);
         while (true)
         {
-            Transform? t;
-            if (_max == -1 || _cachedObjects.Count + _usingObjects.Count < _max)
+            WeakReference<Transform> w;
+            if (_cachedObjects.Count > 0)
             {
-                var gone = _cachedObjects.FindIndex(IsGone);
-                if (gone >= 0) _cachedObjects.RemoveAt(gone);
-                if (_cachedObjects.Count == 0) t = Create();
-                else
-                {
-                    t = _cachedObjects[0];
-                    _cachedObjects.RemoveAt(0);
-                    if (IsGone(t)) continue;
-                }
+                w = _cachedObjects[0];
+                _cachedObjects.RemoveAt(0);
+                if (IsGone(w)) continue;
             }
-            else if (_cachedObjects.Count == 0)
-            {
-                var oldest = _usingObjects[0];
-                if (IsGone(oldest))
-                {
-                    _usingObjects.RemoveAt(0);
-                    t = Create();
-                }
-                else
-                {
-                    // Taken from its user as a give-back ("OnPoolUnSpawn", then idle), so it can
-                    // tidy up before it serves again; the next pass hands it out.
-                    Despawn(oldest!);
-                    continue;
-                }
-            }
+            else if (_max == -1 || _usingObjects.Count < _max) w = Create();
             else
             {
-                t = _cachedObjects[0];
-                _cachedObjects.RemoveAt(0);
-                if (IsGone(t)) continue;
+                // Taken from its user as a give-back ("OnPoolUnSpawn", then idle), so it can
+                // tidy up before it serves again; the next pass hands it out.
+                Despawn(Of(_usingObjects[0])!);
+                continue;
             }
-            if (IsGone(t)) return t!;
-            _usingObjects.Add(t);
-            t!.Owner.SetActive(true);
+            var t = Of(w)!;
+            _usingObjects.Add(w);
+            t.Owner.SetActive(true);
             t.Owner.SendMessage("OnPoolSpawn");
             return t;
         }
     }
 
-    Transform Create()
+    WeakReference<Transform> Create()
     {
         var copy = SceneObject.Copy(_prefab);
         copy.Name = _name;
-        _spawnedObjects.Add(copy.Transform);
-        return copy.Transform;
+        var w = new WeakReference<Transform>(copy.Transform);
+        _spawnedObjects.Add(w);
+        return w;
     }
 
     public void Despawn(Transform t)
     {
-        if (_usingObjects.Remove(t))
+        var i = IndexOf(_usingObjects, t);
+        if (i >= 0)
         {
-            _cachedObjects.Add(t);
+            _cachedObjects.Add(_usingObjects[i]);
+            _usingObjects.RemoveAt(i);
             t.Owner.SendMessage("OnPoolUnSpawn");
             t.Owner.SetActive(false);
         }
-        else if (_cachedObjects.Contains(t))
+        else if (IndexOf(_cachedObjects, t) >= 0)
         {
             if (!IsGone(t)) t.Owner.SetActive(false);
         }
         else Log.Error("No found in pool!");
     }
 
-    public bool HasSpawned(Transform t) => _spawnedObjects.Contains(t);
+    public bool HasSpawned(Transform t) => IndexOf(_spawnedObjects, t) >= 0;
 
     public void Dispose()
     {
         for (var i = _spawnedObjects.Count - 1; i >= 0; i--)
-            if (!IsGone(_spawnedObjects[i])) _spawnedObjects[i]!.Owner.Destroy();
+            if (Of(_spawnedObjects[i]) is { } t && !IsGone(t)) t.Owner.Destroy();
         _spawnedObjects.Clear();
         _cachedObjects.Clear();
         _usingObjects.Clear();
