@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Engine;
 using Engine.UI;
+using Quenlit;
 
 namespace Ardenhold.Tests;
 
@@ -13,7 +14,7 @@ public sealed class BattleMemoryTests
     }
 
     [Fact]
-    public void After_battles_played_and_left_a_dead_soldier_its_material_copy_a_closed_panel_and_its_labels_are_collected()
+    public void After_battles_played_and_left_their_soldiers_material_copies_effects_closed_panels_and_labels_are_collected()
     {
         // No lesson after a battle: its panel would hold the end screen.
         using var g = new FlowGame(new StartedGame.Setup { FinishedTutorials = [1, 5, 6] });
@@ -31,7 +32,8 @@ public sealed class BattleMemoryTests
             GC.Collect();
             GC.WaitForPendingFinalizers();
         }
-        Assert.Empty(held.Refs.Where(r => r.Ref.IsAlive).Select(r => r.What));
+        // What the battle lent its scene and took back (the camera) lives on, and may.
+        Assert.Empty(held.Refs.Where(r => r.Ref.Target is { } o && !(o is SceneObject so && so.Alive())).Select(r => r.What));
     }
 
     // Its own frame, so no local of the test's keeps what it made.
@@ -58,6 +60,25 @@ public sealed class BattleMemoryTests
         held.Add("its material copy", copy);
         g.Step(5f);
         Assert.True(soldier.Owner.Gone(), "the dead soldier is destroyed");
+        // More soldiers fight on, shooting and dropping coins from the pools, until the battle is
+        // lost with them on the field: they go with the battle's scene.
+        for (var i = 0; i < 600; i++)
+        {
+            g.SummonCheapest();
+            g.Step();
+        }
+        g.DropCoins(10);
+        g.Step(0.2f);
+        var scene = g.Chapter.Owner.Scene!;
+        var pooled = 0;
+        foreach (var root in scene.Roots)
+            foreach (var o in Tree(root))
+            {
+                held.Add("the battle's " + o.Path, o);
+                if (PoolManager.inst.HasSpawned(o.Transform)) pooled++;
+            }
+        Assert.True(pooled > 0, "the battle spawned pooled copies");
+        Assert.Contains(BattleCtrl.GetAllSelfArmy(), u => !u.isDead);
         g.LoseBattle();
         g.StepUntil(() => g.Game.UI.Get<BattleEndPanel>() is { IsEnding: false }, 5f, "the battle end screen");
         var end = g.Game.UI.Get<BattleEndPanel>()!;
@@ -69,4 +90,6 @@ public sealed class BattleMemoryTests
         Assert.True(end.m_go.Gone(), "the end panel is closed");
         return held;
     }
+
+    static IEnumerable<SceneObject> Tree(SceneObject o) => o.Children.SelectMany(Tree).Prepend(o);
 }
