@@ -1,5 +1,6 @@
 using System.Text;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Engine;
 
@@ -20,6 +21,7 @@ public sealed class KeyValueStore
     internal const string BrokenMarker = ".broken-";
 
     static readonly UTF8Encoding Utf8 = new(false, true);
+    static readonly byte[] ByteOrderMark = [0xef, 0xbb, 0xbf];
 
     readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     readonly Func<DateTime> _now;
@@ -272,8 +274,16 @@ public sealed class KeyValueStore
         string problem;
         try
         {
-            var text = Utf8.GetString(File.ReadAllBytes(FilePath));
-            if (TryParse(text, _values, out problem)) return;
+            var bytes = File.ReadAllBytes(FilePath);
+            // A byte-order mark, as some editors write one, is not part of the text.
+            var bom = bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
+            var text = Utf8.GetString(bytes, bom, bytes.Length - bom);
+            if (TryParse(text, _values, out problem, out var asText))
+            {
+                foreach (var key in asText)
+                    Log.Warning($"Storage file {FilePath}: the value of \"{key}\" is JSON, not a JSON string; it is read as its JSON text.");
+                return;
+            }
         }
         catch (DecoderFallbackException) { problem = "the file is not UTF-8 text"; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
@@ -299,10 +309,15 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>Reads a JSON object whose members are all strings; anything else is a broken store.</summary>
-    internal static bool TryParse(string text, Dictionary<string, string> into, out string problem)
+    /// <summary>
+    /// Reads a JSON object of values. A value that is JSON of another kind than a string (an object,
+    /// a number, as a hand edit may leave) is kept as its compact JSON text and its key listed in
+    /// <paramref name="asText"/>; anything that is not one JSON object is a broken store.
+    /// </summary>
+    internal static bool TryParse(string text, Dictionary<string, string> into, out string problem, out List<string> asText)
     {
         into.Clear();
+        asText = [];
         try
         {
             using var reader = new JsonTextReader(new StringReader(text))
@@ -319,13 +334,19 @@ public sealed class KeyValueStore
             {
                 if (reader.TokenType == JsonToken.Comment) continue;
                 var key = (string)reader.Value!;
-                if (!reader.Read() || reader.TokenType != JsonToken.String)
+                if (!reader.Read())
                 {
-                    problem = $"the value of \"{key}\" is not a text (line {reader.LineNumber}, position {reader.LinePosition})";
+                    problem = $"the value of \"{key}\" is missing (line {reader.LineNumber}, position {reader.LinePosition})";
                     into.Clear();
                     return false;
                 }
-                into[key] = (string)reader.Value!;
+                if (reader.TokenType == JsonToken.String)
+                {
+                    into[key] = (string)reader.Value!;
+                    continue;
+                }
+                into[key] = JToken.ReadFrom(reader).ToString(Formatting.None);
+                asText.Add(key);
             }
             if (reader.TokenType != JsonToken.EndObject)
             {

@@ -23,6 +23,9 @@ public sealed class StartedGame : IDisposable
         /// <summary>Stored as finished before the start (tutorial 1 sends a fresh player into the first battle).</summary>
         public IReadOnlyList<int> FinishedTutorials { get; init; } = [1];
 
+        /// <summary>The whole text of storage.json before the start, in place of <see cref="FinishedTutorials"/>.</summary>
+        public string? StoredText { get; init; }
+
         /// <summary>The wall clock's start, in UTC.</summary>
         public DateTime UtcStart { get; init; } = new(2025, 3, 14, 12, 0, 0, DateTimeKind.Utc);
 
@@ -73,7 +76,9 @@ public sealed class StartedGame : IDisposable
         DataFolder = Path.Combine(Path.GetTempPath(), "ah-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Clock = new ManualWallClock(_setup.UtcStart);
-        if (_setup.FinishedTutorials.Count > 0)
+        if (_setup.StoredText is { } stored)
+            File.WriteAllText(Path.Combine(DataFolder, KeyValueStore.DefaultFileName), stored);
+        else if (_setup.FinishedTutorials.Count > 0)
             File.WriteAllText(Path.Combine(DataFolder, KeyValueStore.DefaultFileName), new JObject
             {
                 ["TutorialRecordInfo"] = new JObject { ["finishedTutorialIds"] = new JArray(_setup.FinishedTutorials) }.ToString(Newtonsoft.Json.Formatting.None),

@@ -238,14 +238,44 @@ public class StorageTests
         { "empty file", [] },
         { "an array", Encoding.UTF8.GetBytes("[\"a\",\"b\"]") },
         { "a bare text", Encoding.UTF8.GetBytes("\"a\"") },
-        { "a number value", Encoding.UTF8.GetBytes("{\"a\":\"x\",\"b\":1}") },
-        { "a null value", Encoding.UTF8.GetBytes("{\"a\":null}") },
-        { "a nested object", Encoding.UTF8.GetBytes("{\"a\":{\"b\":\"c\"}}") },
+        { "a key without a value", Encoding.UTF8.GetBytes("{\"a\":}") },
+        { "a byte-order mark only", [0xef, 0xbb, 0xbf] },
         { "cut short", Encoding.UTF8.GetBytes("{\"a\":\"b\",\"c\":\"d") },
         { "unclosed object", Encoding.UTF8.GetBytes("{\"a\":\"b\"") },
         { "content after the object", Encoding.UTF8.GetBytes("{\"a\":\"b\"} {\"c\":\"d\"}") },
         { "not UTF-8", [0x7b, 0x22, 0x61, 0x22, 0x3a, 0x22, 0xff, 0xfe, 0x22, 0x7d] },
     };
+
+    // A hand edit may leave a value as JSON rather than as a JSON string, or a byte-order mark before the object.
+    public static TheoryData<string, byte[], string> ReadableFiles => new()
+    {
+        { "a byte-order mark", [0xef, 0xbb, 0xbf, .. Encoding.UTF8.GetBytes("{\"a\":\"x\"}")], "x" },
+        { "a number value", Encoding.UTF8.GetBytes("{\"b\":\"y\",\"a\":12.5}"), "12.5" },
+        { "a null value", Encoding.UTF8.GetBytes("{\"a\":null}"), "null" },
+        { "a nested object", Encoding.UTF8.GetBytes("{\"a\":{ \"b\" : [1, \"c\"] }}"), "{\"b\":[1,\"c\"]}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadableFiles))]
+    public void AValueStoredAsJsonIsReadAsItsJsonTextAndAByteOrderMarkIsSkipped(string what, byte[] content, string a)
+    {
+        _ = what;
+        using var s = new PlatformScratch();
+        System.IO.File.WriteAllBytes(s.StorePath, content);
+
+        using var log = new LogCapture();
+        var store = new KeyValueStore(s.StorePath);
+
+        Assert.Null(store.ReadProblem);
+        Assert.Equal(a, store.GetString("a"));
+        Assert.Empty(log.Errors);
+        Assert.Empty(Directory.GetFiles(s.Folder, "*.broken-*"));
+        // The next write stores it as a text, as every value is.
+        store.SetString("c", "z");
+        Assert.True(store.Flush());
+        Assert.Equal(a, Reopen(s).GetString("a"));
+        Assert.Equal((byte)'{', System.IO.File.ReadAllBytes(s.StorePath)[0]);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]

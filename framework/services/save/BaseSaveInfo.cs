@@ -13,6 +13,12 @@ public class BaseSaveInfo
     public virtual void InitDefault() => throw new Exception("BaseSaveInfo.InitDefault Not impl!");
 
     /// <summary>
+    /// Called on a loaded record: brings values the system cannot use (a level past its last one, a
+    /// negative count, an id no table has) back to usable ones, noting each change. Nothing by default.
+    /// </summary>
+    public virtual void Repair(RecordRepairs repairs) { }
+
+    /// <summary>
     /// Merges a stored record over this record's defaults: every stored value that is not null
     /// replaces the default, except that an empty stored list or array keeps the default one.
     /// </summary>

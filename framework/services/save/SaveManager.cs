@@ -71,15 +71,21 @@ public class SaveManager : IMgr
         Save(data);
     }
 
-    /// <summary>A new T: the stored record merged over fresh defaults.</summary>
+    /// <summary>
+    /// A new T: the stored record merged over fresh defaults. The record is read field by field: a
+    /// field that cannot be read or used takes a usable value and the rest is kept (see
+    /// <see cref="KeepRepaired{T}"/>).
+    /// </summary>
     public T Load<T>() where T : BaseSaveInfo, new()
     {
         if (!IsExist<T>()) InitData<T>();
         var key = GetPath<T>();
+        var text = KeyValueStoreHelper.GetText(key);
+        var repairs = new RecordRepairs();
         T? stored;
         try
         {
-            stored = KeyValueStoreHelper.GetData<T>(key);
+            stored = KeyValueStoreHelper.ReadRecord<T>(text, repairs);
         }
         catch (JsonException e)
         {
@@ -88,6 +94,8 @@ public class SaveManager : IMgr
         if (stored is null) return RecoverUnreadable<T>(key, "the stored text holds no record");
         var fresh = new T();
         fresh.Fill(stored);
+        fresh.Repair(repairs);
+        if (repairs.Count > 0) KeepRepaired(key, text, fresh, repairs);
         return fresh;
     }
 
@@ -98,14 +106,27 @@ public class SaveManager : IMgr
         KeyValueStoreHelper.SetData(key, data);
     }
 
-    // A record that cannot be read must not stop the start-up: its text is kept aside in the data
-    // folder, and the player goes on with the defaults, which replace it in storage.
+    // A record that cannot be read must not stop the start-up: the player goes on with the defaults.
     T RecoverUnreadable<T>(string key, string problem) where T : BaseSaveInfo, new()
     {
-        var rt = Runtime.Current;
-        var text = KeyValueStoreHelper.GetText(key);
         var defaults = new T();
         defaults.InitDefault();
+        return SetAside(key, KeyValueStoreHelper.GetText(key), defaults, $"cannot be read ({problem})", "going on with the defaults", SaveProblemNotice.ShowUnreadable);
+    }
+
+    // Some fields could not be used: each is named in the log, and the player goes on with the rest.
+    void KeepRepaired<T>(string key, string text, T mended, RecordRepairs repairs) where T : BaseSaveInfo, new()
+    {
+        foreach (var change in repairs.Changes) Log.Warning($"Stored record \"{key}\": {change}.");
+        SetAside(key, text, mended, $"has {Fields(repairs.Count)} that could not be used", "going on with usable values in them and the rest of the record", SaveProblemNotice.ShowRepaired);
+    }
+
+    // The original text is kept aside once in the data folder and the player is told; the record
+    // used instead replaces it in storage, so the next load finds nothing to mend. When no copy can
+    // be written the stored text stays as it is.
+    T SetAside<T>(string key, string text, T used, string fault, string goingOn, Action<Runtime, string, string?> notice) where T : BaseSaveInfo, new()
+    {
+        var rt = Runtime.Current;
         string aside;
         try
         {
@@ -113,15 +134,17 @@ public class SaveManager : IMgr
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Stored record \"{key}\" cannot be read ({problem}) and could not be kept aside ({e.Message}); using the defaults and leaving the stored text as it is.", e);
-            SaveProblemNotice.ShowUnreadable(rt, rt.Storage.FilePath, null);
-            return defaults;
+            Log.Error($"Stored record \"{key}\" {fault} and could not be kept aside ({e.Message}); {goingOn}, leaving the stored text as it is.", e);
+            notice(rt, rt.Storage.FilePath, null);
+            return used;
         }
-        Log.Error($"Stored record \"{key}\" cannot be read ({problem}); its text is kept in {aside}; going on with the defaults.");
-        SaveProblemNotice.ShowUnreadable(rt, rt.Storage.FilePath, aside);
-        Save(defaults);
-        return defaults;
+        Log.Error($"Stored record \"{key}\" {fault}; its text is kept in {aside}; {goingOn}.");
+        notice(rt, rt.Storage.FilePath, aside);
+        Save(used);
+        return used;
     }
+
+    static string Fields(int n) => n == 1 ? "1 field" : n.ToString(CultureInfo.InvariantCulture) + " fields";
 
     static string KeepAside(Runtime rt, string key, string text)
     {

@@ -47,11 +47,24 @@ public static class SaveProblemNotice
         ? $"Your saved progress could not be read; a copy was kept as\n{copyPath}"
         : $"Your saved progress could not be read, nor copied aside:\n{storePath}";
 
+    /// <summary>What the notice says when some fields of a record could not be used: where the original was kept, or that it could not be.</summary>
+    public static string RepairedText(string storePath, string? copyPath) => copyPath is not null
+        ? $"Part of your saved progress could not be read and was reset; the original was kept as\n{copyPath}"
+        : $"Part of your saved progress could not be read and was reset, and could not be copied aside:\n{storePath}";
+
     /// <summary>Shows that saved progress could not be read, until a tap or <see cref="UnreadableSeconds"/> of real time.</summary>
-    public static void ShowUnreadable(Runtime runtime, string storePath, string? copyPath)
+    public static void ShowUnreadable(Runtime runtime, string storePath, string? copyPath) => ShowRead(runtime, UnreadableText(storePath, copyPath));
+
+    /// <summary>Shows that part of a record could not be read and was reset, as <see cref="ShowUnreadable"/> does.</summary>
+    public static void ShowRepaired(Runtime runtime, string storePath, string? copyPath) => ShowRead(runtime, RepairedText(storePath, copyPath));
+
+    // One band for every read problem of the run: a later one is added under those still shown.
+    static void ShowRead(Runtime runtime, string text)
     {
-        runtime.Scenes.Kept.Find(UnreadableObjectName)?.Destroy();
-        var root = Band(runtime, UnreadableObjectName, UnreadableText(storePath, copyPath), WriteBandHeight + 4f, 0f);
+        var earlier = runtime.Scenes.Kept.Find(UnreadableObjectName);
+        if (earlier?.GetBehaviourInChildren<UILabel>()?.Text is { } shown && shown != text) text = shown + "\n" + text;
+        earlier?.Destroy();
+        var root = Band(runtime, UnreadableObjectName, text, WriteBandHeight + 4f, 0f);
         root.AddBehaviour<DismissOnTap>().Seconds = UnreadableSeconds;
     }
 

@@ -40,7 +40,10 @@ public class UnitModel : BaseInfoModel
         EvtDispatcher.Trigger(OnUnitUpgradeEvt, this);
     }
 
-    public int GetMaxLv() => 4;
+    /// <summary>The highest unit level.</summary>
+    public const int MaxLevel = 4;
+
+    public int GetMaxLv() => MaxLevel;
 
     public BigInteger GetHp(int lv) => AtLevel(Row.HP, nameof(UnitData.HP), lv);
 

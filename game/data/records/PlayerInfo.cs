@@ -11,7 +11,7 @@ public enum eFunctionType { None = 0, Event = 1, Upgrade = 2, Battle = 3, Hero =
 /// A freshly constructed record differs from the defaults (see <see cref="InitDefault"/>): a member
 /// missing from the stored text keeps the constructed value.
 /// </summary>
-public class PlayerInfo : BaseSaveInfo
+public partial class PlayerInfo : BaseSaveInfo
 {
     public List<ChapterInfo> chapters = [];
     public List<UnitInfo> units = [];

@@ -168,8 +168,6 @@ public class SaveManagerTests : IDisposable
     [InlineData("")]
     [InlineData("null")]
     [InlineData("[1,2]")]
-    [InlineData("{\"sound\":\"maybe\"}")]
-    [InlineData("{\"voiceAdjust\":{}}")]
     public void An_unreadable_record_is_kept_aside_and_the_defaults_go_on(string broken)
     {
         _fx.Save.SetRecord(eRecord.Inited, "true");
@@ -186,6 +184,56 @@ public class SaveManagerTests : IDisposable
         var store = _fx.Reopen();
         Assert.Equal(KeyValueStoreHelper.SerializeObject(loaded), store.GetString("SettingInfo"));
         Assert.Contains("Inited", store.GetString("RecordInfo"));
+    }
+
+    // A value of the wrong kind, or one too large for its field: that field alone changes.
+    public static TheoryData<string, Func<SettingInfo, object>, object, string> BadFields => new()
+    {
+        { "{\"sound\":\"maybe\",\"vibrate\":false,\"selectLang\":7}", s => (s.sound, s.vibrate, s.selectLang), (true, false, 7), "sound" },
+        { "{\"voiceAdjust\":{},\"bgm\":false,\"sound\":true}", s => (s.voiceAdjust, s.bgm, s.sound), (1.0f, false, true), "voiceAdjust" },
+        { "{\"selectLang\":1099511627776,\"shadow\":true}", s => (s.selectLang, s.shadow), (int.MaxValue, true), "selectLang" },
+        { "{\"selectLang\":-12.5,\"shadow\":true}", s => (s.selectLang, s.shadow), (-12, true), "selectLang" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFields))]
+    public void A_field_that_cannot_be_read_changes_alone_and_the_original_is_kept_aside_once(string stored, Func<SettingInfo, object> fields, object expected, string field)
+    {
+        _fx.Storage.SetString("SettingInfo", stored);
+
+        var loaded = _fx.Save.Load<SettingInfo>();
+
+        Assert.Equal(expected, fields(loaded));
+        var aside = Path.Combine(_fx.DataFolder, "SettingInfo.unreadable-20250314-093000.txt");
+        Assert.Equal(stored, File.ReadAllText(aside));
+        var error = Assert.Single(_fx.Errors);
+        Assert.Contains("\"SettingInfo\"", error);
+        Assert.Contains(aside, error);
+        lock (_fx.Logs) Assert.Contains(_fx.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("\"SettingInfo\": " + field + " "));
+        var notice = _fx.Runtime.Scenes.Kept.Find(SaveProblemNotice.UnreadableObjectName);
+        Assert.NotNull(notice);
+        Assert.Equal(SaveProblemNotice.RepairedText(_fx.Storage.FilePath, aside), NoticeText(notice));
+
+        // The mended record is stored: a second load changes nothing and keeps no second copy.
+        Assert.Equal(KeyValueStoreHelper.SerializeObject(loaded), _fx.Reopen().GetString("SettingInfo"));
+        Assert.Equal(expected, fields(_fx.Save.Load<SettingInfo>()));
+        Assert.Single(Directory.GetFiles(_fx.DataFolder, "*.unreadable-*"));
+        Assert.Single(_fx.Errors);
+    }
+
+    [Fact]
+    public void A_list_entry_that_cannot_be_read_is_left_out_and_the_others_kept()
+    {
+        _fx.Storage.SetString("TutorialRecordInfo", "{\"finishedTutorialIds\":[1,\"two\",3]}");
+        _fx.Storage.SetString("RecordInfo", "{\"datas\":[{\"m_key\":\"Inited\",\"m_value\":\"true\"},{\"m_key\":{},\"m_value\":\"x\"},7]}");
+
+        Assert.Equal([1, 3], _fx.Save.Load<TutorialRecordInfo>().finishedTutorialIds);
+        var records = _fx.Save.Load<RecordInfo>();
+        Assert.Equal("true", records.GetKey("Inited"));
+        Assert.Equal(2, records.datas.Count);
+        Assert.Null(records.datas[1].m_key);
+        Assert.Equal("x", records.datas[1].m_value);
+        Assert.Equal(2, Directory.GetFiles(_fx.DataFolder, "*.unreadable-*").Length);
     }
 
     [Fact]
