@@ -16,7 +16,7 @@ public static class EvtDispatcher
     {
         if (!evts.TryGetValue(evtName, out var list))
         {
-            list = new();
+            list = new(indexed: true);
             evts[evtName] = list;
         }
         list.Add(listener);
@@ -26,7 +26,7 @@ public static class EvtDispatcher
     public static void RemoveListener(string evtName, Action<object[]>? listener)
     {
         if (evts.TryGetValue(evtName, out var list))
-            list.RemoveAll(l => Equals(l, listener));
+            list.RemoveEvery(listener);
     }
 
     /// <summary>Forgets the name and all its listeners.</summary>

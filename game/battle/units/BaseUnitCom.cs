@@ -36,11 +36,16 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
     // The death event's argument array, made once: the event is raised at most once per life.
     object[]? _deadArgs;
 
+    // The listening soldiers that target this unit; each knows its place here.
+    List<SoldierCom>? _targeters;
+    static readonly Comparison<SoldierCom> NewestListenerFirst = static (a, b) => b.ListenOrder.CompareTo(a.ListenOrder);
+
     protected override void OnWake()
     {
         base.OnWake();
         // A copy of a live unit arrives with the original's runtime state: none of it is this unit's.
         _deadArgs = null;
+        _targeters = null;
     }
 
     protected override void OnDestroyed()
@@ -130,8 +135,63 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
         RaiseDead();
     }
 
-    /// <summary>Raises "OnUnitDeadEvt" with this unit.</summary>
-    protected void RaiseDead() => EvtDispatcher.Trigger(OnUnitDeadEvt, _deadArgs ??= [this]);
+    /// <summary>
+    /// Tells the soldiers that target this unit, newest listener first, then raises "OnUnitDeadEvt"
+    /// with it for everyone else.
+    /// </summary>
+    protected void RaiseDead()
+    {
+        TellTargeters();
+        EvtDispatcher.Trigger(OnUnitDeadEvt, _deadArgs ??= [this]);
+    }
+
+    void TellTargeters()
+    {
+        var list = _targeters;
+        if (list is null || list.Count == 0) return;
+        // What they do on hearing may change who targets what: they are told from a copy.
+        var n = list.Count;
+        var told = System.Buffers.ArrayPool<SoldierCom>.Shared.Rent(n);
+        list.CopyTo(told);
+        if (n > 1) told.AsSpan(0, n).Sort(NewestListenerFirst);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                try { told[i].TargetDied(this); }
+                catch (Exception e) { CaughtErrors.Report(e, "Event is Trigger:" + OnUnitDeadEvt); }
+            }
+        }
+        finally
+        {
+            Array.Clear(told, 0, n);
+            System.Buffers.ArrayPool<SoldierCom>.Shared.Return(told);
+        }
+    }
+
+    /// <summary>Puts the soldier in the list of those that target <paramref name="unit"/>; returns its place, or -1 for no unit.</summary>
+    internal static int AddTargeter(BaseUnitCom? unit, SoldierCom soldier)
+    {
+        if (unit is null) return -1;
+        var list = unit._targeters ??= [];
+        list.Add(soldier);
+        return list.Count - 1;
+    }
+
+    /// <summary>Takes the soldier at <paramref name="slot"/> out of the list of <paramref name="unit"/>; the last one takes its place.</summary>
+    internal static void RemoveTargeter(BaseUnitCom? unit, ref int slot)
+    {
+        var at = slot;
+        slot = -1;
+        if (unit?._targeters is not { } list || at < 0 || at >= list.Count) return;
+        var last = list.Count - 1;
+        if (at != last)
+        {
+            list[at] = list[last];
+            list[at].TargeterSlotMoved(unit, at);
+        }
+        list.RemoveAt(last);
+    }
 
     void DestroyAfterDeath()
     {

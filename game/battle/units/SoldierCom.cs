@@ -25,10 +25,16 @@ public class SoldierCom : MoveUnitCom
 
     SoldierGoToAtkState? _goToAtk;
 
-    Action<object[]>? _onUnitDead;
     Action? _delayedAtk;
     BaseUnitCom? _delayedTarget;
     bool _listening;
+    // While it listens, the soldier stands in its targets' lists of those that target them (at
+    // these places), so a death is told to the soldiers it concerns and not to every soldier.
+    int _unitSlot = -1;
+    int _buildingSlot = -1;
+    // When it began to listen: those that began later hear of a death first.
+    long _listenOrder;
+    static long _nextListenOrder;
 
     /// <summary>The unit attacked, while it is alive and on another side.</summary>
     public BaseUnitCom? Target
@@ -36,7 +42,7 @@ public class SoldierCom : MoveUnitCom
         get
         {
             if (_targetUnit is not null && (_targetUnit.isDead || _targetUnit.IsDestroyed || _targetUnit.force == force))
-                _targetUnit = null;
+                AimAtUnit(null);
             return _targetUnit;
         }
     }
@@ -47,7 +53,7 @@ public class SoldierCom : MoveUnitCom
         get
         {
             if (_targetBuilding is not null && (_targetBuilding.isDead || _targetBuilding.IsDestroyed || _targetBuilding.force == force))
-                _targetBuilding = null;
+                AimAtBuilding(null);
             return _targetBuilding;
         }
     }
@@ -59,10 +65,11 @@ public class SoldierCom : MoveUnitCom
         onTargetDead = null;
         onTargetBuildingDead = null;
         _goToAtk = null;
-        _onUnitDead = null;
         _delayedAtk = null;
         _delayedTarget = null;
         _listening = false;
+        _unitSlot = -1;
+        _buildingSlot = -1;
     }
 
     protected override void OnFirstFrame()
@@ -78,26 +85,53 @@ public class SoldierCom : MoveUnitCom
         base.OnDestroyed();
     }
 
+    /// <summary>Starts hearing of its targets' deaths ("OnUnitDeadEvt" raised for them).</summary>
     public void InitEvts()
     {
         if (_listening) return;
-        _onUnitDead ??= OnUnitDead;
-        EvtDispatcher.AddListener(OnUnitDeadEvt, _onUnitDead);
         _listening = true;
+        _listenOrder = ++_nextListenOrder;
+        _unitSlot = BaseUnitCom.AddTargeter(_targetUnit, this);
+        _buildingSlot = BaseUnitCom.AddTargeter(_targetBuilding, this);
     }
 
     public void DisposeEvts()
     {
         if (!_listening) return;
-        EvtDispatcher.RemoveListener(OnUnitDeadEvt, _onUnitDead);
         _listening = false;
+        BaseUnitCom.RemoveTargeter(_targetUnit, ref _unitSlot);
+        BaseUnitCom.RemoveTargeter(_targetBuilding, ref _buildingSlot);
     }
 
-    void OnUnitDead(object[] args)
+    void AimAtUnit(BaseUnitCom? unit)
     {
-        if (args.Length == 0) return;
-        var dead = args[0];
-        if (dead is null) return;
+        if (ReferenceEquals(unit, _targetUnit)) return;
+        if (_listening) BaseUnitCom.RemoveTargeter(_targetUnit, ref _unitSlot);
+        _targetUnit = unit;
+        if (_listening) _unitSlot = BaseUnitCom.AddTargeter(unit, this);
+    }
+
+    void AimAtBuilding(BuildingCom? building)
+    {
+        if (ReferenceEquals(building, _targetBuilding)) return;
+        if (_listening) BaseUnitCom.RemoveTargeter(_targetBuilding, ref _buildingSlot);
+        _targetBuilding = building;
+        if (_listening) _buildingSlot = BaseUnitCom.AddTargeter(building, this);
+    }
+
+    internal long ListenOrder => _listenOrder;
+
+    /// <summary>Its place in the list of <paramref name="target"/> moved to <paramref name="slot"/>.</summary>
+    internal void TargeterSlotMoved(BaseUnitCom target, int slot)
+    {
+        if (ReferenceEquals(target, _targetBuilding)) _buildingSlot = slot;
+        else _unitSlot = slot;
+    }
+
+    /// <summary>Told by a unit it targets, as that unit dies.</summary>
+    internal void TargetDied(BaseUnitCom dead)
+    {
+        if (!_listening) return;
         if (ReferenceEquals(dead, _targetUnit)) onTargetDead?.Invoke(_targetUnit!);
         if (ReferenceEquals(dead, _targetBuilding)) onTargetBuildingDead?.Invoke(_targetBuilding!);
     }
@@ -115,13 +149,13 @@ public class SoldierCom : MoveUnitCom
 
     public void SetTarget(BaseUnitCom? target)
     {
-        if (target is BuildingCom b) _targetBuilding = b;
-        else _targetUnit = target;
+        if (target is BuildingCom b) AimAtBuilding(b);
+        else AimAtUnit(target);
     }
 
     public override void SetTargetAndMoveToBuilding(BuildingCom building, Action<MoveUnitCom>? callback)
     {
-        _targetBuilding = building;
+        AimAtBuilding(building);
         GotoAndAtk(building, callback);
     }
 
@@ -162,7 +196,7 @@ public class SoldierCom : MoveUnitCom
         var ctrl = BattleCtrl.inst;
         if (ctrl is null || weapon is null)
         {
-            _targetUnit = null;
+            AimAtUnit(null);
             return;
         }
         var radius = MathF.Max(weapon.maxRange, MinSearchEnemyRange);
@@ -171,7 +205,7 @@ public class SoldierCom : MoveUnitCom
         found.Clear();
         ctrl.CollectUnitsInRange(Transform.Position, ctrl.OpponentsOf(force), radius, ignoreYGap, found);
         if (found.Count > 0) SetTarget(RandomUtils.GetRand(found));
-        else _targetUnit = null;
+        else AimAtUnit(null);
         found.Clear();
     }
 

@@ -24,6 +24,43 @@ public class SoldierTests
         Assert.Equal(found ? foe : null, soldier.Target);
     }
 
+    [Fact]
+    public void ADeathIsToldAtOnceToTheListeningSoldiersThatTargetItNewestFirstAndStillRaisedForAll()
+    {
+        using var f = new BattleFixture();
+        var deaths = f.Record(BaseUnitCom.OnUnitDeadEvt);
+        var a = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(3, 0, 0), eForce.Enemy);
+        var b = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(-3, 0, 0), eForce.Enemy);
+        var soldiers = Enumerable.Range(0, 4).Select(i => f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(0, 0, i), eForce.Self)).ToList();
+        var heard = new List<string>();
+        for (var i = 0; i < soldiers.Count; i++)
+        {
+            var n = i;
+            soldiers[n].onTargetDead = u => heard.Add($"{n}:{(u == a ? "a" : "b")}");
+            soldiers[n].onTargetBuildingDead = _ => heard.Add($"{n}:castle");
+        }
+        f.Step(0.02f);
+        foreach (var s in soldiers) s.SetTarget(a);
+        // Out of the middle of a's list, and back to the end of it; one goes; one turns to b.
+        soldiers[1].SetTarget(b);
+        soldiers[1].SetTarget(a);
+        soldiers[3].Owner.Destroy();
+        f.Step(0.02f);
+        soldiers[2].SetTarget(b);
+        soldiers[0].SetTarget(f.EnemyCastle);
+
+        a.Dead(true);
+        Assert.Equal(["1:a", "0:a"], heard);
+        Assert.Single(deaths, d => d[0] == a);
+        heard.Clear();
+        b.Dead(true);
+        Assert.Equal(["2:b"], heard);
+        heard.Clear();
+        f.EnemyCastle.Dead(true);
+        Assert.Equal(["0:castle"], heard);
+        Assert.Equal(3, deaths.Count);
+    }
+
     [Theory]
     [InlineData(eForce.Self, eForce.Enemy)]
     [InlineData(eForce.Enemy, eForce.Self)]
