@@ -19,6 +19,9 @@ sealed record CommandLine
     public (int Width, int Height)? WindowSize { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>What opens the game's mail and web addresses: the desktop's handler in the window; headless, only the log.</summary>
+    public IAddressLauncher AddressLauncher() => Headless ? new LoggingAddressLauncher() : new DesktopAddressLauncher();
+
     /// <summary>A run from a script or with pictures at chosen frames steps fixed frames in a window too.</summary>
     public bool FixedFrames => InputScript is not null || ScreenshotAt is not null;
 

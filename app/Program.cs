@@ -61,6 +61,7 @@ try
         DataFolder = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
         LogToFile = true,
         LockDataFolder = true,
+        AddressLauncher = options.AddressLauncher(),
     });
 }
 catch (Exception e) when (e is DataFolderInUseException or DataFolderUnusableException)

@@ -96,12 +96,17 @@ public sealed class AppInfo
         try
         {
             if (_launcher.Launch(uri)) return true;
-            Log.Error($"Could not open the address \"{uri.AbsoluteUri}\"");
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // The handler program itself is missing: nothing is wrong with the game.
         }
         catch (Exception e)
         {
             Log.Error($"Could not open the address \"{uri.AbsoluteUri}\": {e.Message}", e);
+            return false;
         }
+        Log.Warning($"No program on this machine opens the address \"{uri.AbsoluteUri}\"");
         return false;
     }
 }
@@ -143,6 +148,16 @@ public interface IAddressLauncher
 {
     /// <summary>Returns false when no handler could be started.</summary>
     bool Launch(Uri address);
+}
+
+/// <summary>For a run without a window: says which address would be opened, and opens nothing.</summary>
+public sealed class LoggingAddressLauncher : IAddressLauncher
+{
+    public bool Launch(Uri address)
+    {
+        Log.Info($"Not opening the address \"{address.AbsoluteUri}\" (no window)");
+        return true;
+    }
 }
 
 /// <summary>Starts the desktop's own handler, passing the address as one argument (never through a shell line).</summary>

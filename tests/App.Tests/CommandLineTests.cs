@@ -1,3 +1,4 @@
+using Engine;
 using Ardenhold.App;
 
 namespace App.Tests;
@@ -107,4 +108,10 @@ public class CommandLineTests
         var c = CommandLine.Parse([.. limit, "--screenshot-at", frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", "d"]);
         Assert.Equal([frame], c.ScreenshotAt);
     }
+
+    [Theory]
+    [InlineData(true, typeof(LoggingAddressLauncher))]
+    [InlineData(false, typeof(DesktopAddressLauncher))]
+    public void HeadlessTheAddressesOnlyGoToTheLog(bool headless, Type launcher) =>
+        Assert.IsType(launcher, CommandLine.Parse(headless ? ["--headless"] : []).AddressLauncher());
 }

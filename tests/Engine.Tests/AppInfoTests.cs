@@ -211,21 +211,52 @@ public class AppInfoTests
         }
     }
 
-    [Fact]
-    public void AFailingLauncherIsReportedAsFailure()
+    public static TheoryData<string, Func<Uri, bool>> FailingLaunchers => new()
+    {
+        // what the launcher does
+        { "no program started", _ => false },
+        { "the handler program is missing", _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory") },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingLaunchers))]
+    public void AMissingHandlerIsOneWarningLineNamingTheAddress(string what, Func<Uri, bool> answer)
     {
         using var s = new PlatformScratch();
-        var launcher = new RecordingLauncher();
+        var launcher = new RecordingLauncher { Answer = answer };
         var rt = NewRuntime(s, launcher);
         using var log = new LogCapture();
 
-        launcher.Answer = _ => false;
-        Assert.False(rt.App.OpenAddress("https://example.com/"));
-        launcher.Answer = _ => throw new System.ComponentModel.Win32Exception("no handler installed");
-        Assert.False(rt.App.OpenAddress("mailto:a@example.com"));
+        Assert.False(rt.App.OpenAddress("mailto:a@example.com"), what);
 
-        Assert.Equal(2, log.Errors.Length);
-        Assert.Contains("https://example.com/", log.Errors[0].Message);
-        Assert.Contains("no handler installed", log.Errors[1].Message);
+        Assert.Empty(log.Errors);
+        var line = Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("\"mailto:a@example.com\"", line.Message);
+        Assert.DoesNotContain('\n', line.Message);
+        Assert.Null(line.Exception);
+    }
+
+    [Fact]
+    public void AnotherFaultOfTheLauncherIsAnError()
+    {
+        using var s = new PlatformScratch();
+        var launcher = new RecordingLauncher { Answer = _ => throw new InvalidOperationException("broken") };
+        var rt = NewRuntime(s, launcher);
+        using var log = new LogCapture();
+        Assert.False(rt.App.OpenAddress("https://example.com/"));
+        Assert.Contains("broken", Assert.Single(log.Errors).Message);
+    }
+
+    [Fact]
+    public void TheLoggingLauncherNamesTheAddressAndOpensNothing()
+    {
+        using var s = new PlatformScratch();
+        var rt = new Runtime(new RuntimeOptions { DataFolder = s.File("data"), ContentFolder = s.File("content"), AddressLauncher = new LoggingAddressLauncher() });
+        using var log = new LogCapture();
+        Assert.True(rt.App.OpenAddress("https://example.com/privacy"));
+        var line = Assert.Single(log.Entries, e => e.Message.Contains("\"https://example.com/privacy\""));
+        Assert.Equal(LogLevel.Info, line.Level);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }
