@@ -154,9 +154,17 @@ public class UIManager : IMgr
         });
     }
 
+    // Above every open panel under the bars, so the newest is on top; a closed panel gives its layer
+    // back, so however long the game runs the counter stays far below the fixed layers.
     int NextLayer()
     {
-        _currentUILayer += 2;
+        var top = 0;
+        foreach (var ui in allUI)
+        {
+            var l = ui.GetCurrentSortLayer();
+            if (l < BarLayer && l > top) top = l;
+        }
+        _currentUILayer = top + 2;
         return _currentUILayer;
     }
 

@@ -115,6 +115,35 @@ public sealed class MenuBarsTests : IDisposable
     }
 
     [Fact]
+    public void ATabScreenOpenedTenThousandTimesStaysUnderTheBarAndTheBarsTabsTakeTaps()
+    {
+        _kit.InFirstAge(500);
+        Player.SetFunctionUnlock(eFunctionType.Upgrade, true);
+        Player.SetFunctionUnlock(eFunctionType.Hero, true);
+        var bar = OpenBar();
+        Game.Open<TopPanel>();
+        for (var i = 0; i < 10_000; i++)
+        {
+            // Each opening ends the close before it, as a tab tapped during a close does.
+            Game.UI.Open<UpgradePanel>(null, false);
+            Game.UI.Close<UpgradePanel>(false);
+            // The closed copies go at the end of a frame.
+            if (i % 50 == 0) Game.Step();
+        }
+        Game.Tap(bar, "Root/UpgradeBtn");
+        Game.Step(0.5f);
+        var screen = Game.UI.Get<UpgradePanel>()!;
+        Assert.InRange(screen.GetCurrentSortLayer(), 1, UIManager.BarLayer - 1);
+        var tab = bar.m_panel.HeroBtn!.Owner;
+        Assert.True(Game.Driver.HitAt(Game.Driver.ScreenCenter(tab)) is { } hit && (hit == tab || hit.IsDescendantOf(tab)));
+        Game.Tap(tab);
+        Game.Step(0.5f);
+        Assert.NotNull(Game.UI.Get<HeroPanel>());
+        Assert.Null(Game.UI.Get<UpgradePanel>());
+        Assert.Empty(Game.Errors);
+    }
+
+    [Fact]
     public void TheBackKeyOnTheBarOpensTheQuitDialogAndATabTappedUnderItDoesNothing()
     {
         Player.SetFunctionUnlock(eFunctionType.Upgrade, true);
