@@ -61,6 +61,25 @@ public class ShopScreenTests
         Assert.Equal([], game.Errors);
     }
 
+    public static TheoryData<Language, string> NoAdsNames => new()
+    {
+        { Language.En, "No ads" }, { Language.De, "Keine Werbung" }, { Language.Es, "Sin anuncios" }, { Language.Fr, "Sans publicités" },
+        { Language.It, "Niente pubblicità" }, { Language.Ja, "広告なし" }, { Language.Ko, "광고 제거" }, { Language.Pt, "Sem anúncios" },
+        { Language.Th, "ไม่มีโฆษณา" }, { Language.Zh, "免广告" }, { Language.ZhTr, "免廣告" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoAdsNames))]
+    public void The_no_ads_card_has_a_name_of_its_own_in_every_language(Language language, string name)
+    {
+        using var game = new StartedGame();
+        var p = OpenShop(game);
+        Mgr.LocalizationMgr.ChangeLang(language);
+        Assert.Equal(name, Card(p, NoAds).productNameTxt!.Text);
+        Assert.NotEqual(GameServices.GetStr("Ads"), Card(p, NoAds).productNameTxt!.Text);
+        Assert.Equal([], game.Errors);
+    }
+
     public static TheoryData<int, int, int, bool> Prices => new()
     {
         // item, gems, coins, paid
