@@ -63,7 +63,7 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void CounterLayersStepByTwoAndNeverGoBackWhileFixedLayersKeepTheirs()
+    public void CounterLayersStepByTwoAboveTheOpenOnesWhileFixedLayersKeepTheirs()
     {
         var a = Open<PanelA>();
         var b = Open<PanelB>();
@@ -74,10 +74,15 @@ public sealed class UIManagerTests : IDisposable
         Assert.True(a.m_go.GetBehaviour<UICanvas>()!.OverrideSorting);
         Assert.NotNull(a.m_go.GetBehaviour<UIGraphicRaycaster>());
 
+        // A closed panel gives its layer back: the next one goes just above those still open.
         M.Close<PanelC>();
         var d = Open<PanelD>();
-        Assert.Equal(8, d.GetCurrentSortLayer());
+        Assert.Equal(6, d.GetCurrentSortLayer());
         Assert.Equal<UIObject>([a, b, f, d], M.GetAllUIs());
+        M.Close<PanelA>();
+        M.Close<PanelB>();
+        M.Close<PanelD>();
+        Assert.Equal(2, Open<PanelC>().GetCurrentSortLayer());
     }
 
     [Fact]
