@@ -33,7 +33,15 @@ public class GameTutorialMgr : TutorialMgr
 
     // ---- the new player's sequence ----
 
-    public static bool StartNewTutorial() => StartSequence(nameof(eTutorialRecord.NewPlayer), p =>
+    public static bool StartNewTutorial()
+    {
+        // The battle screen waits hidden for the sequence to show it, not for its first step's delay.
+        if (!StartNewPlayerSequence()) return false;
+        HideBattleScreen();
+        return true;
+    }
+
+    static bool StartNewPlayerSequence() => StartSequence(nameof(eTutorialRecord.NewPlayer), p =>
     [
         Event(p, eTutorialRecord.NewPlayer, "_start"),
         new DoSomethingTutorial(() =>

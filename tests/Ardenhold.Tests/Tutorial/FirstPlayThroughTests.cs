@@ -118,8 +118,13 @@ public sealed class FirstPlayThroughTests : IDisposable
         Assert.Same(nearest, chapter.GetSelectBuilding());
         Assert.True(chapter.selectRed.Alive());
 
-        // 2. The new player's sequence.
-        G.Step(0.6f);
+        // 2. The new player's sequence. The battle screen stays hidden until the sequence shows it,
+        // not only from its first step's delay on.
+        for (var t = 0f; t < 0.6f; t += UIDriver.FrameSeconds)
+        {
+            Assert.False(Hud.m_go.ActiveSelf, $"the battle screen shows {t:F2} s into the tutorial");
+            G.Step();
+        }
         Assert.Equal(0, Clock.TimeScale);
         Assert.False(Hud.m_go.ActiveSelf);
         Assert.Equal(5000, (int)chapter.selfCastle.GetHP());
