@@ -354,6 +354,8 @@ public partial class BattlePanel : UIObject, IBattleScreen
     {
         if (Gone || unit is null || unit.hpItem.Alive() || m_panel.HPItemPrefab is not { } pattern) return;
         var bar = SceneObject.Copy(pattern, pattern.Owner.Parent);
+        // Soldiers' bars go under the buildings' bars and numbers, which they would hide where they crowd a castle.
+        if (unit is not BuildingCom) bar.Owner.SetAsFirstSibling();
         bar.SetTarget(unit);
     }
 

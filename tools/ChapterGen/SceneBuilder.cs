@@ -84,12 +84,25 @@ public static class SceneBuilder
     /// <summary>The first chapter of each normal age plays an intro over its battlefield the first time.</summary>
     public static bool HasIntro(Chapter c) => c.CivilType == 0 && c.Order == 0;
 
+    // The rig turns the view up to 30 degrees each way about its own place. It stands between the
+    // player's castle and the middle of the field, with the camera set back from it, so the castle
+    // and the numbers beside it stay on screen at either limit while the enemy castles, seen
+    // straight on, clear the battle screen's top bar.
+    static readonly Vector3 RigRest = new(0, 0, -12);
+    const float CamHeight = 40, CamBack = -54, CamPitch = 34;
+
+    // How far ahead of the rig the middle of the view meets the ground.
+    static readonly float LookAhead = CamBack + CamHeight / MathF.Tan(CamPitch * MathF.PI / 180);
+
+    /// <summary>Where the rig stands for the middle of the view to meet the ground at <paramref name="look"/>.</summary>
+    static Vector3 RigFor(Vector3 look) => look - new Vector3(0, 0, LookAhead);
+
     static Node CameraRig(bool tutorialMask)
     {
-        var rig = new Node("CameraRoot")
+        var rig = new Node("CameraRoot").At(RigRest.X, RigRest.Y, RigRest.Z)
             .With(Game + "CameraRootCom", ("coinReceivePos", Ref("CameraRoot/CameraPoint/CoinReceivePos")), ("AngleLimit", 30f));
         // The main camera of "S1" sits here while the chapter is loaded.
-        var cam = rig.Add(new Node("CameraPoint").At(0, 50, -60).Turn(41, 0, 0));
+        var cam = rig.Add(new Node("CameraPoint").At(0, CamHeight, CamBack).Turn(CamPitch, 0, 0));
         // Where collected coins fly: the top of the view, by the coin counter.
         cam.Add(new Node("CoinReceivePos").At(-4f, 7f, 14f));
         if (tutorialMask)
@@ -226,7 +239,7 @@ public static class SceneBuilder
     }
 
     // A sweep from above the enemy castles back to the player's side.
-    static Node Intro() => Sweep("Intro", [(0, new Vector3(0, 0, 32), 0), (1.2f, new Vector3(0, 0, 24), 0), (3.5f, Vector3.Zero, 0)]);
+    static Node Intro() => Sweep("Intro", [(0, RigFor(new Vector3(0, 0, 29.5f)), 0), (1.2f, RigFor(new Vector3(0, 0, 21.5f)), 0), (3.5f, RigRest, 0)]);
 
     static IEnumerable<Node> TutorialTimelines(Layout layout)
     {
@@ -235,8 +248,8 @@ public static class SceneBuilder
         for (var i = 0; i < names.Length; i++)
         {
             var c = castles[i % castles.Count];
-            var at = new Vector3(c.X * 0.6f, 0, c.Z * 0.6f);
-            yield return Sweep(names[i], [(0, Vector3.Zero, 0), (1.5f, at, 0), (3f, at, 0), (4.5f, Vector3.Zero, 0)]);
+            var at = RigFor(new Vector3(c.X * 0.6f, 0, c.Z * 0.6f - 2.5f));
+            yield return Sweep(names[i], [(0, RigRest, 0), (1.5f, at, 0), (3f, at, 0), (4.5f, RigRest, 0)]);
         }
     }
 

@@ -62,6 +62,9 @@ public sealed class BattleHudTests
             // Its HP bar waits for the first hit.
             Assert.True(unit.hpItem.Alive());
             Assert.False(unit.hpItem!.Owner.ActiveSelf);
+            // Drawn under the castles' bars and numbers, though made after them.
+            Assert.True(unit.hpItem.Owner.SiblingIndex < b.OwnCastle.hpItem!.Owner.SiblingIndex);
+            Assert.True(unit.hpItem.Owner.SiblingIndex < b.EnemyCastle.hpItem!.Owner.SiblingIndex);
         }
         // A refused unit answers with the toast alone.
         Assert.Equal(admits ? [] : ["This unit cannot attack the selected target."], b.Tips);
