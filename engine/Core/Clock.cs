@@ -49,11 +49,38 @@ public sealed class TimeState
     public int FrameCount { get; internal set; }
     public bool InFixedStep => InFixed;
 
+    /// <summary>
+    /// How fast game time runs: 0 while anyone holds time stopped (<see cref="StopTime"/>), else the
+    /// scale last set. Setting it changes the scale that applies once every stop is given back.
+    /// </summary>
     public float TimeScale
     {
-        get => _timeScale;
+        get => _stoppers.Count > 0 ? 0 : _timeScale;
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
+
+    // Who holds game time stopped. Each holder gives back only its own stop, so a screen closing
+    // never restarts time that a video or another screen still needs stopped, in any order.
+    readonly HashSet<object> _stoppers = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Stops game time on behalf of <paramref name="holder"/>; a second stop by the same holder changes nothing.</summary>
+    public void StopTime(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        _stoppers.Add(holder);
+    }
+
+    /// <summary>Gives back the holder's stop; game time runs again once no holder is left. A holder without a stop changes nothing.</summary>
+    public void ResumeTime(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        _stoppers.Remove(holder);
+    }
+
+    public bool IsTimeStoppedBy(object holder) => _stoppers.Contains(holder);
+
+    /// <summary>How many holders keep game time stopped.</summary>
+    public int TimeStops => _stoppers.Count;
 }
 
 /// <summary>Shortcuts to the clocks of the current runtime.</summary>
@@ -68,4 +95,7 @@ public static class Clock
     public static float FixedDeltaTime => T.FixedDeltaTime;
     public static int FrameCount => T.FrameCount;
     public static float TimeScale { get => T.TimeScale; set => T.TimeScale = value; }
+    public static void StopTime(object holder) => T.StopTime(holder);
+    public static void ResumeTime(object holder) => T.ResumeTime(holder);
+    public static bool IsTimeStoppedBy(object holder) => T.IsTimeStoppedBy(holder);
 }

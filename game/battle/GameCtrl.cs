@@ -196,7 +196,9 @@ public class GameCtrlBackToMenuState(GameCtrl ctrl, Action? onFinishCb) : BaseSt
 
     public override void Enter()
     {
+        // The battle's pause is over; a video still showing keeps its own stop until it closes.
         Clock.TimeScale = 1f;
+        Clock.ResumeTime(BattlePanel.PauseStop);
         var player = PlayerModel.Loaded;
         _techChapter = player.GetNormalModeTechChapter();
         _fightingChapter = player.GetNormalModeFightingChapter();

@@ -29,6 +29,9 @@ public class GameTutorialMgr : TutorialMgr
 
     static void HideBattleScreen() => BattleScreen?.Hide();
 
+    // The stop of game time that the sequences hold from their first action to their finish.
+    static readonly object TimeStop = new();
+
     static void ShowBattleScreen() => BattleScreen?.Show();
 
     // ---- the new player's sequence ----
@@ -46,7 +49,7 @@ public class GameTutorialMgr : TutorialMgr
         Event(p, eTutorialRecord.NewPlayer, "_start"),
         new DoSomethingTutorial(() =>
         {
-            Clock.TimeScale = 0;
+            Clock.StopTime(TimeStop);
             HideBattleScreen();
             if (ChapterCom.inst?.selfCastle is { } castle && castle.Alive())
             {
@@ -73,7 +76,7 @@ public class GameTutorialMgr : TutorialMgr
                 if (ChapterCom.inst?.battlePanel == screen) screen.InitMoveCameraTutorial();
             });
         }
-        Clock.TimeScale = 1;
+        Clock.ResumeTime(TimeStop);
         OnFinishTutorial();
     }
 
@@ -107,7 +110,7 @@ public class GameTutorialMgr : TutorialMgr
             new WaitSomethingTutorial(() => false, 0.1f, 0.1f, p),
             new DoSomethingTutorial(() =>
             {
-                Clock.TimeScale = 0;
+                Clock.StopTime(TimeStop);
                 HideBattleScreen();
                 // Back to the rig's first direction, which faces the enemy castles, so the one to tap is on screen.
                 if (rig.Alive()) rig!.RotToLocalRot(rig.OriginRot, true);
@@ -122,7 +125,7 @@ public class GameTutorialMgr : TutorialMgr
     public static void OnFinishSelectTargetTutorial()
     {
         ShowBattleScreen();
-        Clock.TimeScale = 1;
+        Clock.ResumeTime(TimeStop);
         SetFinishedTutorial((int)eTutorialRecord.SelectTarget);
         OnFinishTutorial();
     }
@@ -133,7 +136,7 @@ public class GameTutorialMgr : TutorialMgr
     [
         new DoSomethingTutorial(() =>
         {
-            Clock.TimeScale = 0;
+            Clock.StopTime(TimeStop);
             HideBattleScreen();
             foreach (var name in new[] { "TutorialTimeline3", "MainCameraMask" })
                 foreach (var o in FindAllByName(name)) o.SetActive(true);
@@ -146,7 +149,7 @@ public class GameTutorialMgr : TutorialMgr
 
     public static void OnFinishEndChapterTutorial()
     {
-        Clock.TimeScale = 1;
+        Clock.ResumeTime(TimeStop);
         OnFinishTutorial();
         if (GameCtrl.Inst?.GetCurrentState() is GameCtrlStartTutorialState state) state.OnFinishEndChapterTutorial();
         else GameCtrl.Inst?.BackToMenu(null);

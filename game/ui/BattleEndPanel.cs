@@ -90,7 +90,7 @@ public class BattleEndPanel : UIObject
             if (m_panel.OKBtn is { } ok) ok.Clicked += OnClickOK;
         }
         Mgr.UiMgr?.AddMask(this);
-        Clock.TimeScale = 0f;
+        Clock.StopTime(this);
         SupportBehavior.AddAppQuitListener(_onAppQuit ??= CollectAtQuit);
     }
 
@@ -104,7 +104,7 @@ public class BattleEndPanel : UIObject
             if (m_panel.OKBtn is { } ok) ok.Clicked -= OnClickOK;
         }
         if (_onAppQuit is not null) SupportBehavior.RemoveAppQuitListener(_onAppQuit);
-        Clock.TimeScale = 1f;
+        Clock.ResumeTime(this);
         Mgr.UiMgr?.CloseMask(this);
         base.Close();
     }

@@ -215,6 +215,8 @@ public partial class BattlePanel : UIObject, IBattleScreen
 
     public override void Close()
     {
+        // A closed screen holds no pause, whatever way it was closed.
+        ResumeTime();
         KillLeaveRootAnims();
         DisposeHints();
         DisposeEvts();
@@ -478,14 +480,19 @@ public partial class BattlePanel : UIObject, IBattleScreen
     public void OnClickPause()
     {
         ShowLeaveRoot(true, null);
-        Clock.TimeScale = 0f;
+        Clock.StopTime(PauseStop);
     }
 
-    public void OnClickContinue() => ShowLeaveRoot(false, () => Clock.TimeScale = 1f);
+    /// <summary>The pause dialog's stop of game time; leaving the battle for the menu gives it back too.</summary>
+    public static readonly object PauseStop = new();
+
+    static readonly Action ResumeTime = () => Clock.ResumeTime(PauseStop);
+
+    public void OnClickContinue() => ShowLeaveRoot(false, ResumeTime);
 
     public void OnClickLeave()
     {
-        ShowLeaveRoot(false, () => Clock.TimeScale = 1f);
+        ShowLeaveRoot(false, ResumeTime);
         if (CameraRootCom.inst.Alive()) CameraRootCom.inst!.EnableFingerCheck(false);
         MenuFlow.BackToMenu(null);
         Mgr.UiMgr?.Close(this, true, false);

@@ -38,6 +38,9 @@ public sealed class StartedGame : IDisposable
         /// <summary>Whether videos finish and close themselves at once (false: they load, count down and wait for <see cref="TestAdNetwork.CloseAd"/>).</summary>
         public bool InstantAds { get; init; } = true;
 
+        /// <summary>An interstitial unit is configured too, in the remote configuration and the test network.</summary>
+        public bool Interstitial { get; init; }
+
         /// <summary>The screens the game flow opens; by default none, so a test opens the screens it works with itself.</summary>
         public IGameFlowScreens? FlowScreens { get; init; }
     }
@@ -83,8 +86,14 @@ public sealed class StartedGame : IDisposable
             {
                 ["TutorialRecordInfo"] = new JObject { ["finishedTutorialIds"] = new JArray(_setup.FinishedTutorials) }.ToString(Newtonsoft.Json.Formatting.None),
             }.ToString());
+        if (_setup.Interstitial)
+            File.WriteAllText(Path.Combine(DataFolder, ProductSettings.Current.RemoteConfigFile),
+                new JObject { [nameof(eRC_KEY.AND_INT_ID)] = InterstitialUnit }.ToString());
         Start();
     }
+
+    /// <summary>The interstitial unit of <see cref="Setup.Interstitial"/>.</summary>
+    public const string InterstitialUnit = "int-test";
 
     public string DataFolder { get; }
     public ManualWallClock Clock { get; }
@@ -122,9 +131,11 @@ public sealed class StartedGame : IDisposable
             AddressLauncher = new RecordingLauncher(Opened),
         });
         var rv = (string)Config.GetRCConfig()[nameof(eRC_KEY.AND_RV_ID)];
+        var units = new Dictionary<string, AdFormat> { [rv] = AdFormat.Rewarded };
+        if (_setup.Interstitial) units[InterstitialUnit] = AdFormat.Interstitial;
         Ads = new TestAdNetwork(new TestAdNetworkOptions
         {
-            Units = new Dictionary<string, AdFormat> { [rv] = AdFormat.Rewarded },
+            Units = units,
             InstantAds = _setup.InstantAds,
             NoFill = !_setup.AdsFill,
             Seed = 1,

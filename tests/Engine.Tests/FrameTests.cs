@@ -95,6 +95,32 @@ public class FrameTests
     }
 
     [Theory]
+    // Who stops, in order, then who gives back, in order; the set scale is 0.5.
+    [InlineData("ab", "ab")]
+    [InlineData("ab", "ba")]
+    [InlineData("aab", "ba")]
+    [InlineData("a", "ba")]
+    public void Game_time_runs_again_only_once_every_holder_has_given_back_its_own_stop(string stops, string resumes)
+    {
+        using var rig = new Rig();
+        var c = new SceneObject("c").AddBehaviour<FixedCounter>();
+        var holders = new Dictionary<char, object> { ['a'] = new(), ['b'] = new() };
+        rig.Rt.Time.TimeScale = 0.5f;
+        foreach (var h in stops) rig.Rt.Time.StopTime(holders[h]);
+        var stillHeld = stops.ToHashSet();
+        foreach (var h in resumes)
+        {
+            rig.Rt.Time.ResumeTime(holders[h]);
+            stillHeld.Remove(h);
+            // Setting the scale does not undo anyone's stop.
+            rig.Rt.Time.TimeScale = 0.5f;
+            Assert.Equal(stillHeld.Count > 0 ? 0f : 0.5f, rig.Rt.Time.TimeScale);
+        }
+        rig.Step(10, 0.02f);
+        Assert.Equal(5, c.Fixed);
+    }
+
+    [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 0f)]
     [InlineData(3f, 3f)]

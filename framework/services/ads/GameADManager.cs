@@ -11,13 +11,14 @@ public class GameADManager : ADManager
 
     /// <summary>
     /// Shows a rewarded video. The callback runs exactly once, with true only when the reward was
-    /// granted, while game time still stands; the close then puts back the time scale that was in
-    /// force before the request.
+    /// granted, while game time still stands; the close then gives back this video's stop of game
+    /// time only, so time stays stopped while a screen that stopped it is still open.
     /// </summary>
     public void ShowRewardAD(string sceneId, Action<bool>? cb)
     {
-        var before = Clock.TimeScale;
-        Clock.TimeScale = 0;
+        // One holder per request: a video's close cannot give back another's stop.
+        var stop = new object();
+        Clock.StopTime(stop);
         ShowRewardVideoAD(RewardVideoId, sceneId,
             rewarded =>
             {
@@ -33,7 +34,7 @@ public class GameADManager : ADManager
                 }
                 cb?.Invoke(rewarded);
             },
-            () => Clock.TimeScale = before);
+            () => Clock.ResumeTime(stop));
         EvtDispatcher.Trigger(Events.OnRewardVideoReady, false);
         _rewardVideoUnit?.Preload();
     }
@@ -42,9 +43,9 @@ public class GameADManager : ADManager
     {
         if (!IsInterstitialADReady(InterstitialId, false)) return;
         Mgr.AnalyMgr?.TriggerEvent(sceneId);
-        var before = Clock.TimeScale;
-        Clock.TimeScale = 0;
-        ShowInterstitialAD(InterstitialId, sceneId, () => Clock.TimeScale = before);
+        var stop = new object();
+        Clock.StopTime(stop);
+        ShowInterstitialAD(InterstitialId, sceneId, () => Clock.ResumeTime(stop));
     }
 
     public bool IsInterstitialADReady(bool ignoreGap) => IsInterstitialADReady(InterstitialId, ignoreGap);
