@@ -526,7 +526,13 @@ public sealed class Runtime
 
     // ---- application events ----
 
-    /// <summary>Tells every live behaviour that the application quits, flushes storage and closes the log file it opened. Runs once.</summary>
+    /// <summary>
+    /// Raised once at shutdown, after the quit hooks and before storage is written for the last
+    /// time: where the game puts the current state of what it keeps into storage.
+    /// </summary>
+    public event Action? SavingAtQuit;
+
+    /// <summary>Tells every live behaviour that the application quits, saves, flushes storage and closes the log file it opened. Runs once.</summary>
     public void Shutdown()
     {
         if (_quitDone) return;
@@ -535,6 +541,13 @@ public sealed class Runtime
         PublishHeldBack(all: true);
         foreach (var b in Scenes.LiveBehaviours())
             if ((b.Hooks & HookMask.AppQuit) != 0) Guard(b, HookMask.AppQuit);
+        // After every quit hook, so what they changed is saved too.
+        if (SavingAtQuit is { } saving)
+            foreach (var d in saving.GetInvocationList())
+            {
+                try { ((Action)d)(); }
+                catch (Exception e) { ReportError(e, "Saving at quit failed"); }
+            }
         try { Storage.Flush(); }
         catch (Exception e) { ReportError(e, "Could not write storage at quit"); }
         PublishHeldBack(all: true);

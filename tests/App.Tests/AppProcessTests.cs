@@ -6,7 +6,7 @@ using Engine.Raylib;
 namespace App.Tests;
 
 /// <summary>The built program run as a player runs it, in a process of its own, on a data folder of the test's.</summary>
-public sealed class AppProcessTests : IDisposable
+public sealed partial class AppProcessTests : IDisposable
 {
     static readonly string Program = Path.Combine(AppContext.BaseDirectory, "Ardenhold.App.dll");
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

@@ -32,6 +32,7 @@ public static class DataStatic
 
         SupportBehavior.RemoveUpdateListener(AutoSave);
         SupportBehavior.AddUpdateListener(AutoSave);
+        WatchQuit(Runtime.Current);
 
         if (string.IsNullOrEmpty(ADID))
         {
@@ -65,7 +66,40 @@ public static class DataStatic
         if (!autoSaveList.Contains(m)) autoSaveList.Add(m);
     }
 
-    public static void Dispose() => SupportBehavior.RemoveUpdateListener(AutoSave);
+    public static void Dispose()
+    {
+        SupportBehavior.RemoveUpdateListener(AutoSave);
+        WatchQuit(null);
+    }
+
+    // Whatever way the run ends, every model is written as it is at that moment, not as the last
+    // auto-save took it: the auto-save waits on game time and may be seconds behind, or stopped.
+    static void WatchQuit(Runtime? runtime)
+    {
+        if (_quitRuntime is not null) _quitRuntime.SavingAtQuit -= SaveAll;
+        _quitRuntime = runtime;
+        if (runtime is not null) runtime.SavingAtQuit += SaveAll;
+    }
+
+    static Runtime? _quitRuntime;
+    static readonly Action SaveAll = SaveEveryModel;
+
+    /// <summary>Saves every loaded model now: those on the auto-save list and the framework's three.</summary>
+    public static void SaveEveryModel()
+    {
+        for (var i = 0; i < autoSaveList.Count; i++) SaveOne(autoSaveList[i]);
+        SaveOne(PlayerRecord);
+        SaveOne(Setting);
+        SaveOne(TutorialRecord);
+    }
+
+    static void SaveOne(BaseInfoModel? model)
+    {
+        if (model is null) return;
+        // One model failing to save must not keep the others from being written.
+        try { model.Save(); }
+        catch (Exception e) { CaughtErrors.Report(e, $"DataStatic: saving {model.GetType().Name} failed"); }
+    }
 
     public static List<BaseSaveInfo> GetAllSaveInfos() => cloudSaveList;
 
