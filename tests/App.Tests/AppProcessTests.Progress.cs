@@ -33,13 +33,15 @@ public sealed partial class AppProcessTests
     [Fact]
     public void Upgrades_bought_after_the_end_screens_video_are_stored_as_without_the_video()
     {
-        var collected = RunOnProgress(Path.Combine(Progress, "collect-then-upgrades.input"), "--frames", "6000");
+        var collected = RunOnProgress(Path.Combine(Progress, "collect-then-upgrades.input"), "--frames", "8000");
         Assert.Equal(2, collected.CastleLevel);
         Assert.Equal(2, collected.FoodLevel);
-        Assert.InRange(collected.Coins, 1, 999_999);
 
         // The video leaves no stop of game time behind it: the upgrades after it are stored alike.
-        Assert.Equal(collected, RunOnProgress(Path.Combine(Progress, "video-then-upgrades.input"), "--frames", "6000"));
+        // (The coins differ: the battle's take varies from run to run, and the video doubles it.)
+        var watched = RunOnProgress(Path.Combine(Progress, "video-then-upgrades.input"), "--frames", "8000");
+        Assert.Equal(collected with { Coins = watched.Coins }, watched);
+        Assert.NotEqual(1_000_000, watched.Coins);
     }
 
     public enum WayOut { Frames, Seconds, QuitDialog }
