@@ -47,7 +47,9 @@ public sealed class Runtime
     readonly List<Behaviour?> _frameList = [];
     readonly List<Behaviour?> _fixedList = [];
     readonly List<Behaviour?> _lateList = [];
-    readonly List<Behaviour> _pendingStart = [];
+    List<Behaviour> _pendingStart = [];
+    // The batch being started, kept for the next one; null while one is under way.
+    List<Behaviour>? _spareStartBatch = [];
     readonly List<EngineObject> _destroyQueue = [];
     readonly List<IFixedStepSystem> _fixedSystems = [];
     IFixedStepSystem[] _fixedSystemsInOrder = [];
@@ -291,15 +293,36 @@ public sealed class Runtime
     void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var b in batch)
+        // What the first frames wake waits for the next pass, in a list of its own.
+        var spare = _spareStartBatch;
+        if (spare is null)
         {
-            if (b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
-            b.Started = true;
-            if ((b.Hooks & HookMask.FirstFrame) != 0) Guard(b, HookMask.FirstFrame);
-            if (b.EnabledCalled && !b.IsDestroyed) AddToLists(b);
+            // A pass started from inside another.
+            var copy = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var b in copy) Start(b);
+            return;
         }
+        var batch = _pendingStart;
+        _pendingStart = spare;
+        _spareStartBatch = null;
+        try
+        {
+            foreach (var b in batch) Start(b);
+        }
+        finally
+        {
+            batch.Clear();
+            _spareStartBatch = batch;
+        }
+    }
+
+    void Start(Behaviour b)
+    {
+        if (b.Started || !b.EnabledCalled || b.IsDestroyed) return;
+        b.Started = true;
+        if ((b.Hooks & HookMask.FirstFrame) != 0) Guard(b, HookMask.FirstFrame);
+        if (b.EnabledCalled && !b.IsDestroyed) AddToLists(b);
     }
 
     void RunList(List<Behaviour?> list, HookMask hook)

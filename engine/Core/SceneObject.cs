@@ -355,7 +355,14 @@ public sealed partial class SceneObject : EngineObject
 
     // ---- by-name messages ----
 
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> _messageCache = new();
+    static readonly ConcurrentDictionary<(Type, string), Receiver[]> _messageCache = new();
+
+    // A method that receives a message, with the type of its one parameter (null for none).
+    readonly record struct Receiver(MethodInfo Method, Type? Parameter);
+
+    // One-argument arrays for the calls under way (a receiver may send a message itself), so a
+    // message sent many times a second (an attack clip's key frame) makes none.
+    [ThreadStatic] static Stack<object?[]>? _spareArguments;
 
     /// <summary>
     /// Calls the method called <paramref name="method"/> on every behaviour of this object that has
@@ -365,21 +372,46 @@ public sealed partial class SceneObject : EngineObject
     {
         if (IsDestroyed) return;
         // Copy: a receiver may add or remove behaviours.
-        foreach (var b in _behaviours.ToArray())
+        var n = _behaviours.Count;
+        var all = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(n);
+        _behaviours.CopyTo(all);
+        try
         {
-            if (b.IsDestroyed) continue;
-            foreach (var m in Receivers(b.GetType(), method))
+            for (var i = 0; i < n; i++)
             {
-                var ps = m.GetParameters();
-                object?[]? args;
-                if (ps.Length == 0) args = null;
-                else if (argument is null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(argument)) args = [argument];
-                else continue;
-                try { m.Invoke(b, args); }
-                catch (TargetInvocationException e) { ReportCaught(e.InnerException ?? e, $"Message {method} on {b} failed"); }
-                break;
+                var b = all[i];
+                if (b.IsDestroyed) continue;
+                foreach (var (m, p) in Receivers(b.GetType(), method))
+                {
+                    if (p is not null && (argument is null ? p.IsValueType : !p.IsInstanceOfType(argument))) continue;
+                    var args = p is null ? null : RentArgument(argument);
+                    try { m.Invoke(b, args); }
+                    catch (TargetInvocationException e) { ReportCaught(e.InnerException ?? e, $"Message {method} on {b} failed"); }
+                    finally
+                    {
+                        if (args is not null)
+                        {
+                            args[0] = null;
+                            _spareArguments!.Push(args);
+                        }
+                    }
+                    break;
+                }
             }
         }
+        finally
+        {
+            Array.Clear(all, 0, n);
+            System.Buffers.ArrayPool<Behaviour>.Shared.Return(all);
+        }
+    }
+
+    static object?[] RentArgument(object? argument)
+    {
+        var spare = _spareArguments ??= new();
+        var args = spare.Count > 0 ? spare.Pop() : new object?[1];
+        args[0] = argument;
+        return args;
     }
 
     void ReportCaught(Exception e, string context)
@@ -395,7 +427,7 @@ public sealed partial class SceneObject : EngineObject
         foreach (var c in _children.ToArray()) c.BroadcastMessage(method, argument);
     }
 
-    static MethodInfo[] Receivers(Type type, string method) => _messageCache.GetOrAdd((type, method), static key =>
+    static Receiver[] Receivers(Type type, string method) => _messageCache.GetOrAdd((type, method), static key =>
     {
         var (t, name) = key;
         var found = new List<MethodInfo>();
@@ -405,7 +437,8 @@ public sealed partial class SceneObject : EngineObject
                 if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition && !found.Any(f => f.GetBaseDefinition() == m.GetBaseDefinition()))
                     found.Add(m);
         // A one-argument receiver is preferred when both exist.
-        return found.OrderByDescending(m => m.GetParameters().Length).ToArray();
+        return found.OrderByDescending(m => m.GetParameters().Length)
+            .Select(m => new Receiver(m, m.GetParameters() is [var p] ? p.ParameterType : null)).ToArray();
     });
 
     public override string ToString() => Name;

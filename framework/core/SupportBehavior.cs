@@ -21,6 +21,9 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
     // The once-queue is moved here before it runs, so entries queued by its callbacks wait for the next late update.
     readonly CallbackList<Action> _onceRunning = new();
 
+    // Delayed entries that have run, for the next ones: an army's strikes wait a step many times a second.
+    readonly Stack<DelayTask> _spareTasks = new();
+
     /// <summary>The hub, created on first use; null when there is no engine runtime to host it.</summary>
     static SupportBehavior? Hub => Runtime.HasCurrent ? Inst : null;
 
@@ -61,8 +64,19 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
 
     // ---- instance work ----
 
-    public void AddCbAfter(float seconds, Action cb, bool isUnTimescale = false) =>
-        delayCallbacks.Add(new DelayTask(cb, seconds, isUnTimescale));
+    public void AddCbAfter(float seconds, Action cb, bool isUnTimescale = false)
+    {
+        DelayTask task;
+        if (_spareTasks.Count > 0)
+        {
+            task = _spareTasks.Pop();
+            task.cb = cb;
+            task.duration = seconds;
+            task.isUnTimescale = isUnTimescale;
+        }
+        else task = new DelayTask(cb, seconds, isUnTimescale);
+        delayCallbacks.Add(task);
+    }
 
     /// <summary>Removes the delayed entries of the callback whose remaining time equals the given one, or all of them for -1.</summary>
     public void RemoveCb(Action cb, float remaining)
@@ -178,6 +192,7 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
                 var cb = task.cb;
                 task.cb = null;
                 if (cb is not null) Guard(cb, "delayed callback");
+                _spareTasks.Push(task);
             }
         }
         finally { delayCallbacks.EndWalk(); }

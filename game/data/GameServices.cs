@@ -49,10 +49,23 @@ public static class GameServices
         cb(store.Exists<SceneObject>(path) ? store.LoadTemplate(path) : null);
     }
 
+    // The remote defaults, made again only when the product's settings are others: a kill's drop
+    // reads one many times a second.
+    static (ProductSettings Settings, OrderedDictionary<string, object> Values)? _remoteDefaults;
+
+    static OrderedDictionary<string, object> RemoteDefaults()
+    {
+        var settings = ProductSettings.Current;
+        if (_remoteDefaults is { } known && ReferenceEquals(known.Settings, settings)) return known.Values;
+        var values = Config.GetRCConfig();
+        _remoteDefaults = (settings, values);
+        return values;
+    }
+
     static float DefaultFloat(string key)
     {
         if (Mgr.RemoteMgr is { } remote) return remote.GetFloatValue(key);
-        if (Config.GetRCConfig().TryGetValue(key, out var v) && v is IConvertible c)
+        if (RemoteDefaults().TryGetValue(key, out var v) && v is IConvertible c)
         {
             try { return c.ToSingle(CultureInfo.InvariantCulture); }
             catch (FormatException) { }

@@ -121,6 +121,25 @@ static class BattleBench
         return same && steady ? 0 : 1;
     }
 
+    /// <summary>Only the battle at <paramref name="count"/> soldiers, again and again, for a profiler to watch.</summary>
+    public static int Profile(int count, int steps, int warmup, int rounds)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "world-bench-battle-" + Environment.ProcessId);
+        try
+        {
+            for (var r = 0; r < rounds; r++)
+            {
+                var (micros, bytes, outcome, _) = Battle(count, steps, warmup, data);
+                Console.WriteLine($"{count} soldiers: {micros / 1000:0.000} ms per fixed step, median; {bytes / 1024.0:0.0} KB allocated per step; {outcome}");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+        return 0;
+    }
+
     static Measure[] Sweep(int steps, int warmup, string data)
     {
         var round = new Measure[Counts.Length];

@@ -20,6 +20,7 @@ const string Usage = """
       --rounds N      timed rounds of the battle, after two untimed ones (default 3)
       --reference F   compare the battle's outcome (strikes, deaths, coins, castle hits) with the one in F
       --save-outcome F  write the battle's outcome to F
+      --profile N     only the battle at N soldiers, for the rounds asked, for a profiler to watch
       --agents-only   agents alone, without their colliders and bodies
       --walk-only     only the walking agents, not the battle
       --battle-only   only the battle and the capsules alone
@@ -34,12 +35,14 @@ var battle = true;
 var rounds = 3;
 string? reference = null;
 string? saveOutcome = null;
+var profile = 0;
 if (new Tools.CommandOptions(Usage)
     .Number("--steps", "steps", 1, v => steps = v)
     .Number("--warmup", "steps", 0, v => warmup = v)
     .Number("--rounds", "rounds", 1, v => rounds = v)
     .Text("--reference", "file", v => reference = v)
     .Text("--save-outcome", "file", v => saveOutcome = v)
+    .Number("--profile", "soldiers", 1, v => profile = v)
     .Flag("--agents-only", () => bodies = false)
     .Flag("--walk-only", () => battle = false)
     .Flag("--battle-only", () => walk = false)
@@ -60,6 +63,7 @@ for (var z = 0; z < Tiles; z++)
         float x0 = x * Tile, z0 = z * Tile;
         polygons.Add(new NavigationPolygon([new(x0, 0, z0), new(x0 + Tile, 0, z0), new(x0 + Tile, 0, z0 + Tile), new(x0, 0, z0 + Tile)]));
     }
+if (profile > 0) return WorldBench.BattleBench.Profile(profile, steps, warmup, rounds);
 if (!walk) return WorldBench.BattleBench.Run(steps, warmup, rounds, reference, saveOutcome);
 var build = Stopwatch.StartNew();
 var mesh = NavigationMesh.Build(polygons);

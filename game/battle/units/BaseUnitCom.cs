@@ -35,6 +35,7 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
 
     // The death event's argument array, made once: the event is raised at most once per life.
     object[]? _deadArgs;
+    Action? _destroyAfterDeath;
 
     // The listening soldiers that target this unit; each knows its place here.
     List<SoldierCom>? _targeters;
@@ -45,6 +46,7 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
         base.OnWake();
         // A copy of a live unit arrives with the original's runtime state: none of it is this unit's.
         _deadArgs = null;
+        _destroyAfterDeath = null;
         _targeters = null;
     }
 
@@ -129,7 +131,7 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
         {
             if (bodys is not null)
                 for (var i = 0; i < bodys.Count; i++) bodys[i]?.OnDead();
-            SupportBehavior.AddCallbackAfter(3f, DestroyAfterDeath);
+            SupportBehavior.AddCallbackAfter(3f, _destroyAfterDeath ??= DestroyAfterDeath);
         }
         if (hpItem.Alive()) hpItem!.OnTargetDead();
         RaiseDead();
