@@ -493,7 +493,7 @@ public class HeroPanel : UIObject
 
     public void AfterBuyHeros()
     {
-        if (m_panel is null) return;
+        if (m_panel is null || m_go is not { IsDestroyed: false }) return;
         RefreshHeroSkillRoot();
         SetAllHeroItemNormalStatus();
         RefreshHeroPlusValues();
@@ -503,6 +503,8 @@ public class HeroPanel : UIObject
     public override void Close()
     {
         DisposeEvt();
+        // A card screen still open closes after this one: its close must not reach these cards.
+        if (Mgr.UiMgr?.Get<CollectHeroCardPanel>() is { } reveal && reveal.onClosedCallback == _afterBuyHeros) reveal.onClosedCallback = null;
         base.Close();
     }
 }

@@ -75,6 +75,41 @@ public class HeroScreenTests
         Assert.Equal([], game.Errors);
     }
 
+    [Fact]
+    public void Leaving_the_hero_screen_while_the_cards_are_revealed_keeps_the_cards_and_throws_nothing()
+    {
+        using var game = new StartedGame();
+        game.Player.SetCurrentCivilizationId(1);
+        game.Player.SetFunctionUnlock(eFunctionType.Hero, true);
+        game.Player.SetGem(100);
+        var bar = game.Open<BottomPanel>();
+        game.Step(0.5f);
+        game.Tap(bar, "Root/HeroBtn");
+        game.Step(0.5f);
+        var hero = game.UI.Get<HeroPanel>()!;
+        var pieces = game.Player.heros.Sum(TotalPieces);
+        game.Tap(hero, "Root/BuyRoot/BuyOneBtn");
+        // The Battle tab, pressed while the card screen still rises into place.
+        var at = game.Driver.ScreenCenter(bar.m_panel.BattleBtn!.Owner);
+        var window = HostServices.Of(game.Runtime).Viewport.DesignToWindow(at);
+        game.Runtime.Input.SetPointer(window, at, true);
+        game.Step();
+        game.Runtime.Input.SetPointer(window, at, false);
+        game.Step(0.5f);
+        Assert.Null(game.UI.Get<HeroPanel>());
+
+        if (game.UI.Get<CollectHeroCardPanel>() is { } cards)
+        {
+            game.Step(3f);
+            game.Tap(cards, "Root/ConfirmBtn");
+            game.Step(0.5f);
+        }
+        Assert.Null(game.UI.Get<CollectHeroCardPanel>());
+        Assert.Equal(pieces + 1, game.Player.heros.Sum(TotalPieces));
+        Assert.Equal(0, game.Player.GetGem());
+        Assert.Equal([], game.Errors);
+    }
+
     // Pieces a hero has gathered in all: those spent on its levels and those it holds.
     static int TotalPieces(HeroModel h) => Enumerable.Range(1, h.GetLv()).Sum() + h.GetPieceNum();
 
