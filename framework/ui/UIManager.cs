@@ -351,7 +351,8 @@ public class UIManager : IMgr
         if (Get<TutorialPanel>() is { IsDimUp: true }) return;
         UIObject? target = null;
         for (var i = allUI.Count - 1; i >= 0; i--)
-            if (!allUI[i].isSystemUI && allUI[i].CanKeyboardEsc()) { target = allUI[i]; break; }
+            // A panel whose close has begun is on its way out: the key goes to the one under it.
+            if (!allUI[i].isSystemUI && !allUI[i].IsClosing && allUI[i].CanKeyboardEsc()) { target = allUI[i]; break; }
         if (target is null) return;
         var now = Clock.Time;
         if (now - _lastEscTime > EscRepeatSec || target != _lastEscUI) _lastEscCount = 0;

@@ -194,6 +194,24 @@ public sealed class MenuBarsTests : IDisposable
     }
 
     [Fact]
+    public void TheBackKeyRightAfterTheQuitDialogsCancelAsksAgainInsteadOfQuitting()
+    {
+        var bar = OpenBar();
+        Game.PressBack();
+        Game.Step(0.5f);
+        var dialog = Game.UI.Get<GameQuitPanel>()!;
+        Game.Tap(dialog, "Root/CancelBtn");
+        Assert.True(dialog.IsClosing);
+        // Before the dialog's close has ended.
+        Game.PressBack();
+        Game.Step(0.5f);
+        Assert.DoesNotContain(Game.Logs, l => l.Message == "Exit Game");
+        Assert.False(Game.Runtime.QuitRequested);
+        Assert.NotNull(Game.UI.Get<GameQuitPanel>());
+        Assert.NotNull(bar.m_go);
+    }
+
+    [Fact]
     public void TheTopBarNeverTakesTheBackKey()
     {
         var top = Game.Open<TopPanel>();
