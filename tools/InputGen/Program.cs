@@ -53,7 +53,7 @@ static class InputScript
             frame += random.Next(2, maxGap + 1);
             var kind = random.Next(100);
             // A step takes at most this many frames; none may run past the last frame.
-            var length = kind < 60 ? 1 : kind < 78 ? 31 : kind < 88 ? 41 : kind < 93 ? 33 : 1;
+            var length = kind < 60 ? 1 : kind < 78 ? 31 : kind < 88 ? 41 : kind < 93 ? 46 : 1;
             if (frame + length > lastFrame) break;
             if (kind < 60) Line(text, frame, "tap", Point(random));
             else if (kind < 78)
@@ -82,7 +82,7 @@ static class InputScript
             else if (kind < 93)
             {
                 text.Append(CultureInfo.InvariantCulture, $"{frame} key Back\n");
-                frame += random.Next(20, 31);
+                frame += random.Next(30, 46);
                 Line(text, frame, "tap", QuitCancel);
             }
             else text.Append(CultureInfo.InvariantCulture, $"{frame} key {Keys[random.Next(Keys.Length)]}\n");
