@@ -65,4 +65,19 @@ public class PlayerRecordInfo : BaseSaveInfo
         firstDayReportEvtIndex = 0;
         attributionKeyValuePairs = "";
     }
+
+    public override void Repair(RecordRepairs repairs)
+    {
+        var now = TimeUtils.GetDateTimeStr();
+        installGameDate = repairs.DateText(nameof(installGameDate), installGameDate, now);
+        lastLeaveGameDate = repairs.DateText(nameof(lastLeaveGameDate), lastLeaveGameDate, now);
+        lastSignupDate = repairs.DateText(nameof(lastSignupDate), lastSignupDate, "", emptyAllowed: true);
+        nextRateUsDate = repairs.DateText(nameof(nextRateUsDate), nextRateUsDate, TimeUtils.GetDateTimeStr(TimeUtils.GetDateTime().AddHours(2)));
+        lastWatchADTime = repairs.DateText(nameof(lastWatchADTime), lastWatchADTime, now);
+        lastRatingPopupDateStr = repairs.DateText(nameof(lastRatingPopupDateStr), lastRatingPopupDateStr, now);
+        signupDays = repairs.InRange(nameof(signupDays), signupDays, 0, int.MaxValue);
+        rewardVideoWatchedNum = repairs.InRange(nameof(rewardVideoWatchedNum), rewardVideoWatchedNum, 0, int.MaxValue);
+        watchVideoNumToday = repairs.InRange(nameof(watchVideoNumToday), watchVideoNumToday, 0, int.MaxValue);
+        RateUsShowTime = repairs.InRange(nameof(RateUsShowTime), RateUsShowTime, 0, int.MaxValue);
+    }
 }

@@ -63,6 +63,18 @@ public sealed class RecordRepairs
         WholeNumberText(field, text, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks, fallback);
 
     /// <summary>
+    /// A date text as the records write it ("yyyy-MM-dd HH:mm:ss", read with the en-US rules); one
+    /// that does not read takes <paramref name="fallback"/>, noted. An empty text stays when allowed.
+    /// </summary>
+    public string DateText(string field, string? text, string fallback, bool emptyAllowed = false)
+    {
+        if (emptyAllowed && text == "") return text;
+        if (text is not null && DateTime.TryParse(text, TimeUtils.cultureInfo, DateTimeStyles.None, out _)) return text;
+        Add(field, $"{Quoted(text)} is not a date; it is now \"{fallback}\"");
+        return fallback;
+    }
+
+    /// <summary>
     /// Takes the ids that <paramref name="known"/> does not know out of the list, noted once for the
     /// whole list; the order of the rest is kept.
     /// </summary>

@@ -222,6 +222,21 @@ public class SaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void Dates_that_do_not_read_and_negative_counts_in_the_history_take_usable_values()
+    {
+        _fx.Storage.SetString("PlayerRecordInfo", "{\"installGameDate\":\"2024-01-02 03:04:05\",\"lastWatchADTime\":\"abc\",\"lastSignupDate\":\"\"," +
+            "\"rewardVideoWatchedNum\":-3,\"signupDays\":4,\"Duid\":\"kept\"}");
+
+        var history = DataStatic.InitModelOnlyByInfo<PlayerRecordModel>(_fx.Save.Load<PlayerRecordInfo>());
+
+        Assert.Equal(("2024-01-02 03:04:05", "", 4, "kept", 0), (history.Info.installGameDate, history.Info.lastSignupDate, history.Info.signupDays, history.Info.Duid, history.Info.rewardVideoWatchedNum));
+        Assert.Equal(TimeUtils.GetDateTime(), history.GetLastWatchADTime());
+        history.RecordWatchRewardAD();
+        Assert.Equal(1, history.GetWatchRewardADTime());
+        Assert.Single(Directory.GetFiles(_fx.DataFolder, "PlayerRecordInfo.unreadable-*.txt"));
+    }
+
+    [Fact]
     public void A_list_entry_that_cannot_be_read_is_left_out_and_the_others_kept()
     {
         _fx.Storage.SetString("TutorialRecordInfo", "{\"finishedTutorialIds\":[1,\"two\",3]}");
