@@ -10,7 +10,8 @@ namespace Ardenhold.Tests;
 /// A player past the tutorial (Fixtures/past-tutorial: every tab open, 1,000,000 coins, 250 gems,
 /// the first age with castle level 3, hero 2 chosen) whose storage.json was edited in one place:
 /// the game starts, reaches the menu, plays a battle and saves, the edited field becomes usable,
-/// and everything else keeps its stored value.
+/// and everything else keeps its stored value. The same folder's play.input plays the same steps in
+/// the built program over an edited copy of the fixture.
 /// </summary>
 public sealed class StoredRecordRepairTests
 {
