@@ -579,7 +579,23 @@ public sealed class Runtime
         _logFile = null;
         _folderLock?.Dispose();
         _folderLock = null;
+        // What process-wide state holds of this runtime is let go, so nothing of it outlives it
+        // but the current-runtime reference, which the next runtime takes over.
+        var stopped = Stopped;
+        Stopped = null;
+        if (stopped is not null)
+            foreach (var d in stopped.GetInvocationList())
+            {
+                try { ((Action)d)(); }
+                catch (Exception e) { ReportError(e, "Letting go of the runtime at shutdown failed"); }
+            }
     }
+
+    /// <summary>
+    /// Raised once, last thing at <see cref="Shutdown"/>: where process-wide registries (event
+    /// listeners, pools, singletons) forget what they hold of this runtime.
+    /// </summary>
+    public event Action? Stopped;
 
     public void SetFocus(bool hasFocus)
     {

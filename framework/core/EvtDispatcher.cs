@@ -10,10 +10,13 @@ public static class EvtDispatcher
 {
     // Listeners may add and remove listeners (of their own event too) while it is triggered.
     static readonly Dictionary<string, CallbackList<Action<object[]>>> evts = [];
+    static readonly Action _forgetAll = RemoveAllListener;
 
     /// <summary>Adds the listener under the name; adding it twice makes it run twice.</summary>
     public static void AddListener(string evtName, Action<object[]>? listener)
     {
+        // The listeners are the runtime's objects: its shutdown lets go of them all.
+        RuntimeScope.ForgetAtShutdown(_forgetAll);
         if (!evts.TryGetValue(evtName, out var list))
         {
             list = new(indexed: true);

@@ -30,6 +30,7 @@ public class Mgr
     public static AnalyticsManager AnalyMgr = null!;
 
     static bool _inited;
+    static readonly Action _reset = Reset;
 
     public const float MaxTimeout = 5f;
 
@@ -59,6 +60,8 @@ public class Mgr
         ArgumentNullException.ThrowIfNull(config);
         // A second start, while the chain runs or after it, would start every manager again.
         if (_inited || _begun) return;
+        // The managers hold the runtime's screens, assets and pools: its shutdown lets go of them.
+        RuntimeScope.ForgetAtShutdown(_reset);
         var missing = new List<string>();
         var order = new List<IMgr>();
         T Take<T>(T? mgr, string slot) where T : class, IMgr

@@ -38,6 +38,7 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
 public abstract class SingletonCom<T> : Behaviour where T : SingletonCom<T>, new()
 {
     static T? m_inst;
+    static readonly Action _forget = () => m_inst = null;
     static readonly object m_lock = new();
 
     public static T Inst
@@ -59,6 +60,7 @@ public abstract class SingletonCom<T> : Behaviour where T : SingletonCom<T>, new
                         found = obj.AddBehaviour<T>();
                     }
                     m_inst = found;
+                    RuntimeScope.ForgetAtShutdown(_forget);
                     found.OnInit();
                 }
                 return m_inst!;

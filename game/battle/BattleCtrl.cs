@@ -40,6 +40,7 @@ public class BattleCtrl : Behaviour
     protected override void OnWake()
     {
         inst = this;
+        SceneInstances.Woke();
         // A dying unit's falling body starts inside its own capsule: the two must not push.
         var layers = Runtime.Layers;
         if (layers.NameToLayer(UnitLayer) >= 0 && layers.NameToLayer(RagdollLayer) >= 0)
@@ -48,7 +49,7 @@ public class BattleCtrl : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(inst, this)) inst = null;
+        SceneInstances.Gone(ref inst, this);
         DisposeEvts();
     }
 

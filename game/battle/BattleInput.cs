@@ -13,7 +13,13 @@ public class InputCtrl : Behaviour
     public Ray ray;
     public RayHit? hit;
 
-    protected override void OnWake() => inst = this;
+    protected override void OnWake()
+    {
+        inst = this;
+        SceneInstances.Woke();
+    }
+
+    protected override void OnDestroyed() => SceneInstances.Gone(ref inst, this);
 
     public void Init() => Log.Info("InputCtrl Inited");
 
@@ -60,7 +66,13 @@ public class CameraRootCom : Behaviour
     float _minAngle;
     float _maxAngle;
 
-    protected override void OnWake() => inst = this;
+    protected override void OnWake()
+    {
+        inst = this;
+        SceneInstances.Woke();
+    }
+
+    protected override void OnDestroyed() => SceneInstances.Gone(ref inst, this);
 
     protected override void OnFirstFrame()
     {

@@ -70,19 +70,27 @@ public static class PoolCtrl
 {
     public static readonly Dictionary<string, List<IPoolObj>> pools = [];
 
+    static bool IsGone(IPoolObj o) => o is Behaviour b && b.Gone();
+
+    static readonly Predicate<IPoolObj> _isGone = IsGone;
+
     public static T Spawn<T>(T template, Vector3 position) where T : Behaviour, IPoolObj
     {
         var name = template.GetPoolName();
+        SceneInstances.Woke();
         if (pools.TryGetValue(name, out var list))
+        {
+            // Copies destroyed with an earlier battle's scene are dropped, not kept.
+            list.RemoveAll(_isGone);
             foreach (var o in list)
             {
-                if (o is Behaviour b && b.Gone()) continue;
                 if (o.IsActive()) continue;
                 o.Reset();
                 o.GetObj().Transform.Position = position;
                 o.SetActive(true);
                 if (o is T found) return found;
             }
+        }
         var copy = SceneObject.Copy(template.GetObj());
         var com = copy.GetBehaviour<T>()!;
         copy.Transform.Position = position;
@@ -102,7 +110,13 @@ public class UitlsCtrl : Behaviour
     public Material? enemyMat;
     public Material? middleMat;
 
-    protected override void OnWake() => inst = this;
+    protected override void OnWake()
+    {
+        inst = this;
+        SceneInstances.Woke();
+    }
+
+    protected override void OnDestroyed() => SceneInstances.Gone(ref inst, this);
 
     public Material? GetMaterialByForce(eForce force) => force switch
     {
@@ -119,7 +133,13 @@ public class SkillCtrl : Behaviour
 {
     public static SkillCtrl? inst;
 
-    protected override void OnWake() => inst = this;
+    protected override void OnWake()
+    {
+        inst = this;
+        SceneInstances.Woke();
+    }
+
+    protected override void OnDestroyed() => SceneInstances.Gone(ref inst, this);
 }
 
 /// <summary>Knows whether the application is quitting, so nothing new is made on the way out.</summary>
@@ -142,7 +162,13 @@ public class AppCtrl : Behaviour
         }
     }
 
-    protected override void OnWake() => _inst = this;
+    protected override void OnWake()
+    {
+        _inst = this;
+        SceneInstances.Woke();
+    }
 
     protected override void OnAppQuit() => AppIsQuit = true;
+
+    internal static void Forget() => _inst = null;
 }

@@ -49,7 +49,11 @@ public partial class ChapterCom : Behaviour
     /// <summary>True while a chapter's battle runs; buildings and castles work only then.</summary>
     public static bool IsGameStart => inst is { gameStart: true } c && c.Alive();
 
-    protected override void OnWake() => inst = this;
+    protected override void OnWake()
+    {
+        inst = this;
+        SceneInstances.Woke();
+    }
 
     protected override void OnFirstFrame()
     {
@@ -60,11 +64,14 @@ public partial class ChapterCom : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (AppCtrl.AppIsQuit) return;
-        DisposeEvts();
-        DisposeUI();
-        HidePath();
-        CleanUpBattle();
+        if (!AppCtrl.AppIsQuit)
+        {
+            DisposeEvts();
+            DisposeUI();
+            HidePath();
+            CleanUpBattle();
+        }
+        SceneInstances.Gone(ref inst, this);
     }
 
     // ---- life of a chapter ----

@@ -29,6 +29,7 @@ public class GameCtrl : BaseFSMCom
     {
         base.OnWake();
         Inst = this;
+        SceneInstances.Woke();
         // The menu screens reach the flow through these.
         MenuFlow.BackToMenu = onFinish => Inst?.BackToMenu(onFinish);
         MenuFlow.StartEventChapter = (civ, tech, chapter) => Inst?.StartEventChapter(civ, tech, chapter);

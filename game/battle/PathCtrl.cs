@@ -24,7 +24,13 @@ public class PathCtrl : Behaviour
     readonly NavigationPath _path = new();
     readonly List<Vector3> _points = [];
 
-    protected override void OnWake() => inst = this;
+    protected override void OnWake()
+    {
+        inst = this;
+        SceneInstances.Woke();
+    }
+
+    protected override void OnDestroyed() => SceneInstances.Gone(ref inst, this);
 
     public void InitGame() => SetLineShown(false);
 

@@ -39,6 +39,7 @@ public class TipPanel : UIObject
 
     /// <summary>The toasts now on screen, over every panel opened.</summary>
     public static readonly List<SceneObject> roots = [];
+    static readonly Action _forgetRoots = roots.Clear;
 
     public override void Init()
     {
@@ -83,6 +84,7 @@ public class TipPanel : UIObject
         var rect = UIRect.Of(toast);
         rect.AnchoredPosition = new Vector2(0, TargetY);
         rect.AnchoredPositionTo(Vector2.Zero, fade).SetEase(Ease.OutQuart);
+        RuntimeScope.ForgetAtShutdown(_forgetRoots);
         roots.Add(toast);
         DestroyRoot(toast, seconds);
     }

@@ -113,7 +113,7 @@ public sealed class StartedGame : IDisposable
         get { lock (Logs) return [.. Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message)]; }
     }
 
-    static void Forget() => CampaignProbe.ProbeGame.ForgetGame();
+    internal static void Forget() => CampaignProbe.ProbeGame.ForgetGame();
 
     void Start()
     {
@@ -197,6 +197,17 @@ public sealed class StartedGame : IDisposable
         Step();
         Runtime.Input.SetKey(Key.Back, false);
         Step();
+    }
+
+    /// <summary>
+    /// Ends the run as the executable ends it, nothing put back after: what the runtime leaves
+    /// process-wide shows. <see cref="Forget"/> and deleting <see cref="DataFolder"/> are the caller's.
+    /// </summary>
+    public void ShutdownOnly()
+    {
+        _logSub.Dispose();
+        Runtime.Shutdown();
+        Runtime.Storage.WaitForWrites();
     }
 
     public void Dispose()

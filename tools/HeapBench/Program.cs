@@ -54,7 +54,27 @@ try
     {
         ["TutorialRecordInfo"] = new JObject { ["finishedTutorialIds"] = new JArray(1, 5, 6) }.ToString(Newtonsoft.Json.Formatting.None),
     }.ToString());
-    var session = new Session(content, data, fight, lose, byKey);
+    var (at10, last, errors, runtimeRef) = Play(() => new Session(content, data, fight, lose, byKey), battles, pauseAt);
+    // A runtime after it takes over as the current one: nothing process-wide should hold the old.
+    new Runtime(new RuntimeOptions { ContentFolder = content, DataFolder = Path.Combine(data, "next") }).Shutdown();
+    var afterShutdown = Session.CollectedHeap();
+    var letGo = !runtimeRef.IsAlive;
+    Console.WriteLine($"after the shutdown and a new runtime: heap {afterShutdown / 1048576.0:0.0} MB; the game's runtime {(letGo ? "was let go" : "is still held")}");
+    if (Environment.GetEnvironmentVariable("HEAPBENCH_PAUSE") is not null) { Console.WriteLine($"pid {Environment.ProcessId}"); Console.ReadLine(); }
+    var growth = (last - at10) / 1048576.0;
+    Console.WriteLine($"growth from 10 to {battles} battles: {growth:0.0} MB (allowed: {allowMb} MB); caught errors: {errors}");
+    return growth <= allowMb && errors == 0 && letGo ? 0 : 1;
+}
+finally
+{
+    try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+}
+
+// Its own frame, so no local of the caller's holds the session once it is shut down.
+[System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+static (long At10, long Last, int Errors, WeakReference Runtime) Play(Func<Session> start, int battles, int pauseAt)
+{
+    var session = start();
     long at10 = 0, last = 0;
     for (var i = 1; i <= battles; i++)
     {
@@ -70,14 +90,8 @@ try
             Console.ReadLine();
         }
     }
-    session.Shutdown();
-    var growth = (last - at10) / 1048576.0;
-    Console.WriteLine($"growth from 10 to {battles} battles: {growth:0.0} MB (allowed: {allowMb} MB); caught errors: {session.Errors}");
-    return growth <= allowMb && session.Errors == 0 ? 0 : 1;
-}
-finally
-{
-    try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    var errors = session.Errors;
+    return (at10, last, errors, session.Shutdown());
 }
 
 static string FindContent()
@@ -168,7 +182,13 @@ sealed class Session
         if (BattleCtrl.CreateUnit(_templates[best.GetId()], best, castle.Transform.Position, eForce.Self) is not null) Summoned++;
     }
 
-    public void Shutdown() => _rt.Shutdown();
+    /// <summary>Shuts the runtime down; a weak reference to it, to see whether anything still holds it.</summary>
+    public WeakReference Shutdown()
+    {
+        _rt.Shutdown();
+        _rt.Storage.WaitForWrites();
+        return new WeakReference(_rt);
+    }
 
     /// <summary>The bytes the heap holds after a full, compacting collection.</summary>
     public static long CollectedHeap()

@@ -115,6 +115,7 @@ public class GameObjectPool
 public class PoolManager : Singleton<PoolManager>
 {
     public readonly List<GameObjectPool> pools = [];
+    static readonly Action _forgetPools = () => inst.pools.Clear();
 
     GameObjectPool? Find(string name)
     {
@@ -134,6 +135,8 @@ public class PoolManager : Singleton<PoolManager>
             Log.Error("Pool with same name!");
             return;
         }
+        // Templates and copies are the runtime's: its shutdown lets go of the pools.
+        RuntimeScope.ForgetAtShutdown(_forgetPools);
         pools.Add(new GameObjectPool(name, prefab, max));
     }
 

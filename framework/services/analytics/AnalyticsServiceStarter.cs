@@ -84,11 +84,16 @@ public static class AnalyticsServiceStarter
     }
 
     // The check runs once per run; a new runtime is a new run.
-    static void Scope()
+    static void Scope() => Adopt(Runtime.HasCurrent ? Runtime.Current : null);
+
+    static readonly Action _forget = () => Adopt(null);
+
+    static void Adopt(Runtime? current)
     {
-        var current = Runtime.HasCurrent ? Runtime.Current : null;
         if (ReferenceEquals(current, _runtime)) return;
         _runtime = current;
+        // Its shutdown lets go of the runtime and of the callbacks waiting on the check.
+        if (current is not null) RuntimeScope.ForgetAtShutdown(_forget);
         _generation++;
         available = false;
         isIniting = false;

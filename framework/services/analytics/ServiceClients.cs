@@ -153,9 +153,13 @@ public static class ServiceClients
     static DateTime Clock() => Runtime.HasCurrent ? Runtime.Current.WallClock.Now : DateTime.Now;
 
     // Clients belong to one runtime: a new runtime (a fresh start, or the next test) gets its own.
-    static void Refresh()
+    static void Refresh() => Adopt(Runtime.HasCurrent ? Runtime.Current : null);
+
+    // At its shutdown the runtime's clients are closed and the runtime is let go.
+    static readonly Action _forget = () => { lock (_lock) Adopt(null); };
+
+    static void Adopt(Runtime? current)
     {
-        var current = Runtime.HasCurrent ? Runtime.Current : null;
         if (ReferenceEquals(current, _runtime)) return;
         foreach (var d in _owned)
         {
@@ -169,7 +173,9 @@ public static class ServiceClients
         _ads = null;
         if (_runtime is not null) _runtime.ErrorReported -= OnErrorReported;
         _runtime = current;
-        if (current is not null) current.ErrorReported += OnErrorReported;
+        if (current is null) return;
+        current.ErrorReported += OnErrorReported;
+        RuntimeScope.ForgetAtShutdown(_forget);
     }
 
     static void HookFlushes()

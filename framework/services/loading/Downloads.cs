@@ -170,6 +170,7 @@ public class WebloadHandler : IDownloadHandler
 public class DownloadHelper : Behaviour
 {
     static DownloadHelper? m_inst;
+    static readonly Action _forget = () => m_inst = null;
 
     internal readonly OrderedDictionary<string, WebRequest> listRequest = new();
     readonly Dictionary<string, WebloadHandler> _handlers = [];
@@ -185,6 +186,7 @@ public class DownloadHelper : Behaviour
             if (i.Alive() && i!.Owner.Scene?.Runtime == Runtime.Current) return i;
             var obj = new SceneObject("DownloadHelper");
             m_inst = obj.AddBehaviour<DownloadHelper>();
+            RuntimeScope.ForgetAtShutdown(_forget);
             return m_inst;
         }
     }

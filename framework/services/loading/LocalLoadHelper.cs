@@ -15,6 +15,7 @@ public class LocalLoadHelper : Behaviour
     internal enum ReadKind { Sound, Texture, Text, Bundle }
 
     static LocalLoadHelper? m_inst;
+    static readonly Action _forget = () => m_inst = null;
 
     // Keyed by path and kind of read: a texture caller and a text caller of one file each get their own read.
     internal readonly OrderedDictionary<(string Path, ReadKind Kind), LocalRequest> listLocalRequest = new();
@@ -33,6 +34,7 @@ public class LocalLoadHelper : Behaviour
             if (i.Alive() && i!.Owner.Scene?.Runtime == Runtime.Current) return i;
             var obj = new SceneObject("LocalLoadHelper");
             m_inst = obj.AddBehaviour<LocalLoadHelper>();
+            RuntimeScope.ForgetAtShutdown(_forget);
             return m_inst;
         }
     }

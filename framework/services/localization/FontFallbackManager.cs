@@ -42,6 +42,7 @@ public sealed class FontFallbackManager : Behaviour
 
     readonly List<LanguageFallbackFont> cachedFallbackFonts = [];
     static FontFallbackManager? _instance;
+    static readonly Action _forget = () => _instance = null;
 
     // Each game font's list before any language's fonts went in front, so a switch replaces them
     // rather than piling them up. Per process: an instance of an earlier runtime may have changed the lists.
@@ -93,6 +94,7 @@ public sealed class FontFallbackManager : Behaviour
             }
             rt.Scenes.KeepAcrossScenes(copy);
             _instance = found;
+            RuntimeScope.ForgetAtShutdown(_forget);
             return found;
         }
     }

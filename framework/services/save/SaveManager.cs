@@ -43,6 +43,7 @@ public class SaveManager : IMgr
     {
         if (_watched is not null) _watched.WriteProblemChanged -= _onWriteProblem;
         _watched = null;
+        _onWriteProblem = null;
     }
 
     // The store says once when its writes start failing and once when they work again; the player
@@ -56,6 +57,8 @@ public class SaveManager : IMgr
         if (_watched.WriteProblem is { } problem) _onWriteProblem(problem);
         // A store that could not be read started empty: the player is told where the old one went.
         if (_watched.ReadProblem is not null) SaveProblemNotice.ShowUnreadable(runtime, _watched.FilePath, _watched.BrokenCopyPath);
+        // The watch holds the runtime; its shutdown ends it.
+        RuntimeScope.ForgetAtShutdown(Dispose);
     }
 
     public string GetPath<T>() where T : BaseSaveInfo, new() => typeof(T).FullName ?? "";

@@ -33,6 +33,7 @@ public class TipPanel : UIObject
 
     /// <summary>The toast rows now shown, over every call.</summary>
     public static readonly List<SceneObject> roots = [];
+    static readonly Action _forgetRoots = roots.Clear;
 
     public override void Init()
     {
@@ -78,6 +79,7 @@ public class TipPanel : UIObject
         var rect = UIRect.Of(row);
         rect.AnchoredPosition = StartPos;
         rect.AnchoredPositionTo(ShownPos, 0.5f).SetEase(Ease.OutQuart);
+        RuntimeScope.ForgetAtShutdown(_forgetRoots);
         roots.Add(row);
         DestroyRoot(row, seconds);
     }

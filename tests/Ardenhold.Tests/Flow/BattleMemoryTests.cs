@@ -36,6 +36,48 @@ public sealed class BattleMemoryTests
         Assert.Empty(held.Refs.Where(r => r.Ref.Target is { } o && !(o is SceneObject so && so.Alive())).Select(r => r.What));
     }
 
+    [Fact]
+    public void A_runtime_shut_down_after_a_battle_leaves_nothing_of_its_own_process_wide()
+    {
+        var (runtime, data) = PlayAndShutDown(out var listenersLeft, out var poolsLeft);
+        try
+        {
+            Assert.False(listenersLeft, "the soldiers' listeners stay in the event dispatcher");
+            Assert.Equal(0, poolsLeft);
+            // The next runtime takes over as the current one: nothing else may hold the old.
+            var next = new Runtime(new RuntimeOptions { ContentFolder = Repo.Content, DataFolder = Path.Combine(data, "next") });
+            next.Shutdown();
+            for (var i = 0; i < 3; i++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+            Assert.False(runtime.IsAlive, "something process-wide still holds the shut-down runtime");
+        }
+        finally
+        {
+            StartedGame.Forget();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static (WeakReference Runtime, string Data) PlayAndShutDown(out bool listenersLeft, out int poolsLeft)
+    {
+        var g = new FlowGame(new StartedGame.Setup { FinishedTutorials = [1, 5, 6] });
+        g.StartNormalBattle();
+        for (var i = 0; i < 300; i++)
+        {
+            g.SummonCheapest();
+            g.Step();
+        }
+        Assert.Contains(BattleCtrl.GetAllSelfArmy(), u => !u.isDead);
+        g.Game.ShutdownOnly();
+        listenersLeft = EvtDispatcher.HasEvent(BaseUnitCom.OnUnitDeadEvt);
+        poolsLeft = PoolManager.inst.pools.Count;
+        return (new WeakReference(g.Runtime), g.Game.DataFolder);
+    }
+
     // Its own frame, so no local of the test's keeps what it made.
     [MethodImpl(MethodImplOptions.NoInlining)]
     static Held PlayFirstBattle(FlowGame g)
