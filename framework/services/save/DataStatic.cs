@@ -78,10 +78,14 @@ public static class DataStatic
     {
         if (_quitRuntime is not null) _quitRuntime.SavingAtQuit -= SaveAll;
         _quitRuntime = runtime;
-        if (runtime is not null) runtime.SavingAtQuit += SaveAll;
+        if (runtime is null) return;
+        runtime.SavingAtQuit += SaveAll;
+        // Once it has quit the runtime is let go.
+        RuntimeScope.ForgetAtShutdown(_unwatch);
     }
 
     static Runtime? _quitRuntime;
+    static readonly Action _unwatch = () => WatchQuit(null);
     static readonly Action SaveAll = SaveEveryModel;
 
     /// <summary>Saves every loaded model now: those on the auto-save list and the framework's three.</summary>
