@@ -17,6 +17,7 @@ sealed record CommandLine
     /// <summary>Frames to write a PNG after, in order; <see cref="Screenshot"/> is then their folder.</summary>
     public IReadOnlyList<int>? ScreenshotAt { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
+    public int? Seed { get; init; }
     public bool Help { get; init; }
 
     /// <summary>What opens the game's mail and web addresses: the desktop's handler in the window; headless, only the log.</summary>
@@ -24,6 +25,15 @@ sealed record CommandLine
 
     /// <summary>A run from a script or with pictures at chosen frames steps fixed frames in a window too.</summary>
     public bool FixedFrames => InputScript is not null || ScreenshotAt is not null;
+
+    /// <summary>The seed a scripted run draws from when <c>--seed</c> names none.</summary>
+    public const int ScriptSeed = 1;
+
+    /// <summary>
+    /// The seed of a run that replays: <c>--seed</c>'s, or <see cref="ScriptSeed"/> for a scripted run;
+    /// null for a run that draws afresh and reads the real clock.
+    /// </summary>
+    public int? ReplaySeed => Seed ?? (FixedFrames ? ScriptSeed : null);
 
     /// <summary>The most pixels a side of the window may take.</summary>
     public const int MostWindowPixels = 16384;
@@ -46,11 +56,14 @@ sealed record CommandLine
           --data-dir DIR     keep the player's data in DIR (default: the user's data folder, Ardenhold)
           --content DIR      read the game's content from DIR (default: the content next to the program)
           --scene NAME       open the scene content/Scenes/NAME.json first instead of app.json's start scene
+          --seed N           draw every random choice from the seed N (0 or more) and start the clock at a
+                             fixed date that moves with the frames (a scripted run does so with seed 1)
           --help             show this text
 
         Without --frames or --seconds the game runs until it quits or its window is closed. With --input or
         --screenshot-at a window run steps fixed 1/60 s frames as the headless one does, and with --input it
-        reads no mouse or keys.
+        reads no mouse or keys. A scripted run replays: the same script on a copy of the same data folder
+        makes the same game, frame by frame.
         """;
 
     /// <summary>
@@ -109,6 +122,12 @@ sealed record CommandLine
                 case "--input": c = c with { InputScript = NonEmpty(a, Value(), "file") }; break;
                 case "--screenshot-at": c = c with { ScreenshotAt = ShotFrames(Value()) }; break;
                 case "--window": c = c with { WindowSize = WindowPixels(Value()) }; break;
+                case "--seed":
+                    var seed = Value();
+                    if (!int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out var s))
+                        throw new FormatException($"--seed takes a whole number from 0 to {int.MaxValue}, not '{seed}'.");
+                    c = c with { Seed = s };
+                    break;
                 default: throw new FormatException($"Unknown option '{a}'.");
             }
         }

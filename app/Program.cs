@@ -62,6 +62,7 @@ try
         LogToFile = true,
         LockDataFolder = true,
         AddressLauncher = options.AddressLauncher(),
+        Seed = options.ReplaySeed,
     });
 }
 catch (Exception e) when (e is DataFolderInUseException or DataFolderUnusableException)
@@ -101,7 +102,8 @@ try
     _ = typeof(Ardenhold.GameS0).Assembly;
     var start = StartConfig.Read(contentFolder);
     if (options.Scene is { } chosen) start = start with { StartScene = chosen };
-    Log.Info($"Ardenhold {runtime.App.Version} starting with scene '{start.StartScene}' ({(options.Headless ? "headless" : "window")})");
+    var replay = options.ReplaySeed is { } seed ? $", seed {seed}" : "";
+    Log.Info($"Ardenhold {runtime.App.Version} starting with scene '{start.StartScene}' ({(options.Headless ? "headless" : "window")}){replay}");
     runtime.Scenes.Load(start.StartScene);
 }
 catch (Exception e) when (e is IOException or FormatException or ContentException)

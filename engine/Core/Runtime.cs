@@ -15,6 +15,13 @@ public sealed class RuntimeOptions
     public IRandomSource? Random { get; set; }
     public IWallClock? WallClock { get; set; }
 
+    /// <summary>
+    /// Makes the run replay: unless <see cref="Random"/> or <see cref="WallClock"/> is given, every
+    /// draw comes from this seed and the wall clock starts at <see cref="FrameWallClock.Start"/> and
+    /// moves with the frames, so the same frames and input make the same game.
+    /// </summary>
+    public int? Seed { get; set; }
+
     /// <summary>Real seconds since start; default: the sum of the frame times given to Step.</summary>
     public Func<double>? RealTime { get; set; }
 
@@ -66,8 +73,8 @@ public sealed class Runtime
         Options = options ?? new RuntimeOptions();
         // A new run reads the store only after the previous run's writes are done.
         _current?.Storage.WaitForWrites();
-        Random = Options.Random ?? new SeededRandom();
-        WallClock = Options.WallClock ?? new SystemWallClock();
+        Random = Options.Random ?? (Options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom());
+        WallClock = Options.WallClock ?? (Options.Seed is null ? new SystemWallClock() : new FrameWallClock(Time));
         Routines = new RoutineRunner(this);
         App = new AppInfo(this, Options);
         if (Options.LockDataFolder) _folderLock = DataFolderLock.Acquire(App.DataFolder);
@@ -135,6 +142,18 @@ public sealed class Runtime
     public DrawRegistry Visuals { get; } = new();
     public IRandomSource Random { get; set; }
     public IWallClock WallClock { get; set; }
+
+    /// <summary>
+    /// A new unique id (32 hex digits): a random one, or in a run with a <see cref="RuntimeOptions.Seed"/>
+    /// one drawn from <see cref="Random"/>, so a replay makes the same ids.
+    /// </summary>
+    public string NewId()
+    {
+        if (Options.Seed is null) return Guid.NewGuid().ToString("N");
+        Span<byte> bytes = stackalloc byte[16];
+        for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)Random.Range(0, 256);
+        return new Guid(bytes).ToString("N");
+    }
     public AppInfo App { get; }
     public KeyValueStore Storage { get; }
     public ResourceStore Resources { get; }

@@ -44,6 +44,19 @@ public sealed class SystemWallClock : IWallClock
     public DateTime UtcNow => DateTime.UtcNow;
 }
 
+/// <summary>
+/// The wall clock of a replayed run: a fixed date and time of day plus the frames' unscaled time,
+/// the same on every replay whatever the real clock says.
+/// </summary>
+public sealed class FrameWallClock(TimeState time) : IWallClock
+{
+    /// <summary>Where the clock starts (local time).</summary>
+    public static readonly DateTime Start = new(2025, 3, 14, 12, 0, 0, DateTimeKind.Local);
+
+    public DateTime Now => Start.AddSeconds(time.UnscaledSum);
+    public DateTime UtcNow => Now.ToUniversalTime();
+}
+
 /// <summary>A wall clock that only moves when told to.</summary>
 public sealed class ManualWallClock(DateTime start) : IWallClock
 {

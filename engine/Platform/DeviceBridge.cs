@@ -72,7 +72,7 @@ public class DeviceBridge
             Log.Warning($"Could not read the installation id {path}: {e.Message}");
         }
 
-        var id = Guid.NewGuid().ToString("N");
+        var id = _runtime.NewId();
         var temporary = path + ".tmp";
         try
         {

@@ -201,6 +201,43 @@ public sealed partial class AppProcessTests : IDisposable
         Assert.Contains($"--screenshot with --screenshot-at names a folder, and {script} is a file.", shotError);
     }
 
+    // A player in the first age past every tutorial, as the data folder keeps it.
+    const string FirstAgePlayer = """{"TutorialRecordInfo":"{\"finishedTutorialIds\":[1,2,3,4,5,6]}","Ardenhold.PlayerInfo":"{\"currentCivilizationId\":1}"}""";
+
+    // The first summon button every 20 frames; every 300 frames a tap on the end screen's Close and
+    // one on the menu's Battle button: over 14000 frames a battle or two of chapter 0.
+    static string BattlesScript() => string.Concat(Enumerable.Range(13, 687).Select(i => i * 20).Select(f =>
+        f % 300 == 0 ? $"{f} tap 540 1355\n{f + 5} tap 540 1534\n" : $"{f} tap 220 1770\n"));
+
+    [Fact]
+    public void A_scripted_run_replays_its_stored_record_and_battle_results()
+    {
+        var script = Path.Combine(_data, "battles.txt");
+        File.WriteAllText(script, "260 tap 540 1534\n" + BattlesScript());
+        // Side by side, so the two also differ in how busy the machine is.
+        var runs = new[] { "first", "second" }.Select(name =>
+        {
+            var folder = Path.Combine(_data, name);
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, KeyValueStore.DefaultFileName), FirstAgePlayer);
+            return (Folder: folder, Process: Start(null, "--headless", "--frames", "14000", "--input", script, "--data-dir", folder));
+        }).ToArray();
+        foreach (var (_, process) in runs)
+        {
+            var (code, error) = Finish(process);
+            Assert.True(code == 0, $"exit {code}: {error}");
+        }
+
+        string Stored(string folder) => File.ReadAllText(Path.Combine(folder, KeyValueStore.DefaultFileName));
+        // The analytics events log each battle's result with the game's clock, so at its frame too.
+        string[] Events(string folder) => File.ReadAllLines(Path.Combine(folder, "analytics_events.jsonl"));
+        var (a, b) = (runs[0].Folder, runs[1].Folder);
+        Assert.Contains(Events(a), e => e.Contains("\"WinChapter_") || e.Contains("\"LoseChapter_"));
+        Assert.Equal(Events(a), Events(b));
+        Assert.Equal(Stored(a), Stored(b));
+        Assert.Contains(", seed 1", ReadShared(Path.Combine(a, Runtime.LogFileName)));
+    }
+
     public static TheoryData<string?, string?, string> NoDisplays => new()
     {
         { null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set" },

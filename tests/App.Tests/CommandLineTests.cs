@@ -80,6 +80,9 @@ public class CommandLineTests
     [InlineData(new[] { "--window", "20000x960" }, "not '20000x960'")]
     [InlineData(new[] { "--window", "-540x960" }, "not '-540x960'")]
     [InlineData(new[] { "--headless", "--window", "540x960" }, "--window needs the window; it cannot be used with --headless")]
+    [InlineData(new[] { "--seed", "-1" }, "--seed takes a whole number from 0 to 2147483647, not '-1'")]
+    [InlineData(new[] { "--seed", "x" }, "not 'x'")]
+    [InlineData(new[] { "--seed", "99999999999" }, "not '99999999999'")]
     public void BadArgumentsAreRefusedNamingTheArgument(string[] args, string message)
     {
         var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
@@ -98,6 +101,16 @@ public class CommandLineTests
         Assert.False(CommandLine.Parse(["--screenshot", "a.png"]).FixedFrames);
         Assert.True(CommandLine.Parse(["--headless", "--input", "keys.txt"]).FixedFrames);
     }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--headless" }, null)]
+    [InlineData(new[] { "--headless", "--input", "keys.txt" }, CommandLine.ScriptSeed)]
+    [InlineData(new[] { "--screenshot-at", "5", "--screenshot", "d" }, CommandLine.ScriptSeed)]
+    [InlineData(new[] { "--input", "keys.txt", "--seed", "42" }, 42)]
+    [InlineData(new[] { "--headless", "--seed", "0" }, 0)]
+    public void AScriptedRunOrAChosenSeedReplays(string[] args, int? seed) =>
+        Assert.Equal(seed, CommandLine.Parse(args).ReplaySeed);
 
     [Theory]
     [InlineData(new[] { "--frames", "120" }, 120)]

@@ -86,7 +86,7 @@ public class MediationADHandler : BaseADHandler
         Log.Info("[MediationADHandler]: the ad-mediation SDK is ready, country " + config.CountryCode);
         if (_sdk is { } sdk) sdk.Initialized -= OnInited;
         Inited = true;
-        var delay = 1f + Random.Shared.NextSingle();
+        var delay = 1f + Runtime.Current.Random.Value;
         SupportBehavior.AddCallbackAfter(delay, GiveConsent);
         onInitCb?.Invoke();
     }

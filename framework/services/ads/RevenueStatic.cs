@@ -91,7 +91,7 @@ public class BaseRevenueReporter
             ["adunit_id"] = unit,
             ["adunit_name"] = unit,
             ["adunit_format"] = string.IsNullOrEmpty(format) ? "Null" : format,
-            ["id"] = Guid.NewGuid().ToString("N"),
+            ["id"] = Runtime.HasCurrent ? Runtime.Current.NewId() : Guid.NewGuid().ToString("N"),
             ["currency"] = "USD",
             ["value"] = ad.Revenue,
             ["publisher_revenue"] = ad.Revenue,

@@ -40,6 +40,7 @@ public static class AnalyticsServiceStarter
         hasStart = true;
         var generation = _generation;
         var mainThread = Runtime.Current.MainThread;
+        mainThread.BeginBackground();
         Task<ServiceStatus> check;
         try
         {
@@ -54,7 +55,7 @@ public static class AnalyticsServiceStarter
         {
             var status = t.IsCompletedSuccessfully ? t.Result : ServiceStatus.CheckFailed;
             if (t.Exception is { } error) Log.Error("Analytics readiness check failed: " + error.GetBaseException().Message);
-            mainThread.Post(() => Answer(generation, status));
+            mainThread.PostBackgroundResult(() => Answer(generation, status));
         }, TaskScheduler.Default);
     }
 

@@ -115,7 +115,8 @@ public static class ServiceClients
             NoFill = s.NoFill,
             DisplayFailure = s.DisplayFailure,
             InstantAds = s.InstantAds,
-            Seed = s.Seed,
+            // Unless the settings fix it, the fills follow the run's own draws, so a replayed run fills alike.
+            Seed = s.Seed ?? (Runtime.HasCurrent ? Runtime.Current.Random.Range(0, int.MaxValue) : null),
         };
     }
 

@@ -24,11 +24,13 @@ public class RemoteConfigServiceHandler
         _client = ServiceClients.RemoteConfig;
         _mainThread = Runtime.Current.MainThread;
         var copy = defaults.ToArray();
-        AnalyticsServiceStarter.Init(_ => SetDefault(copy, () => Fetch(fetchedCallback)));
+        AnalyticsServiceStarter.Init(_ => SetDefault(copy, () => FetchBegun(fetchedCallback)));
     }
 
     void SetDefault(KeyValuePair<string, object>[] defaults, Action next)
     {
+        // The steps run on workers until the result is posted back (a replayed run waits for it).
+        _mainThread!.BeginBackground();
         Task task;
         try { task = Client.SetDefaultsAsync(defaults); }
         catch (Exception e) { task = Task.FromException(e); }
@@ -37,8 +39,14 @@ public class RemoteConfigServiceHandler
 
     public void Fetch(Action<bool, bool> fetchedCallback)
     {
-        onFetched = fetchedCallback;
         _mainThread ??= Runtime.Current.MainThread;
+        _mainThread.BeginBackground();
+        FetchBegun(fetchedCallback);
+    }
+
+    void FetchBegun(Action<bool, bool> fetchedCallback)
+    {
+        onFetched = fetchedCallback;
         Task task;
         try { task = Client.FetchAsync(TimeSpan.Zero); }
         catch (Exception e) { task = Task.FromException(e); }
@@ -57,7 +65,7 @@ public class RemoteConfigServiceHandler
             Log.Info("Task Complete");
             fetched = true;
             // The hub's lists belong to the main thread: queue there, then wait for a fixed step.
-            _mainThread!.Post(() => SupportBehavior.AddCallbackAfter(0f, OnFetched, false));
+            _mainThread!.PostBackgroundResult(() => SupportBehavior.AddCallbackAfter(0f, OnFetched, false));
         }, TaskScheduler.Default);
     }
 
