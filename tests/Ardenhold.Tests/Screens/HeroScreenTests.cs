@@ -158,7 +158,8 @@ public class HeroScreenTests
         Assert.NotNull(panel);
         Assert.NotEmpty(panel.heroItems);
         Assert.Equal(0, finished);
-        game.Step(1f);
+        // Past the last card's fade-in, however many cards the chest drew.
+        game.Step(panel.heroItems.Count * CollectHeroCardPanel.CardStepSec + CollectHeroCardPanelItemCom.FadeSec + 0.5f);
         game.Tap(panel, "Root/ConfirmBtn");
         game.Step(0.5f);
         Assert.Equal(1, finished);
