@@ -1,5 +1,6 @@
 // The text engine's costs: filling a fresh glyph atlas with 2,000 CJK glyphs, laying out a
-// 40-line paragraph (and the bytes that allocates), and laying out the same text again. Run in Release:
+// 40-line paragraph (and the bytes that allocates), laying out the same text again, and loading
+// the Thai word dictionary. Run in Release:
 //   dotnet run -c Release --project tools/TextBench [-- --rounds N]
 using System.Diagnostics;
 using System.Globalization;
@@ -99,6 +100,26 @@ for (var r = 0; r < rounds; r++)
     cached.Add(sw.Elapsed.TotalMilliseconds * 1_000_000 / 100_000);
 }
 Console.WriteLine($"the same paragraph again (cached): {Median(cached):F0} ns each");
+
+// Thai: the word dictionary's first load (once a process), then a Thai paragraph laid out afresh.
+var heapBefore = GC.GetTotalMemory(true);
+var workingBefore = Environment.WorkingSet;
+var thai = "คนตายฟื้นคืนชีพแล้ว! ปกป้องปราสาทจากฝูงซอมบี้ที่ไม่มีวันหมด ความกล้าหาญไม่มีวันหมดสำหรับผู้ที่ต่อสู้เพื่อปราสาทของตน";
+var thaiEngine = new TextEngine(fonts);
+sw.Restart();
+thaiEngine.Layout(thai, paraSettings, paraBox, target);
+var thaiFirst = sw.Elapsed.TotalMilliseconds;
+Console.WriteLine($"Thai dictionary: first Thai layout {thaiFirst:F0} ms (loading and compiling the word breaker), "
+    + $"+{(GC.GetTotalMemory(true) - heapBefore) / 1048576.0:F1} MB held on the heap, +{(Environment.WorkingSet - workingBefore) / 1048576.0:F0} MB working set");
+var thaiB = thai.Replace("!", "?");
+var thaiTimes = new List<double>();
+for (var r = 0; r < rounds; r++)
+{
+    sw.Restart();
+    for (var i = 0; i < Iterations; i++) thaiEngine.Layout(i % 2 == 0 ? thai : thaiB, paraSettings, paraBox, target);
+    thaiTimes.Add(sw.Elapsed.TotalMilliseconds * 1000 / Iterations);
+}
+Console.WriteLine($"Thai paragraph layout ({thai.Length} characters): {Median(thaiTimes):F0} us each (median of {rounds} x {Iterations})");
 return 0;
 
 static double Median(List<double> values)
