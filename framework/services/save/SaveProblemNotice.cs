@@ -58,12 +58,20 @@ public static class SaveProblemNotice
     /// <summary>Shows that part of a record could not be read and was reset, as <see cref="ShowUnreadable"/> does.</summary>
     public static void ShowRepaired(Runtime runtime, string storePath, string? copyPath) => ShowRead(runtime, RepairedText(storePath, copyPath));
 
-    // One band for every read problem of the run: a later one is added under those still shown.
+    // One band for every read problem of the run: a later one is added under those still shown,
+    // and the band stays its full time from then.
     static void ShowRead(Runtime runtime, string text)
     {
-        var earlier = runtime.Scenes.Kept.Find(UnreadableObjectName);
-        if (earlier?.GetBehaviourInChildren<UILabel>()?.Text is { } shown && shown != text) text = shown + "\n" + text;
-        earlier?.Destroy();
+        if (runtime.Scenes.Kept.Find(UnreadableObjectName) is { } shown && shown.GetBehaviourInChildren<UILabel>() is { } label)
+        {
+            if (label.Text != text && !label.Text.Contains(text + "\n", StringComparison.Ordinal) && !label.Text.EndsWith("\n" + text, StringComparison.Ordinal))
+            {
+                label.Text += "\n" + text;
+                FitHeight(label);
+            }
+            shown.GetBehaviour<DismissOnTap>()?.Restart();
+            return;
+        }
         var root = Band(runtime, UnreadableObjectName, text, WriteBandHeight + 4f, 0f);
         root.AddBehaviour<DismissOnTap>().Seconds = UnreadableSeconds;
     }
@@ -78,8 +86,6 @@ public static class SaveProblemNotice
         var canvas = root.AddBehaviour<UICanvas>();
         canvas.SortOrder = SortOrder;
         canvas.OverrideSorting = true;
-        // The canvas matches the design width, whatever the window's shape.
-        var width = DesignViewport.DesignSize.X;
         var band = UIRect.CreateNode(root, "Band", new(0, 0), new(1, 0), new(0, bottom), new(0, height), new(0.5f, 0));
         var image = band.AddBehaviour<UIImage>();
         image.Color = BandColor;
@@ -93,13 +99,17 @@ public static class SaveProblemNotice
         label.Horizontal = HorizontalAlign.Center;
         label.Vertical = VerticalAlign.Middle;
         label.PointerTarget = false;
-        if (height <= 0)
-        {
-            var fit = label.Settings with { Overflow = TextOverflow.Overflow };
-            var textHeight = TextEngine.Shared.Measure(text, fit, new Vector2(width - 2 * Padding, 0)).Y;
-            UIRect.Of(band).Size = new Vector2(0, textHeight + 2 * Padding);
-        }
+        if (height <= 0) FitHeight(label);
         return root;
+    }
+
+    // The band under the label grows or shrinks to the wrapped text; the canvas matches the design
+    // width, whatever the window's shape.
+    static void FitHeight(UILabel label)
+    {
+        var fit = label.Settings with { Overflow = TextOverflow.Overflow };
+        var textHeight = TextEngine.Shared.Measure(label.Text, fit, new Vector2(DesignViewport.DesignSize.X - 2 * Padding, 0)).Y;
+        UIRect.Of(label.Owner.Parent!).Size = new Vector2(0, textHeight + 2 * Padding);
     }
 
     /// <summary>Takes its object away at the first press or after <see cref="Seconds"/> of real time.</summary>
@@ -107,6 +117,8 @@ public static class SaveProblemNotice
     {
         public float Seconds;
         float _since = float.NaN;
+
+        public void Restart() => _since = float.NaN;
 
         protected override void OnFrame()
         {

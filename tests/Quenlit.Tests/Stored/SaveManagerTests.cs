@@ -237,6 +237,26 @@ public class SaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void Two_records_with_read_problems_are_both_named_in_the_one_notice()
+    {
+        _fx.Storage.SetString("SettingInfo", "{broken");
+        _fx.Storage.SetString("TutorialRecordInfo", "{\"finishedTutorialIds\":[1,\"two\"]}");
+        _fx.Save.Load<SettingInfo>();
+        _fx.Save.Load<TutorialRecordInfo>();
+
+        var notice = _fx.Runtime.Scenes.Kept.Find(SaveProblemNotice.UnreadableObjectName);
+        Assert.NotNull(notice);
+        Assert.Equal(SaveProblemNotice.UnreadableText(_fx.Storage.FilePath, Path.Combine(_fx.DataFolder, "SettingInfo.unreadable-20250314-093000.txt")) + "\n"
+            + SaveProblemNotice.RepairedText(_fx.Storage.FilePath, Path.Combine(_fx.DataFolder, "TutorialRecordInfo.unreadable-20250314-093000.txt")), NoticeText(notice));
+        _fx.Step(1f / 60);
+        Assert.Single(_fx.Runtime.Scenes.Kept.Roots, r => r.Name == SaveProblemNotice.UnreadableObjectName);
+        // The band grew to the longer text.
+        var label = notice.GetBehaviourInChildren<UILabel>()!;
+        Assert.False(label.Truncated);
+        Assert.True(label.MeasuredSize.Y <= label.Rect.Rect.Height + 0.5f, $"{label.MeasuredSize} in {label.Rect.Rect}");
+    }
+
+    [Fact]
     public void A_list_entry_that_cannot_be_read_is_left_out_and_the_others_kept()
     {
         _fx.Storage.SetString("TutorialRecordInfo", "{\"finishedTutorialIds\":[1,\"two\",3]}");
