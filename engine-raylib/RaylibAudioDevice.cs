@@ -24,12 +24,24 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     RaylibAudioDevice() { }
 
-    /// <summary>The window's device, or, where none opens, a silent one on the runtime's clock (said once in the log).</summary>
+    /// <summary>The log line of a run where no audio device opens.</summary>
+    public const string NoDevice = "no audio device: sound is off";
+
+    /// <summary>
+    /// The window's device, or, where none opens, a silent one on the runtime's clock. A failure is
+    /// said once in the log: the sound libraries' own lines about it stay out of the terminal.
+    /// </summary>
     public static IAudioDevice Open(Runtime runtime)
     {
-        RL.InitAudioDevice();
+        AlsaErrors.HeldBackDuring(() =>
+        {
+            // The window library's own warning would say it a second time.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            try { RL.InitAudioDevice(); }
+            finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
+        });
         if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        Log.Warning("No audio device could be opened; the game runs without sound.");
+        Log.Warning(NoDevice);
         return new SilentAudioDevice(() => runtime.Time.RealtimeSinceStartup);
     }
 

@@ -52,10 +52,17 @@ public sealed partial class AppProcessTests : IDisposable
 
     static (int Code, string Error) Finish(Process p)
     {
+        var (code, error, _) = FinishReading(p);
+        return (code, error);
+    }
+
+    // The exit code and everything the program wrote to its error and standard output.
+    static (int Code, string Error, string Output) FinishReading(Process p)
+    {
         var error = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
         Assert.True(p.WaitForExit(Patience), "the program did not end");
-        return (p.ExitCode, error.GetAwaiter().GetResult());
+        return (p.ExitCode, error.GetAwaiter().GetResult(), output.GetAwaiter().GetResult());
     }
 
     string LogPath => Path.Combine(_data, Runtime.LogFileName);
@@ -150,7 +157,7 @@ public sealed partial class AppProcessTests : IDisposable
         var shots = Path.Combine(_data, "shots");
         var p = StartUnder([xvfb, "-a", "-s", "-screen 0 1280x1024x24"], null,
             "--scene", "CameraDemo", "--window", "540x960", "--input", script, "--screenshot-at", "70,10,40", "--screenshot", shots, "--data-dir", _data);
-        var (code, error) = Finish(p);
+        var (code, error, output) = FinishReading(p);
         Assert.True(code == 0, $"exit {code}: {error}");
 
         var pictures = new[] { 10, 40, 70 }.Select(f => Path.Combine(shots, $"frame-{f}.png")).ToArray();
@@ -172,6 +179,11 @@ public sealed partial class AppProcessTests : IDisposable
         var log = ReadShared(LogPath);
         Assert.Contains("(window)", log);
         Assert.Equal(3, log.Split('\n').Count(l => l.Contains("Screenshot written to ")));
+        // Without a sound card the sound libraries' own complaints stay out of the terminal, and the log says it once.
+        Assert.DoesNotContain("ALSA lib", error + output);
+        Assert.DoesNotContain("AUDIO: Failed", error + output);
+        var noDevice = log.Split('\n').Count(l => l.Contains(RaylibAudioDevice.NoDevice));
+        Assert.Equal(Directory.Exists("/dev/snd") ? Math.Min(noDevice, 1) : 1, noDevice);
     }
 
     [Theory]
