@@ -303,7 +303,7 @@ public sealed class NavigationWorld : IFixedStepSystem
                 var key = Hash(cx + dx, cz + dz);
                 for (var j = _head[key & mask]; j >= 0; j = _next[j])
                 {
-                    if (j == i || _cellOf[j] != key || _agents[j].Triangle < 0) continue;
+                    if (j == i || _cellOf[j] != key) continue;
                     var dSq = Flat(p - _pos[j]).LengthSquared();
                     if (dSq >= reachSq || (count == near.Length && dSq >= nearSq[count - 1])) continue;
                     // Insert in order; the farthest falls off a full list.
@@ -556,7 +556,8 @@ public sealed class NavigationWorld : IFixedStepSystem
         for (var i = 0; i < n; i++)
         {
             var key = Hash((int)MathF.Floor(_pos[i].X / cell), (int)MathF.Floor(_pos[i].Z / cell));
-            _cellOf[i] = key;
+            // One off the mesh is in no cell (no key is negative), so a neighbour search need not look at the agent itself.
+            _cellOf[i] = _agents[i].Triangle >= 0 ? key : -1;
             _next[i] = _head[key & mask];
             _head[key & mask] = i;
         }
