@@ -160,13 +160,15 @@ public sealed class ResourceStore
         }
         object loaded;
         try { loaded = kind.Load(this, path, file); }
-        catch
+        catch (Exception e)
         {
             // What was cached while an outer load ran may point into that load's broken tree.
             if (_loading.Count == 0)
             {
                 foreach (var k in _provisional) _cache.Remove(k);
                 _provisional.Clear();
+                // Told once, by the outermost load: the error names the file that broke it.
+                Broken?.Invoke(path, e);
             }
             throw;
         }
@@ -175,6 +177,13 @@ public sealed class ResourceStore
         else _provisional.Clear();
         return loaded;
     }
+
+    /// <summary>
+    /// Raised when a resource file that exists could not be read (cut off, malformed), with the
+    /// path asked for and the error naming the file, before the error goes on to the caller. A
+    /// missing file is not raised.
+    /// </summary>
+    public event Action<string, Exception>? Broken;
 
     internal void BeginLoading(string kind, string path, object partial) => _loading[(kind, path)] = partial;
     internal void EndLoading(string kind, string path) => _loading.Remove((kind, path));

@@ -26,6 +26,7 @@ public interface IMgr
 public static class StartupFailure
 {
     static string? _text;
+    static readonly Action _clear = Clear;
 
     public static string? Text => _text;
 
@@ -34,6 +35,8 @@ public static class StartupFailure
     public static void Report(string text)
     {
         _text ??= text;
+        // The failure is the runtime's: the next one in this process starts afresh.
+        RuntimeScope.ForgetAtShutdown(_clear);
         if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.FailStartup(text);
     }
 

@@ -17,7 +17,7 @@ public class S0 : Behaviour
     /// <summary>The widest error line, in characters, before it is broken.</summary>
     public int errorLineLength = 44;
 
-    string? _shownError;
+    readonly StartupErrorShown _shownError = new();
     Runtime? _runtime;
 
     public virtual void Init(MgrConfig config) => Mgr.Inst.Init(config, OnMgrInited);
@@ -83,15 +83,13 @@ public class S0 : Behaviour
             return;
         }
         Log.Info("[S0]:Start init s1");
+        enter.BeginEntry();
         enter.Init();
     }
 
     protected override void OnFrame()
     {
-        var text = StartupFailure.Text;
-        if (text is null || text == _shownError || errorText.Gone()) return;
-        _shownError = text;
-        errorText!.Text = Wrap(text, errorLineLength);
+        if (errorText.Alive() && _shownError.Changed(errorLineLength) is { } text) errorText!.Text = text;
     }
 
     /// <summary>

@@ -257,6 +257,7 @@ public class GameCtrlBackToMenuState(GameCtrl ctrl, Action? onFinishCb) : BaseSt
         InitUI();
         _onFinishCb?.Invoke();
         GameFlowScreens.Current.FinishCurtain();
+        SceneEnter.FirstScreenShown();
     }
 
     static void InitUI() => GameFlowScreens.Current.OpenMenuBars();

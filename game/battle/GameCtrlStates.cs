@@ -300,7 +300,11 @@ public class GameCtrlStartTutorialState(GameCtrl ctrl)
     protected override bool ReloadScene => true;
 
     // The new-player sequence points at the battlefield, so it starts once the chapter is set up.
-    protected override void OnBattleSetUp() => GameFlowScreens.Current.StartTutorial(FlowTutorial.NewPlayer);
+    protected override void OnBattleSetUp()
+    {
+        GameFlowScreens.Current.StartTutorial(FlowTutorial.NewPlayer);
+        SceneEnter.FirstScreenShown();
+    }
 
     public override void OnUnitDeadCheck(BaseUnitCom? unit)
     {

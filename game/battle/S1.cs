@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Quenlit;
 
 namespace Ardenhold;
@@ -18,6 +19,18 @@ public class S1 : SceneEnter
 
     /// <summary>The title shown over the empty scene from the switch until the game flow starts.</summary>
     public SceneObject? startCover;
+
+    /// <summary>Where a start stopped on a file it could not read says why, on the title.</summary>
+    public UILabel? startError;
+
+    // Over every panel (a curtain half-drawn, a bar): the title and the reason, not a half-built menu.
+    protected override void ShowStartupError(string text)
+    {
+        if (startCover.Gone()) return;
+        startCover!.SetActive(true);
+        if (startCover.GetBehaviour<UICanvas>() is { } canvas) canvas.SortOrder = int.MaxValue;
+        if (startError.Alive()) startError!.Text = text;
+    }
 
     public override void Init()
     {
@@ -41,6 +54,7 @@ public class S1 : SceneEnter
 
     protected override void OnFrame()
     {
+        base.OnFrame();
         if (!isStarted || DataStatic.Setting?.IsDebugPlayer() != true || DataStatic.Player is not PlayerModel player) return;
         var input = Runtime.Input;
         if (input.WasPressed(Key.M))
