@@ -21,6 +21,11 @@ public sealed partial class AppProcessTests
         File.Copy(Path.Combine(Progress, "storage.json"), Path.Combine(_data, "storage.json"), overwrite: true);
         var (code, error) = Finish(Start(null, ["--headless", .. limits, "--input", script, "--data-dir", _data]));
         Assert.True(code == 0, $"exit {code}: {error}");
+        return ReadProgress();
+    }
+
+    Stored ReadProgress()
+    {
         Assert.DoesNotContain("[Error]", ReadShared(LogPath));
         using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "storage.json")));
         using var player = JsonDocument.Parse(store.RootElement.GetProperty("Ardenhold.PlayerInfo").GetString()!);
@@ -42,6 +47,36 @@ public sealed partial class AppProcessTests
         var watched = RunOnProgress(Path.Combine(Progress, "video-then-upgrades.input"), "--frames", "8000");
         Assert.Equal(collected with { Coins = watched.Coins }, watched);
         Assert.NotEqual(1_000_000, watched.Coins);
+    }
+
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)] // SIGINT, as Ctrl+C sends
+    public void Coins_paid_while_a_video_stops_game_time_are_stored_when_a_signal_ends_the_run(int signal)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        // The battle with coins, then the end screen's video, left on screen: its reward pays double
+        // while game time stands, so no auto-save can write it.
+        var script = Path.Combine(_data, "video.input");
+        File.WriteAllLines(script, File.ReadAllLines(Path.Combine(Progress, "video-then-upgrades.input"))
+            .TakeWhile(l => !l.StartsWith("6100 ", StringComparison.Ordinal)).Append("6100 tap 540 1184"));
+        File.Copy(Path.Combine(Progress, "storage.json"), Path.Combine(_data, "storage.json"), overwrite: true);
+        var p = Start(null, "--headless", "--input", script, "--data-dir", _data);
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        var deadline = DateTime.UtcNow + Patience;
+        while (!(File.Exists(LogPath) && ReadShared(LogPath).Contains("OnRewardReceive!True")))
+        {
+            Assert.False(p.HasExited, "the program ended before the video's reward");
+            Assert.True(DateTime.UtcNow < deadline, "the video's reward did not come");
+            Thread.Sleep(20);
+        }
+
+        // The handler's quit runs on the main thread, after the frame that paid.
+        Assert.Equal(0, kill(p.Id, signal));
+        Assert.True(p.WaitForExit(Patience));
+        Assert.Equal(0, p.ExitCode);
+        Assert.True(ReadProgress().Coins > 1_000_000, "the battle's coins were stored");
     }
 
     public enum WayOut { Frames, Seconds, QuitDialog }
