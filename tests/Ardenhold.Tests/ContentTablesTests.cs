@@ -74,6 +74,23 @@ public class ContentTablesTests
     }
 
     [Fact]
+    public void EachLaterTechChapterOfAnAgeKeepsTheEarlierUnitsAndBringsANewOneToBuy()
+    {
+        var units = Tables.m_UnitData.ToDictionary(u => u.Id);
+        foreach (var civ in Tables.m_CivilizationData.Where(c => c.CivilType == (int)eCivilType.Normal))
+            foreach (var (earlier, later) in civ.ChapterIds.Zip(civ.ChapterIds.Skip(1)))
+            {
+                var before = Tables.m_ChapterData.Single(c => c.Id == earlier).RequireUnitIds;
+                var after = Tables.m_ChapterData.Single(c => c.Id == later).RequireUnitIds;
+                Assert.Equal(before, after.Take(before.Length));
+                var brought = after.Skip(before.Length).ToList();
+                Assert.True(brought.Count > 0, $"chapter {later} brings no unit after chapter {earlier}");
+                // A new unit is unlocked in the Upgrade screen with coins, not given.
+                Assert.All(brought, id => Assert.Equal(0, units[id].DefaultUnlock));
+            }
+    }
+
+    [Fact]
     public void EveryUnitIsPricedInFoodTheOneResourceABattleProduces()
     {
         // Farms, barns and castles yield only food: a unit priced in wood or iron could never be summoned.

@@ -100,6 +100,36 @@ public sealed class BattleHudTests
     }
 
     [Fact]
+    public void AfterAnEvolutionTheNextTechChaptersNewUnitJoinsTheBattleOnceUnlockedInTheUpgradeScreen()
+    {
+        using var b = new HudBattle();
+        var p = b.Player;
+        int[] Buttons() => [.. b.Panel.battleUnitBtns.Keys.Select(u => u.GetId())];
+        Assert.Equal([1, 2], Buttons());
+        // The age's first chapter won: the free evolution makes the next chapter the tech chapter.
+        p.PassNormalModeCurrentChapter();
+        var (_, tech) = p.PushTechChapterToTheNext(false);
+        Assert.Equal([1, 2, 3], tech!.GetAllChapterRequireUnitIds());
+        var stoneWarrior = p.GetUnitById(3)!;
+        Assert.False(stoneWarrior.IsUnlock());
+        // Until it is bought only the unlocked units have buttons.
+        b.StartBattle();
+        Assert.Equal([1, 2], Buttons());
+
+        b.Flow.Ctrl.BackToMenu(null);
+        b.Flow.StepUntil(b.Flow.MenuShown, 5f, "the menu");
+        p.SetCoin(stoneWarrior.GetUpgradeCost(0));
+        var upgrade = b.Game.Open<UpgradePanel>();
+        b.Game.Step(0.5f);
+        b.Game.Tap(upgrade.upgradeItemDic[stoneWarrior].unlockBtn!.Owner);
+        Assert.True(stoneWarrior.IsUnlock());
+        b.Game.UI.Close<UpgradePanel>();
+        b.StartBattle();
+        Assert.Equal([1, 2, 3], Buttons());
+        Assert.Empty(b.Game.Errors);
+    }
+
+    [Fact]
     public void AChapterWhoseUnitsAreAllLockedHasNoCountersNoButtonsAndNoProductionBar()
     {
         using var b = new HudBattle(beforeBattle: h =>
