@@ -115,6 +115,48 @@ public class LocalizationFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_is_not_utf8_is_reported_by_name_and_skipped()
+    {
+        Write("Strings/en/a.xml", Xml(("A", "a")));
+        var broken = Path.Combine(Resources, "Strings/en/b.xml");
+        File.WriteAllBytes(broken, [.. System.Text.Encoding.UTF8.GetBytes(Xml(("B", "b"))), 0xC3, 0x28]);
+
+        var en = LangFileDic.GetTranslateDic(Language.En);
+        Assert.Equal(["A"], en.Keys);
+        Assert.Contains("Strings/en/b.xml", Assert.Single(_fx.Errors));
+    }
+
+    public static TheoryData<string, string[]> AcceptedButNotAsWritten => new()
+    {
+        {
+            "<resources>\n<string name=\"A\">x</string>\n<string name=\"B\">b</string>\n<string name=\"A\">y</string>\n</resources>",
+            ["line 4", "\"A\" is given again", "line 2, is used"]
+        },
+        {
+            "<resources>\n<string name=\"A\">x <b>bold</b></string>\n</resources>",
+            ["line 2", "\"A\" holds the element <b>"]
+        },
+        {
+            "<resources>\n<group>\n  <string name=\"Inner\">deep</string>\n</group>\n</resources>",
+            ["line 3", "\"Inner\" is inside <group> (line 2)", "not read"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(AcceptedButNotAsWritten))]
+    public void What_a_file_gives_otherwise_than_written_is_warned_once_with_the_file_and_line(string text, string[] said)
+    {
+        Write("Strings/en/a.xml", text);
+        Write("Strings/en/b.xml", Xml(("Other", "o")));
+
+        LangFileDic.GetTranslateDic(Language.En);
+        var warning = Assert.Single(_fx.Logs, l => l.Level == Engine.LogLevel.Warning).Message;
+        Assert.Contains("Strings/en/a.xml", warning);
+        foreach (var part in said) Assert.Contains(part, warning);
+        Assert.Empty(_fx.Errors);
+    }
+
+    [Fact]
     public void The_text_form_reads_the_same_folders()
     {
         LangFileDic.Initialize(TranslateFileType.Txt);

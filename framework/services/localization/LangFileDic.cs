@@ -44,7 +44,7 @@ public static class LangFileDic
             try
             {
                 fileDic = _currentTranslateFileType == TranslateFileType.Xml
-                    ? XmlFileParser.ParseFileContent(text, isNoTranslate)
+                    ? XmlFileParser.ParseFileContent(text, isNoTranslate, name)
                     : StringFileParser.ParseFileContent(text, name, isNoTranslate);
             }
             catch (Exception e) when (e is System.Xml.XmlException or FormatException)
@@ -77,6 +77,8 @@ public static class LangFileDic
     /// The text files directly inside a folder of the content's resources, by ordinal file name.
     /// Folders below it are not read.
     /// </summary>
+    static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     public static IEnumerable<(string Name, string Text)> ReadResourceFolder(string folder)
     {
         if (!Runtime.HasCurrent || !ResourceStore.IsSafe(folder)) yield break;
@@ -92,8 +94,9 @@ public static class LangFileDic
         {
             var name = folder.Trim('/') + "/" + Path.GetFileName(file);
             string text;
-            try { text = File.ReadAllText(file); }
-            catch (IOException e)
+            // Bytes that are not UTF-8 are a damaged file, not text to show with replacement marks.
+            try { text = File.ReadAllText(file, StrictUtf8); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
             {
                 Log.Error($"String file \"{name}\" cannot be read and is skipped: {e.Message}");
                 continue;
