@@ -147,13 +147,10 @@ public sealed class StaticDataManagerTests : IDisposable
         Assert.Equal(mgr.InitError(), StartupFailure.Text);
     }
 
-    [Theory]
-    [InlineData(null)]
-    [InlineData("{not json")]
-    public void ABadStatusFileIsOnlyLogged(string? json)
+    [Fact]
+    public void AMissingStatusFileIsOnlyLogged()
     {
         WriteProto(Encode(new TinySet()));
-        if (json is not null) WriteEmf(json);
         var mgr = new StaticProtoDataManager(typeof(TinySet));
         mgr.Init();
         _rt.Step(0.02f);
@@ -163,6 +160,37 @@ public sealed class StaticDataManagerTests : IDisposable
         Assert.Null(mgr.InitError());
         Assert.False(StartupFailure.HasFailed);
         Assert.StartsWith("Load Emf file error! url:" + StaticProtoDataManager.DefaultEmfPath + " error: ", Assert.Single(Errors));
+    }
+
+    public static TheoryData<string, string> BadStatusFiles => new()
+    {
+        { "", "it is empty" },
+        { "  \n", "it is empty" },
+        { "{not json", "it is not JSON" },
+        { "\u0001\u0002garbage", "it is not JSON" },
+        { "null", "it holds null, not an object" },
+        { "[1, 2]", "it holds array, not an object" },
+        { "{\"status\": 5, \"message\": \"m\"}", "\"status\" is integer, not text" },
+        { "{\"status\": \"ok\", \"message\": {}}", "\"message\" is object, not text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStatusFiles))]
+    public void AStatusFileThatIsNotTwoTextsIsWarnedByNameAndTheDefaultsAreUsed(string json, string why)
+    {
+        WriteProto(Encode(new TinySet()));
+        WriteEmf(json);
+        var mgr = new StaticProtoDataManager(typeof(TinySet));
+        mgr.Init();
+        _rt.Step(0.02f);
+
+        Assert.True(mgr.IsInited());
+        Assert.Equal((null, null), (mgr.GetEmfData()!.status, mgr.GetEmfData()!.message));
+        Assert.Empty(Errors);
+        var warning = Assert.Single(_log, e => e.Level == LogLevel.Warning).Message;
+        Assert.Contains(StaticProtoDataManager.DefaultEmfPath, warning);
+        Assert.Contains(why, warning);
+        Assert.False(StartupFailure.HasFailed);
     }
 
     [Fact]

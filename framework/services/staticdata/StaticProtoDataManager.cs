@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using ProtoBuf;
 
 namespace Quenlit;
@@ -113,8 +114,40 @@ public class StaticProtoDataManager : IMgr
             Log.Error("Load Emf file error! url:" + path + " error: " + Describe(e));
             yield break;
         }
-        try { emf_data = JsonConvert.DeserializeObject<EmfData>(text) ?? new EmfData(); }
-        catch (JsonException e) { Log.Error("Load Emf file error! url:" + path + " error: " + e.Message); }
+        emf_data = ReadEmf(path, text);
+    }
+
+    // The status file's two texts; anything else in its place is said once and the defaults are used.
+    static EmfData ReadEmf(string path, string text)
+    {
+        var data = new EmfData();
+        string? why = null;
+        JToken? token = null;
+        if (string.IsNullOrWhiteSpace(text)) why = "it is empty";
+        else
+        {
+            try { token = JToken.Parse(text); }
+            catch (JsonException e) { why = "it is not JSON: " + e.Message; }
+        }
+        if (why is null && token is not JObject o) why = $"it holds {token!.Type.ToString().ToLowerInvariant()}, not an object";
+        else if (why is null)
+        {
+            var obj = (JObject)token!;
+            data.status = Text(obj, nameof(EmfData.status), ref why);
+            data.message = Text(obj, nameof(EmfData.message), ref why);
+        }
+        if (why is null) return data;
+        Log.Warning($"The status file {path} is not used ({why}); the defaults are.");
+        return new EmfData();
+    }
+
+    static string? Text(JObject obj, string field, ref string? why)
+    {
+        var v = obj[field];
+        if (v is null || v.Type == JTokenType.Null) return null;
+        if (v.Type == JTokenType.String) return (string?)v;
+        why ??= $"\"{field}\" is {v.Type.ToString().ToLowerInvariant()}, not text";
+        return null;
     }
 
     void FailProto(string path, string cause)
