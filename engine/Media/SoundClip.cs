@@ -32,7 +32,11 @@ public sealed class SoundClip
     public override string ToString() => $"{Name} ({Channels} ch, {SampleRate} Hz, {LengthSeconds:0.###} s)";
 }
 
-/// <summary>Reads RIFF WAVE files: integer PCM of 8, 16, 24 or 32 bits and 32- or 64-bit float, plain or extensible.</summary>
+/// <summary>
+/// Reads RIFF WAVE files: mono or stereo, integer PCM of 8, 16, 24 or 32 bits and 32- or 64-bit
+/// float, plain or extensible. A file cut off inside its data, one with no samples and one of more
+/// channels are refused, with the sound's name, whichever host plays it.
+/// </summary>
 public static class WavDecoder
 {
     const int Pcm = 1, Float = 3, Extensible = 0xFFFE;
@@ -52,7 +56,6 @@ public static class WavDecoder
             var length = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 4));
             if (length < 0) throw new InvalidDataException(where + $"has a broken {id} chunk.");
             var body = pos + 8;
-            // A writer that stopped early leaves the data chunk longer than the file: keep what is there.
             var available = (int)Math.Min(length, data.Length - (long)body);
             if (id == "fmt ")
             {
@@ -66,6 +69,8 @@ public static class WavDecoder
             }
             else if (id == "data")
             {
+                // A copy or a writer that stopped early: what is left is not the sound the file names.
+                if (available < length) throw new InvalidDataException(where + $"is cut off: its data chunk says {length} bytes and the file holds {Math.Max(available, 0)}.");
                 dataStart = body;
                 dataLength = available;
             }
@@ -75,11 +80,13 @@ public static class WavDecoder
         if (format < 0) throw new InvalidDataException(where + "has no fmt chunk.");
         if (dataStart < 0) throw new InvalidDataException(where + "has no data chunk.");
         if (channels <= 0 || rate <= 0) throw new InvalidDataException(where + $"has {channels} channels at {rate} Hz.");
+        if (channels > 2) throw new InvalidDataException(where + $"has {channels} channels; only mono and stereo sounds are played.");
         var ok = format == Pcm ? bits is 8 or 16 or 24 or 32 : format == Float && bits is 32 or 64;
         if (!ok) throw new InvalidDataException(where + $"uses sample format {format} with {bits} bits, which cannot be read.");
 
         var bytesPerSample = bits / 8;
         var frames = dataLength / (bytesPerSample * channels);
+        if (frames == 0) throw new InvalidDataException(where + "holds no samples (a header only).");
         var samples = new float[frames * channels];
         var d = data.AsSpan(dataStart);
         for (var i = 0; i < samples.Length; i++)

@@ -243,10 +243,10 @@ public class MediaWavTests
     }
 
     [Fact]
-    public void Stereo_frames_and_length_follow_the_channel_count_and_a_cut_off_data_chunk_keeps_what_is_there()
+    public void Stereo_frames_and_length_follow_the_channel_count()
     {
         var data = new byte[4 * 4000]; // 4000 stereo 16-bit frames
-        var clip = SoundClip.FromWav(MediaFiles.Wav(1, 16, 2, 8000, data, declaredDataLength: data.Length * 2));
+        var clip = SoundClip.FromWav(MediaFiles.Wav(1, 16, 2, 8000, data));
         Assert.Equal(2, clip.Channels);
         Assert.Equal(4000, clip.Frames);
         Assert.Equal(0.5f, clip.LengthSeconds);
@@ -256,12 +256,20 @@ public class MediaWavTests
     [InlineData("not riff", "no RIFF WAVE header")]
     [InlineData("adpcm", "sample format 2")]
     [InlineData("no data", "no data chunk")]
+    [InlineData("truncated", "is cut off: its data chunk says 8000 bytes and the file holds 4000")]
+    [InlineData("header only", "is cut off: its data chunk says 8000 bytes and the file holds 0")]
+    [InlineData("no samples", "holds no samples")]
+    [InlineData("7 channels", "has 7 channels")]
     public void Unreadable_sounds_are_refused_with_their_name_and_the_fault(string what, string expected)
     {
         var bytes = what switch
         {
             "not riff" => "RIFX0000WAVE"u8.ToArray(),
             "adpcm" => MediaFiles.Wav(2, 4, 1, 8000, [1, 2]),
+            "truncated" => MediaFiles.Wav(1, 16, 1, 8000, new byte[8000])[..^4000],
+            "header only" => MediaFiles.Wav(1, 16, 1, 8000, new byte[8000])[..^8000],
+            "no samples" => MediaFiles.Wav(1, 16, 1, 8000, []),
+            "7 channels" => MediaFiles.Wav(1, 16, 7, 8000, new byte[14 * 100]),
             _ => MediaFiles.Wav(1, 16, 1, 8000, [])[..44], // ends before the data chunk
         };
         var e = Assert.Throws<InvalidDataException>(() => WavDecoder.Decode(bytes, "Audio/click"));
