@@ -38,7 +38,8 @@ public class GameCtrl : BaseFSMCom
 
     public bool IsSwappingScene => _swapping;
 
-    public void Init() => BackToMenu(null);
+    /// <summary>The menu at the start, with the menu tutorial a quit cut short, from its start.</summary>
+    public void Init() => BackToMenu(GameTutorialMgr.CutShortTutorial() is { } cut ? () => GameFlowScreens.Current.StartTutorial(cut) : null);
 
     public void BackToMenu(Action? onFinishCb) => ChangeState(new GameCtrlBackToMenuState(this, onFinishCb));
 

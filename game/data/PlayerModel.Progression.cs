@@ -177,6 +177,15 @@ public partial class PlayerModel
         EvtDispatcher.Trigger(OnPassChapterEvt, passed);
     }
 
+    /// <summary>Whether a won chapter of a normal age has opened the Upgrade function (rather than the tutorial that teaches it).</summary>
+    public bool IsUpgradeOpenedByAWin()
+    {
+        foreach (var civ in GetAllNormalCivils())
+            foreach (var chapter in GetAllChaptersInCivil(civ))
+                if (chapter.HasPass() && chapter.GetId() >= UnlockUpgradeLevel) return true;
+        return false;
+    }
+
     /// <summary>Opens the menu functions whose level the passed chapter's id reaches.</summary>
     public void RefreshFunctionUnlocks(ChapterModel passedChapter)
     {

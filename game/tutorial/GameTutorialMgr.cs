@@ -96,6 +96,7 @@ public class GameTutorialMgr : TutorialMgr
 
     public static bool StartSelectTargetTutorial()
     {
+        if (IsRecorded(eTutorialRecord.SelectTarget)) return false;
         // With no castle left to choose, the sequence would stop time with nothing to tap.
         if (SelectTargetCastle() is null)
         {
@@ -126,7 +127,7 @@ public class GameTutorialMgr : TutorialMgr
     {
         ShowBattleScreen();
         Clock.ResumeTime(TimeStop);
-        SetFinishedTutorial((int)eTutorialRecord.SelectTarget);
+        RecordAtEnd((int)eTutorialRecord.SelectTarget, nameof(eTutorialRecord.SelectTarget));
         OnFinishTutorial();
     }
 
@@ -159,7 +160,7 @@ public class GameTutorialMgr : TutorialMgr
 
     static bool IsOpen<T>() where T : UIObject => Mgr.UiMgr?.Get<T>() is { IsClosing: false };
 
-    public static bool UpgradeTutorial() => StartSequence(nameof(eTutorialRecord.Upgrade), p =>
+    public static bool UpgradeTutorial() => !IsRecorded(eTutorialRecord.Upgrade) && StartSequence(nameof(eTutorialRecord.Upgrade), p =>
     [
         Event(p, eTutorialRecord.Upgrade, "_start"),
         new DoSomethingTutorial(() =>
@@ -180,13 +181,30 @@ public class GameTutorialMgr : TutorialMgr
 
     public static void OnFinishUpgradeTutorial()
     {
-        SetFinishedTutorial((int)eTutorialRecord.Upgrade);
+        RecordAtEnd((int)eTutorialRecord.Upgrade, nameof(eTutorialRecord.Upgrade));
         OnFinishTutorial();
     }
 
+
     // ---- the first evolution, on the menu ----
 
-    public static bool EvolutionTutorial() => StartSequence(nameof(eTutorialRecord.Evolution), p =>
+    /// <summary>Whether there is an evolution to make now, which the evolution tutorial's last step waits for: a won battle made it free.</summary>
+    public static bool CanEvolveNow() => PlayerModel.Loaded.IsCurrentNormalModeChapterWaitingToPushTech();
+
+    public static bool EvolutionTutorial()
+    {
+        if (IsRecorded(eTutorialRecord.Evolution)) return false;
+        // An age's last chapter brings the next civilization instead: the tutorial waits for a win
+        // that leaves an evolution to make, and is not recorded meanwhile.
+        if (!CanEvolveNow())
+        {
+            Log.Info("GameTutorialMgr: no evolution to make now; the evolution tutorial waits for a win that makes one");
+            return false;
+        }
+        return StartEvolutionSequence();
+    }
+
+    static bool StartEvolutionSequence() => StartSequence(nameof(eTutorialRecord.Evolution), p =>
     [
         Event(p, eTutorialRecord.Evolution, "_start"),
         new DoSomethingTutorial(null, ActionDelay, p),
@@ -204,7 +222,33 @@ public class GameTutorialMgr : TutorialMgr
 
     public static void OnFinishEvolutionTutorial()
     {
-        SetFinishedTutorial((int)eTutorialRecord.Evolution);
+        RecordAtEnd((int)eTutorialRecord.Evolution, nameof(eTutorialRecord.Evolution));
         OnFinishTutorial();
     }
+
+    /// <summary>An evolution made on the Upgrade screen outside the tutorial: what it teaches is done, so it never comes.</summary>
+    public static void OnEvolvedByHand()
+    {
+        if (IsRecorded(eTutorialRecord.Evolution) || IsRunningSequence(nameof(eTutorialRecord.Evolution))) return;
+        Log.Info("GameTutorialMgr: the player evolved without the tutorial; the evolution tutorial counts as done");
+        SetFinishedTutorial((int)eTutorialRecord.Evolution);
+    }
+
+    /// <summary>
+    /// The menu tutorial that a quit cut short, to run again from its start on the first menu: the
+    /// upgrade one once it had opened the Upgrade tab, the evolution one while the evolution it
+    /// teaches is still to make. Null when none is.
+    /// </summary>
+    public static FlowTutorial? CutShortTutorial()
+    {
+        if (DataStatic.TutorialRecord is null) return null;
+        // The tutorial opens the Upgrade tab at its start; no won chapter has opened it.
+        var player = PlayerModel.Loaded;
+        if (!IsRecorded(eTutorialRecord.Upgrade) && player.IsFunctionUnlock(eFunctionType.Upgrade) && !player.IsUpgradeOpenedByAWin()) return FlowTutorial.Upgrade;
+        // Only once the first tutorial is over: before it the player is in the tutorial battle.
+        if (IsRecorded(eTutorialRecord.NewPlayer) && !IsRecorded(eTutorialRecord.Evolution) && CanEvolveNow()) return FlowTutorial.Evolution;
+        return null;
+    }
+
+    static bool IsRecorded(eTutorialRecord id) => IsFinishedTutorial((int)id);
 }

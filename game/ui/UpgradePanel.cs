@@ -489,6 +489,7 @@ public class UpgradePanel : UIObject
         Mgr.UiMgr?.Close<UpgradePanel>();
         var (civ, tech) = Player.PushTechChapterToTheNext(force);
         if (civ is null || tech is null) return;
+        GameTutorialMgr.OnEvolvedByHand();
         UnlockNewAgePanel.Show(civ, tech, () => MenuFlow.BackToMenu(null));
     }
 

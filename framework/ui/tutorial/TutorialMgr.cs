@@ -33,6 +33,7 @@ public class TutorialMgr
         ui.Open<TutorialPanel>(panel =>
         {
             Log.Info($"TutorialMgr: tutorial \"{name}\" starts");
+            panel.SequenceName = name;
             panel.ShowTutorial(build(panel), onFinish);
             panel.Start(0);
         });
@@ -42,9 +43,26 @@ public class TutorialMgr
     /// <summary>Closes the tutorial panel for good (a close that is not forced only hides it).</summary>
     public static void OnFinishTutorial() => Mgr.UiMgr?.Close<TutorialPanel>(true, true);
 
+    /// <summary>Whether the named sequence is the one now running.</summary>
+    public static bool IsRunningSequence(string name) => RunningPanel?.SequenceName == name;
+
     public static bool IsFinishedTutorial(int id) => DataStatic.TutorialRecord?.IsFinishedTutorial(id) == true;
 
     public static void SetFinishedTutorial(int id) => DataStatic.TutorialRecord?.FinishedTutorial(id);
+
+    /// <summary>
+    /// Records a sequence as done at its end, unless one of its steps found nothing to point at: then
+    /// the player was not shown what it teaches, and it is left to come again.
+    /// </summary>
+    public static void RecordAtEnd(int id, string name)
+    {
+        if (Mgr.UiMgr?.Get<TutorialPanel>() is { MissedATarget: true })
+        {
+            Log.Warning($"TutorialMgr: the tutorial \"{name}\" ended with a step that found nothing to point at; it is not recorded as done");
+            return;
+        }
+        SetFinishedTutorial(id);
+    }
 
     /// <summary>Every object of that name in the loaded scenes, inactive ones included.</summary>
     public static List<SceneObject> FindAllByName(string name)

@@ -107,6 +107,14 @@ public class TutorialPanel : UIObject
         _finishCb = cb;
     }
 
+    /// <summary>The name of the sequence the panel runs, as it was started.</summary>
+    public string? SequenceName { get; set; }
+
+    /// <summary>Whether a step of this sequence was passed over because it found nothing to point at.</summary>
+    public bool MissedATarget { get; private set; }
+
+    public void NoteMissedTarget() => MissedATarget = true;
+
     public void Start(int index = 0)
     {
         _index = index;

@@ -207,6 +207,7 @@ public class ClickTutorial : BaseTutorial
             Log.Error("ClickTutorial: Target is null!");
             _clickTarget = null;
             _noTarget = true;
+            panel.NoteMissedTarget();
             return;
         }
         // One way through the dim per kind of target, so a tap reaches its target once.

@@ -137,7 +137,8 @@ public sealed class MenuTutorialTests : IDisposable
     [MemberData(nameof(BackUnderTheDim))]
     public void TheBackKeyDoesNothingWhileATutorialsDimIsUp(string sequence, bool upgradeScreen)
     {
-        _kit.InFirstAge(500);
+        // A won battle left an evolution to make, which the evolution tutorial teaches.
+        _kit.InFirstAge(500).SetWaitingToPushTech(true);
         Player.SetFunctionUnlock(eFunctionType.Upgrade, true);
         Game.Open<BottomPanel>();
         if (upgradeScreen) Game.Open<UpgradePanel>();
@@ -168,7 +169,7 @@ public sealed class MenuTutorialTests : IDisposable
     [Fact]
     public void ASecondStartWhileASequenceRunsIsRefused()
     {
-        _kit.InFirstAge(500);
+        _kit.InFirstAge(500).SetWaitingToPushTech(true);
         Game.Open<BottomPanel>();
         Assert.True(GameTutorialMgr.UpgradeTutorial());
         Assert.False(GameTutorialMgr.EvolutionTutorial());
