@@ -17,9 +17,8 @@ public enum Policy
     Cheapest,
 
     /// <summary>
-    /// Saves food for the dearest unlocked unit and summons the dearest it can afford once it can
-    /// buy that one or the enemy has more soldiers on the field; unlocks and levels units first,
-    /// then food, then the castle.
+    /// Summons the strongest (dearest) unlocked unit it can afford whenever it can afford one;
+    /// unlocks and levels units first, then food, then the castle.
     /// </summary>
     Sensible,
 }
@@ -28,7 +27,7 @@ public enum Policy
 /// <remarks>
 /// <see cref="Try"/> counts the battles on the chapter since the last won battle; <see cref="CoinsBefore"/> are
 /// the coins at the menu, <see cref="CoinsToFight"/> what was left after the purchases (or the evolution),
-/// <see cref="CoinsAfter"/> the coins once the battle paid.
+/// <see cref="CoinsAfter"/> the coins once the battle paid (before an evolution screen's Go).
 /// </remarks>
 public sealed record BattleRow(int Battle, int CivilId, int ChapterId, int TechChapterId, int Try, bool? Won, float Seconds,
     BigInteger CoinsBefore, BigInteger CoinsToFight, BigInteger CoinsAfter, int Summoned, string Purchases)
@@ -49,14 +48,17 @@ public sealed class CampaignPlayer : IDisposable
     readonly Policy _policy;
     int _tries;
 
-    public CampaignPlayer(string content, Policy policy, int seed)
+    /// <param name="startAge">A normal age to start in, as a player arrives in it (100 coins, its first units); by default the first.</param>
+    public CampaignPlayer(string content, Policy policy, int seed, int? startAge = null)
     {
         _policy = policy;
         Game = new ProbeGame(content, seed);
         StepUntil(MenuShown, 20f, "the menu");
         // The player who finished the tutorials: the tutorial age passed as its evolution screen's Go
-        // passes it, and the Upgrade tab opened as its tutorial opens it.
+        // passes it (and so the ages before the one to start in), and the Upgrade tab opened as its tutorial opens it.
         if (Player.GetNormalModeCivilization() is not { } civ || !civ.IsNormalCivil()) Player.PassCurrentCivil();
+        if (startAge is { } age && Player.GetAllNormalCivils().All(c => c.GetId() != age)) throw new ArgumentException($"{age} is no normal age", nameof(startAge));
+        while (startAge is { } target && Player.GetNormalModeCivilization()!.GetId() != target) Player.PassCurrentCivil();
         Player.SetFunctionUnlock(eFunctionType.Upgrade, true);
         Ctrl.BackToMenu(null);
         StepUntil(MenuShown, 20f, "the menu");
@@ -92,14 +94,20 @@ public sealed class CampaignPlayer : IDisposable
     bool MenuShown() => Ctrl.GetCurrentState() is GameCtrlBackToMenuState && !Ctrl.IsSwappingScene
         && Game.UI.Get<ChangeScenePanel>() is null && Game.UI.Get<BottomPanel>() is not null && Game.UI.Get<BattleStartPanel>() is not null;
 
-    /// <summary>Every normal age passed.</summary>
-    public bool CampaignDone => Player.GetAllNormalCivils().All(c => c.IsPassed());
+    /// <summary>Every chapter of every normal age passed (the last age, having no next, is never passed itself).</summary>
+    public bool CampaignDone => Player.GetAllNormalCivils().All(c => c.IsPassed() || c.IsAllChapterPassed());
 
-    /// <summary>Plays battles until the campaign is done, a chapter is lost <paramref name="maxLossesInRow"/> times in a row, or <paramref name="maxBattles"/> are played.</summary>
-    public List<BattleRow> PlayCampaign(int maxLossesInRow, int maxBattles, Action<BattleRow>? onRow = null)
+    /// <summary>Every chapter of the age passed.</summary>
+    public bool AgeDone(int civilId) => Player.GetCivilizationById(civilId) is { } civ && (civ.IsPassed() || civ.IsAllChapterPassed());
+
+    /// <summary>
+    /// Plays battles until the campaign is done (or <paramref name="until"/> holds), a chapter is lost
+    /// <paramref name="maxLossesInRow"/> times in a row, or <paramref name="maxBattles"/> are played.
+    /// </summary>
+    public List<BattleRow> PlayCampaign(int maxLossesInRow, int maxBattles, Action<BattleRow>? onRow = null, Func<bool>? until = null)
     {
         var lossesInRow = 0;
-        while (!CampaignDone && Rows.Count < maxBattles)
+        while (!CampaignDone && until?.Invoke() != true && Rows.Count < maxBattles)
         {
             var row = PlayBattle();
             onRow?.Invoke(row);
@@ -126,6 +134,7 @@ public sealed class CampaignPlayer : IDisposable
         CloseBattleEnd();
         StepUntil(() => MenuShown() || Game.UI.Get<CivilizationEvoPanel>() is not null, 30f, "the menu after the battle");
         // The age's last chapter won: the evolution screen leads into the next age.
+        var coinsAfter = Player.GetCoin();
         if (Game.UI.Get<CivilizationEvoPanel>() is { } evo)
         {
             Game.Step(0.5f);
@@ -133,7 +142,7 @@ public sealed class CampaignPlayer : IDisposable
             StepUntil(MenuShown, 30f, "the menu of the next age");
         }
         if (won == true) _tries = 0;
-        var row = new BattleRow(Rows.Count + 1, civ.GetId(), chapterId, techId, tryNo, won, seconds, coinsBefore, coinsToFight, Player.GetCoin(), summoned, purchases);
+        var row = new BattleRow(Rows.Count + 1, civ.GetId(), chapterId, techId, tryNo, won, seconds, coinsBefore, coinsToFight, coinsAfter, summoned, purchases);
         Rows.Add(row);
         return row;
     }
@@ -184,10 +193,7 @@ public sealed class CampaignPlayer : IDisposable
             var cheapest = buttons.MinBy(b => b.unitModel!.GetBattleResCost())!;
             return affordable.Contains(cheapest) ? cheapest : null;
         }
-        var dearest = affordable.MaxBy(b => b.unitModel!.GetBattleResCost())!;
-        var best = buttons.Max(b => b.unitModel!.GetBattleResCost());
-        var threatened = BattleCtrl.GetAllEnemies().Count(e => e is SoldierCom) > BattleCtrl.GetAllSelfArmy().Count(s => s is SoldierCom);
-        return dearest.unitModel!.GetBattleResCost() >= best || threatened ? dearest : null;
+        return affordable.MaxBy(b => b.unitModel!.GetBattleResCost());
     }
 
     void CloseBattleEnd()

@@ -82,14 +82,16 @@ public static class Generator
             chapters.Add(new Chapter(id, Int(r[1], ChapterTable, line, "OrderId"), scene, power, units,
                 Int(r[9], ChapterTable, line, "EnvBuildingTypeId"), civ.Civ, civ.Type, line));
         }
-        // Tiers: normal chapters in table order, the events from their place in their age on.
-        var normal = 0;
+        // Tiers: a normal chapter's place in its age plus two for every age before it (an age starts
+        // again with two units and no food levels, so its first chapter sends about what the middle
+        // of the age before sent), the events from their place in their age on.
+        var normalAges = chapters.Where(c => c.CivilType == 0).Select(c => c.CivilId).Distinct().ToList();
         for (var i = 0; i < chapters.Count; i++)
         {
             var c = chapters[i];
             var tier = c.CivilType switch
             {
-                0 => normal++,
+                0 => c.Order + normalAges.IndexOf(c.CivilId),
                 1 => 2 + c.Order + (c.CivilId == chapters.Where(x => x.CivilType == 1).Min(x => x.CivilId) ? 0 : 4),
                 _ => 0,
             };
