@@ -22,9 +22,10 @@ internal sealed class ClipPlayhead
     {
         Clip = clip;
         var n = clip.Curves.Length;
-        _targets = new SceneObject?[n];
-        _rects = new UIRect?[n];
-        _graphics = new UIGraphic?[n];
+        // A clip of events alone (an attack's key frame) moves nothing: it needs no tables.
+        _targets = n == 0 ? [] : new SceneObject?[n];
+        _rects = n == 0 ? [] : new UIRect?[n];
+        _graphics = n == 0 ? [] : new UIGraphic?[n];
         for (var i = 0; i < n; i++)
         {
             var o = clip.Curves[i].Path.Length == 0 ? root : root.Find(clip.Curves[i].Path);

@@ -37,8 +37,10 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
     object[]? _deadArgs;
     Action? _destroyAfterDeath;
 
-    // The listening soldiers that target this unit; each knows its place here.
+    // The listening soldiers that target this unit; each knows its place here. A dead unit's empty
+    // list goes back to the spares: units die and are replaced many times a battle.
     List<SoldierCom>? _targeters;
+    static readonly Stack<List<SoldierCom>> SpareTargeterLists = new();
     static readonly Comparison<SoldierCom> NewestListenerFirst = static (a, b) => b.ListenOrder.CompareTo(a.ListenOrder);
 
     protected override void OnWake()
@@ -175,7 +177,7 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
     internal static int AddTargeter(BaseUnitCom? unit, SoldierCom soldier)
     {
         if (unit is null) return -1;
-        var list = unit._targeters ??= [];
+        var list = unit._targeters ??= SpareTargeterLists.Count > 0 ? SpareTargeterLists.Pop() : new List<SoldierCom>(4);
         list.Add(soldier);
         return list.Count - 1;
     }
@@ -193,6 +195,9 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
             list[at].TargeterSlotMoved(unit, at);
         }
         list.RemoveAt(last);
+        if (last > 0 || !unit.isDead) return;
+        unit._targeters = null;
+        SpareTargeterLists.Push(list);
     }
 
     void DestroyAfterDeath()

@@ -61,6 +61,29 @@ public class SoldierTests
         Assert.Equal(3, deaths.Count);
     }
 
+    [Fact]
+    public void ASoldierStillAimedAtAUnitThatDiedLongAgoHearsNothingOfTheDeathsOfOthers()
+    {
+        using var f = new BattleFixture();
+        var first = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(3, 0, 0), eForce.Enemy);
+        var second = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(-3, 0, 0), eForce.Enemy);
+        var late = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(0, 0, 1), eForce.Self);
+        var other = f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(0, 0, 2), eForce.Self);
+        var heard = new List<string>();
+        late.onTargetDead = u => heard.Add("late");
+        other.onTargetDead = u => heard.Add("other");
+        f.Step(0.02f);
+        other.SetTarget(first);
+        first.Dead(true);
+        Assert.Equal(["other"], heard);
+        heard.Clear();
+        // The first's list of those aiming at it is empty now; two soldiers take aim afresh.
+        other.SetTarget(second);
+        late.SetTarget(first);
+        second.Dead(true);
+        Assert.Equal(["other"], heard);
+    }
+
     [Theory]
     [InlineData(eForce.Self, eForce.Enemy)]
     [InlineData(eForce.Enemy, eForce.Self)]
