@@ -180,6 +180,46 @@ public sealed class TutorialPanelTests : IDisposable
         click.Exit();
     }
 
+    // ---- following with the camera, steps run together ----
+
+    public static TheoryData<eCameraFollowType, bool, bool> Follows => new()
+    {
+        // follow type, the finishing event raised (else only time passes) -> finished
+        { eCameraFollowType.KeepFollow, false, true },
+        { eCameraFollowType.KeepFollow, true, true },
+        { eCameraFollowType.StopWhenArrive, false, false },
+        { eCameraFollowType.StopWhenArrive, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Follows))]
+    public void ACameraFollowEndsByItsTimeOrItsEventAndAGroupEndsWhenAllItsStepsHave(eCameraFollowType type, bool raise, bool finished)
+    {
+        const string Evt = "TutorialTestFollowDone";
+        var panel = Open();
+        var cam = new SceneObject("FollowCamera").AddBehaviour<Camera>();
+        var target = new SceneObject("FollowTarget");
+        target.Transform.Position = new Vector3(10, 0, 4);
+        var follow = new CameraFollowTutorial(() => target.Transform, Evt, panel, cam, type, 0.5f);
+        // The group also holds a pause of 0.2 s, which ends before the follow does.
+        var group = new DoTogetherTutorial([follow, new DoSomethingTutorial(null, 0.2f, panel)], panel);
+        var done = 0;
+        panel.ShowTutorial([group], () => done++);
+        panel.Start();
+        Run(0.3f);
+        Assert.Equal(0, done);
+        // The camera closes half the remaining way each frame.
+        Assert.True(Vector3.Distance(cam.Owner.Transform.Position, target.Transform.Position) < 0.01f);
+        if (raise) EvtDispatcher.Trigger(Evt);
+        Run(raise ? 2 * Frame : 0.5f);
+        Assert.Equal(finished ? 1 : 0, done);
+        // A follow still running ends on the event; an ended sequence stays ended.
+        EvtDispatcher.Trigger(Evt);
+        Run(2 * Frame);
+        Assert.Equal(1, done);
+        Assert.Empty(_fx.L10n.Errors);
+    }
+
     // ---- the panel running a sequence ----
 
     [Fact]
