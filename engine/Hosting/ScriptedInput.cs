@@ -11,7 +11,19 @@ namespace Engine;
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    readonly SortedDictionary<int, List<InputEvent>> _byFrame = [];
+    /// <summary>
+    /// One event as the script holds it, 24 bytes: a long script is hundreds of thousands of
+    /// steps. The window position is not kept, being worked out as the event is delivered.
+    /// </summary>
+    readonly record struct Held(int Frame, InputEventKind Kind, Key Key, Vector2 Design, float Scroll)
+    {
+        public InputEvent Event => new(Kind, default, Design, Key, Scroll);
+    }
+
+    // In the order added; put in frame order (each frame's own order kept) before the first delivery.
+    List<Held> _events = [];
+    bool _inOrder = true;
+    int _next;
     int _delivered;
 
     /// <summary>The last frame the script names (0 for none).</summary>
@@ -27,19 +39,30 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput At(int frame, params InputEvent[] events)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(frame, 1);
-        if (!_byFrame.TryGetValue(frame, out var list)) _byFrame[frame] = list = [];
-        list.AddRange(events);
         LastFrame = Math.Max(LastFrame, frame);
+        if (events.Length == 0) return this;
+        if (_events.Count > 0 && _events[^1].Frame > frame) _inOrder = false;
+        foreach (var e in events) _events.Add(new Held(frame, e.Kind, e.Key, e.DesignPosition, e.Scroll));
         return this;
     }
 
     public void Deliver(Runtime runtime)
     {
         _delivered++;
-        if (!_byFrame.Remove(_delivered, out var events)) return;
+        if (!_inOrder)
+        {
+            // A stable sort: two events of one frame keep the order they were added in.
+            _events = [.. _events.OrderBy(static e => e.Frame)];
+            _inOrder = true;
+            while (_next < _events.Count && _events[_next].Frame < _delivered) _next++;
+        }
+        if (_next >= _events.Count || _events[_next].Frame != _delivered) return;
         var viewport = HostServices.Of(runtime).Viewport;
-        foreach (var e in events)
+        for (; _next < _events.Count && _events[_next].Frame == _delivered; _next++)
+        {
+            var e = _events[_next].Event;
             runtime.Input.Push(e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp ? e : e with { WindowPosition = viewport.DesignToWindow(e.DesignPosition) });
+        }
     }
 
     /// <summary>Reads a script file (see <see cref="Parse"/>); the errors name the file and line.</summary>
@@ -70,6 +93,8 @@ public sealed class ScriptedInput : IInputSource
             try { Step(script, words); }
             catch (FormatException e) { throw new FormatException($"{source}:{n + 1}: {e.Message}", e); }
         }
+        // Read whole: the room the list grew into is given back.
+        script._events.TrimExcess();
         return script;
     }
 

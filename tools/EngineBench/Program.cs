@@ -3,7 +3,8 @@
 // 300 with a screen text, seen by two cameras; and the bytes a frame allocates. Then the copy of a
 // 13-node template and the destroying of a live copy, hiding and showing a 500-node tree that runs
 // 2,000 routines, the garbage a frame leaves with 500 routines waiting, frames of running tweens
-// at three counts, and a spatial grid's frame at 100, 400 and 1,600 moving soldiers. Run in Release:
+// at three counts, a spatial grid's frame at 100, 400 and 1,600 moving soldiers, and the memory a
+// long input script holds. Run in Release:
 //   dotnet run -c Release --project tools/EngineBench [-- --frames N --warmup N]
 using System.Diagnostics;
 using System.Globalization;
@@ -93,6 +94,7 @@ RoutineBench.HideAndShow(data, frames, warmup);
 RoutineBench.WaitingGarbage(data, frames, warmup);
 TweenBench.Run(data, frames, warmup);
 GridBench.Run(frames, warmup);
+ScriptBench.Run();
 try { Directory.Delete(data, true); } catch (IOException) { }
 return 0;
 
