@@ -61,6 +61,8 @@ public sealed class LogViewerCom : Behaviour
         public required UILabel TimeTxt;
         public required UILabel MessageTxt;
         public int Shown = -1;
+        // The entry it shows, so an entry already on it is not written again.
+        public long Seq = -1;
     }
 
     readonly ConcurrentQueue<Pending> _incoming = new();
@@ -72,6 +74,9 @@ public sealed class LogViewerCom : Behaviour
     int _start, _count;
     long _nextSeq, _dropped;
     readonly int[] _counts = new int[3];
+    // What the filter buttons show now, so an unchanged count makes no new text.
+    readonly int[] _countsShown = [-1, -1, -1];
+    readonly bool[] _levelShownAs = [true, true, true];
     readonly bool[] _showLevel = [true, true, true];
     int[] _shown = [];
     int _shownCount;
@@ -92,6 +97,8 @@ public sealed class LogViewerCom : Behaviour
     public UILabel? DetailTxt;
     public UIScrollView? DetailView;
     readonly List<Row> _rows = [];
+    // For each place in view, the row over it (-1: none yet); reused from frame to frame.
+    int[] _placeRow = [];
 
     /// <summary>Whether the overlay is on the screen.</summary>
     public bool IsShown => Root is { ActiveSelf: true } && Owner.ActiveInHierarchy;
@@ -259,7 +266,7 @@ public sealed class LogViewerCom : Behaviour
             _dropped++;
         }
         var message = e.Message ?? "";
-        var cut = message.IndexOfAny(['\r', '\n']);
+        var cut = message.AsSpan().IndexOfAny('\r', '\n');
         var line = cut >= 0 ? message[..cut] : message;
         if (line.Length > MaxRowChars) line = line[..MaxRowChars];
         var level = (int)e.Level is >= 0 and < 3 ? e.Level : LogLevel.Info;
@@ -355,6 +362,9 @@ public sealed class LogViewerCom : Behaviour
             if (_showLevel[(int)_ring[(_start + i) % _ring.Length].Level]) _shown[_shownCount++] = i;
         for (var l = 0; l < 3; l++)
         {
+            if (_countsShown[l] == _counts[l] && _levelShownAs[l] == _showLevel[l]) continue;
+            _countsShown[l] = _counts[l];
+            _levelShownAs[l] = _showLevel[l];
             if (FilterTxts[l] is { } t)
             {
                 t.Text = LevelNames[l] + " " + _counts[l].ToString(CultureInfo.InvariantCulture);
@@ -398,6 +408,8 @@ public sealed class LogViewerCom : Behaviour
     void OnScrolled(Vector2 _) => BindRows(force: false);
 
     // Puts the row objects over the entries now in view; a scroll within one row changes nothing.
+    // A row keeps the entry it shows while that entry stays in view (the list moving on as lines
+    // come and old ones go), so only rows that take an entry new to the view write their texts.
     void BindRows(bool force)
     {
         if (ListContent is null) return;
@@ -405,31 +417,61 @@ public sealed class LogViewerCom : Behaviour
         var first = Math.Max(0, (int)(ListContent.AnchoredPosition.Y / Math.Max(1f, RowHeight)));
         if (!force && first == _firstRow) return;
         _firstRow = first;
-        for (var i = 0; i < _rows.Count; i++)
+        var n = _rows.Count;
+        if (_placeRow.Length < n) _placeRow = new int[n];
+        Array.Fill(_placeRow, -1, 0, n);
+        var places = Math.Clamp(_shownCount - first, 0, n);
+        for (var r = 0; r < n; r++)
         {
-            var row = _rows[i];
-            var index = first + i;
-            if (index >= _shownCount)
+            var row = _rows[r];
+            row.Shown = -1;
+            if (row.Seq < 0) continue;
+            for (var k = 0; k < places; k++)
             {
-                row.Shown = -1;
+                if (_placeRow[k] >= 0 || this[_shown[first + k]].Seq != row.Seq) continue;
+                _placeRow[k] = r;
+                row.Shown = first + k;
+                break;
+            }
+        }
+        var free = 0;
+        for (var k = 0; k < places; k++)
+        {
+            if (_placeRow[k] >= 0) continue;
+            while (_rows[free].Shown >= 0) free++;
+            _placeRow[k] = free;
+            _rows[free].Shown = first + k;
+            _rows[free].Seq = -1;
+        }
+        for (var r = 0; r < n; r++)
+        {
+            var row = _rows[r];
+            if (row.Shown < 0)
+            {
+                row.Seq = -1;
                 if (row.Object.ActiveSelf) row.Object.SetActive(false);
                 continue;
             }
-            row.Shown = index;
+            var index = row.Shown;
             var e = this[_shown[index]];
             row.Rect.AnchoredPosition = new Vector2(0, -index * RowHeight);
             row.Back.Color = e.Seq == _selected ? RowSelected : (index & 1) == 0 ? RowEven : RowOdd;
-            row.Tag.Color = LevelColors[(int)e.Level];
-            row.TagTxt.Text = Tags[(int)e.Level];
-            row.TimeTxt.Text = e.TimeText;
-            row.MessageTxt.Text = e.Line;
-            row.MessageTxt.Color = e.Level == LogLevel.Info ? TextOn : LevelColors[(int)e.Level];
+            if (row.Seq != e.Seq)
+            {
+                row.Seq = e.Seq;
+                row.Tag.Color = LevelColors[(int)e.Level];
+                row.TagTxt.Text = Tags[(int)e.Level];
+                row.TimeTxt.Text = e.TimeText;
+                row.MessageTxt.Text = e.Line;
+                row.MessageTxt.Color = e.Level == LogLevel.Info ? TextOn : LevelColors[(int)e.Level];
+            }
             if (!row.Object.ActiveSelf) row.Object.SetActive(true);
         }
     }
 
     /// <summary>The row objects the list reuses, top first, and the held entry each shows (-1: none).</summary>
-    public IEnumerable<(SceneObject Row, int Shown)> Rows => _rows.Select(r => (r.Object, r.Shown));
+    public IEnumerable<(SceneObject Row, int Shown)> Rows =>
+        _rows.OrderBy(r => r.Shown < 0 ? int.MaxValue : r.Shown).Select(r => (r.Object, r.Shown));
 
     // ---- showing it ----
 
