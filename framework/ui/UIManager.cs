@@ -353,13 +353,23 @@ public class UIManager : IMgr
         for (var i = allUI.Count - 1; i >= 0; i--)
             // A panel whose close has begun is on its way out: the key goes to the one under it.
             if (!allUI[i].isSystemUI && !allUI[i].IsClosing && allUI[i].CanKeyboardEsc()) { target = allUI[i]; break; }
-        if (target is null) return;
+        if (target is null || IsCoveredByARefusingPanel(target)) return;
         var now = Clock.Time;
         if (now - _lastEscTime > EscRepeatSec || target != _lastEscUI) _lastEscCount = 0;
         _lastEscTime = now;
         _lastEscUI = target;
         _lastEscCount++;
         target.OnEsc(_lastEscCount);
+    }
+
+    // A panel that refuses the back key and lies above the one that would take it covers it: what
+    // the key opened there (a quit dialog) would be out of reach under it.
+    bool IsCoveredByARefusingPanel(UIObject target)
+    {
+        var layer = target.GetCurrentSortLayer();
+        foreach (var ui in allUI)
+            if (ui != target && !ui.isSystemUI && !ui.CanKeyboardEsc() && ui.GetCurrentSortLayer() > layer) return true;
+        return false;
     }
 
     /// <summary>Runs the work on the main thread at the next frame; callable from any thread, in order of arrival.</summary>

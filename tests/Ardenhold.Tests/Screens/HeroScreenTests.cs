@@ -110,6 +110,37 @@ public class HeroScreenTests
         Assert.Equal([], game.Errors);
     }
 
+    [Fact]
+    public void The_back_key_under_the_card_screen_opens_no_quit_dialog_out_of_reach()
+    {
+        using var game = new StartedGame();
+        game.Player.SetCurrentCivilizationId(1);
+        game.Player.SetFunctionUnlock(eFunctionType.Hero, true);
+        game.Player.SetGem(100);
+        var bar = game.Open<BottomPanel>();
+        game.Step(0.5f);
+        game.Tap(bar, "Root/HeroBtn");
+        game.Step(0.5f);
+        game.Tap(game.UI.Get<HeroPanel>()!, "Root/BuyRoot/BuyOneBtn");
+        game.Step(0.5f);
+        var cards = game.UI.Get<CollectHeroCardPanel>()!;
+        for (var i = 0; i < 2; i++)
+        {
+            game.PressBack();
+            game.Step(0.4f);
+        }
+        Assert.Null(game.UI.Get<GameQuitPanel>());
+        Assert.False(game.Runtime.QuitRequested);
+        // Once the card screen is closed, the key reaches the bar again.
+        game.Step(3f);
+        game.Tap(cards, "Root/ConfirmBtn");
+        game.Step(0.5f);
+        game.PressBack();
+        game.Step(0.5f);
+        Assert.NotNull(game.UI.Get<GameQuitPanel>());
+        Assert.Equal([], game.Errors);
+    }
+
     // Pieces a hero has gathered in all: those spent on its levels and those it holds.
     static int TotalPieces(HeroModel h) => Enumerable.Range(1, h.GetLv()).Sum() + h.GetPieceNum();
 
