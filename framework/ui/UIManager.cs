@@ -362,11 +362,12 @@ public class UIManager : IMgr
         target.OnEsc(_lastEscCount);
     }
 
-    // A panel that refuses the back key and lies above the one that would take it covers it: what
-    // the key opened there (a quit dialog) would be out of reach under it.
+    // A panel that refuses the back key and lies above the one that would take it, over the bars,
+    // covers it: what the key opened there (a quit dialog) would be out of reach under it. The bars
+    // themselves cover nothing.
     bool IsCoveredByARefusingPanel(UIObject target)
     {
-        var layer = target.GetCurrentSortLayer();
+        var layer = Math.Max(target.GetCurrentSortLayer(), BarLayer);
         foreach (var ui in allUI)
             if (ui != target && !ui.isSystemUI && !ui.CanKeyboardEsc() && ui.GetCurrentSortLayer() > layer) return true;
         return false;

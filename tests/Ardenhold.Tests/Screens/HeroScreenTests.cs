@@ -75,17 +75,24 @@ public class HeroScreenTests
         Assert.Equal([], game.Errors);
     }
 
-    [Fact]
-    public void Leaving_the_hero_screen_while_the_cards_are_revealed_keeps_the_cards_and_throws_nothing()
+    // The Hero tab opened from the menu's bar, with the gems given.
+    static BottomPanel HeroTabWithGems(StartedGame game, int gems)
     {
-        using var game = new StartedGame();
         game.Player.SetCurrentCivilizationId(1);
         game.Player.SetFunctionUnlock(eFunctionType.Hero, true);
-        game.Player.SetGem(100);
+        game.Player.SetGem(gems);
         var bar = game.Open<BottomPanel>();
         game.Step(0.5f);
         game.Tap(bar, "Root/HeroBtn");
         game.Step(0.5f);
+        return bar;
+    }
+
+    [Fact]
+    public void Leaving_the_hero_screen_while_the_cards_are_revealed_keeps_the_cards_and_throws_nothing()
+    {
+        using var game = new StartedGame();
+        var bar = HeroTabWithGems(game, 100);
         var hero = game.UI.Get<HeroPanel>()!;
         var pieces = game.Player.heros.Sum(TotalPieces);
         game.Tap(hero, "Root/BuyRoot/BuyOneBtn");
@@ -114,13 +121,7 @@ public class HeroScreenTests
     public void The_back_key_under_the_card_screen_opens_no_quit_dialog_out_of_reach()
     {
         using var game = new StartedGame();
-        game.Player.SetCurrentCivilizationId(1);
-        game.Player.SetFunctionUnlock(eFunctionType.Hero, true);
-        game.Player.SetGem(100);
-        var bar = game.Open<BottomPanel>();
-        game.Step(0.5f);
-        game.Tap(bar, "Root/HeroBtn");
-        game.Step(0.5f);
+        var bar = HeroTabWithGems(game, 100);
         game.Tap(game.UI.Get<HeroPanel>()!, "Root/BuyRoot/BuyOneBtn");
         game.Step(0.5f);
         var cards = game.UI.Get<CollectHeroCardPanel>()!;
