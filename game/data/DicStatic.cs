@@ -51,6 +51,20 @@ public class DicStatic
         unitdatas = [.. data.m_UnitData];
     }
 
+    /// <summary>Empties every table, so a test that loads none sees none from the test before it.</summary>
+    internal static void Clear()
+    {
+        buildingdatas = [];
+        chapterdatas = [];
+        civilizationdatas = [];
+        dailyquestdatas = [];
+        eventdatas = [];
+        herodatas = [];
+        shopitemdatas = [];
+        skilldatas = [];
+        unitdatas = [];
+    }
+
     public static List<BuildingData> GetAllBuildingDatas() => buildingdatas;
     public static List<ChapterData> GetAllChapterDatas() => chapterdatas;
     public static List<CivilizationData> GetAllCivilizationDatas() => civilizationdatas;

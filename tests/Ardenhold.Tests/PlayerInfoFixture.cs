@@ -29,6 +29,8 @@ public sealed class PlayerInfoFixture : IDisposable
         _logSub = Log.Subscribe(e => { lock (Logs) Logs.Add(e); });
         EvtDispatcher.RemoveAllListener();
         DataStatic.Player = null;
+        // The record's checks of ids follow the loaded tables: none until a test builds with its own.
+        DicStatic.Clear();
         Save = new SaveManager();
         Save.Init();
         GameServices.Reset();
