@@ -10,7 +10,7 @@ namespace CampaignProbe;
 
 /// <summary>
 /// The game started headless over a fresh data folder whose player has done every tutorial, with
-/// the game's own screens, a seeded random source and a manual wall clock. Frames are stepped as
+/// the game's own screens, replaying from a seed. Frames are stepped as
 /// fast as the machine goes.
 /// </summary>
 public sealed class ProbeGame : IDisposable
@@ -18,7 +18,6 @@ public sealed class ProbeGame : IDisposable
     static readonly int[] AllTutorials = [.. Enum.GetValues<eTutorialRecord>().Where(t => t != eTutorialRecord.None).Select(t => (int)t)];
 
     readonly IDisposable _logSub;
-    double _realSeconds;
 
     public ProbeGame(string content, int seed)
     {
@@ -37,9 +36,8 @@ public sealed class ProbeGame : IDisposable
             ContentFolder = Path.GetFullPath(content),
             DataFolder = DataFolder,
             ApplicationName = "Ardenhold",
-            Random = new SeededRandom(seed),
-            WallClock = new ManualWallClock(new DateTime(2025, 3, 14, 12, 0, 0, DateTimeKind.Utc)),
-            RealTime = () => _realSeconds,
+            // Every random draw, the wall clock and new ids from the seed, as a replaying run has them.
+            Seed = seed,
             Culture = CultureInfo.GetCultureInfo("en-US"),
         });
         Driver = new UIDriver(Runtime);
@@ -90,7 +88,6 @@ public sealed class ProbeGame : IDisposable
         var t = 0f;
         do
         {
-            _realSeconds += UIDriver.FrameSeconds;
             Runtime.Step(UIDriver.FrameSeconds);
             t += UIDriver.FrameSeconds;
         } while (t < seconds - 1e-4f);
