@@ -153,6 +153,8 @@ public partial class BattlePanel : UIObject, IBattleScreen
     {
         // A tutorial owns the screen and the time scale while it runs; an ended battle has nothing to pause.
         if (_isGameEnd || !m_go.ActiveSelf || IsTutorialOpen()) return;
+        // The key is the pause button's: the tutorial battle shows none, so it cannot be left from there.
+        if (m_panel.PauseBtn is not { Owner.ActiveInHierarchy: true }) return;
         OnClickPause();
     }
 

@@ -280,6 +280,20 @@ public sealed class BattleHudTests
     }
 
     [Fact]
+    public void InTheTutorialBattleWhichShowsNoPauseButtonTheBackKeyPausesNothing()
+    {
+        using var b = new HudBattle(new StartedGame.Setup { FinishedTutorials = [] }, tutorial: true);
+        TutorialTaps.TalkThrough(b.Game, 5);
+        b.Flow.StepUntil(() => b.Game.UI.Get<TutorialPanel>() is null, 10f, "the new player's sequence's end");
+        Assert.False(b.Panel.m_panel.PauseBtn!.Owner.ActiveInHierarchy);
+        b.Game.PressBack();
+        b.Game.Step(0.5f);
+        Assert.False(b.Panel.IsLeaveRootShown);
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.IsType<GameCtrlStartTutorialState>(b.Flow.State);
+    }
+
+    [Fact]
     public void TheBarsSlideInFromTheirMarkersAndOutAgainAsTheScreenCloses()
     {
         using var b = new HudBattle();
