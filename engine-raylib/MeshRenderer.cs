@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -33,22 +34,80 @@ sealed class MeshRenderer : IBatchedRenderer, IDisposable
         if (_batches.Count == 0) return;
         Prepare();
         _shader!.SetLight(Lighting.For(context.Runtime));
-        var maps = _material.Maps;
+        if (_shader.Loaded) DrawBound(context.View * context.Projection);
+        else DrawEach();
+        _batches.Clear();
+    }
+
+    // The shader stays bound for the whole pass, each group binds its texture and vertex array
+    // once, and each placement sets only its two matrices: a draw through the library's DrawMesh
+    // binds and unbinds all of them every time, which costs the driver more than the drawing.
+    unsafe void DrawBound(Matrix4x4 viewProjection)
+    {
+        var shader = _shader!.Shader;
+        var mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        var normal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        var diffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        // Whatever the immediate batch holds goes out first, with its own shader.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.ActiveTextureSlot(0);
         foreach (var g in _batches.Groups)
         {
             var mesh = MeshFor(g.Shape);
             var m = g.Material;
+            if (mesh.VaoId == 0 || !Rlgl.EnableVertexArray(mesh.VaoId))
+            {
+                // No vertex arrays (an old context): the library's own path binds the buffers.
+                Rlgl.DisableShader();
+                DrawGroup(g, mesh);
+                Rlgl.EnableShader(shader.Id);
+                Rlgl.ActiveTextureSlot(0);
+                continue;
+            }
             _shader.SetMaterial(m);
-            maps[(int)MaterialMapIndex.Albedo].Color = RaylibSceneRenderer.ToNative(m.Color);
-            maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } tex ? _textures.For(tex) : _textures.White;
+            var c = RaylibSceneRenderer.ToNative(m.Color);
+            var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(diffuse, &colour, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.EnableTexture(m.Texture is { } tex ? _textures.For(tex).Id : Rlgl.GetTextureIdDefault());
             var twoSided = PrimitiveMesh.For(g.Shape).TwoSided;
             if (twoSided) Rlgl.DisableBackfaceCulling();
-            var placements = g.Placements;
-            for (var i = 0; i < placements.Count; i++)
-                RL.DrawMesh(mesh, _material, Matrix4x4.Transpose(placements[i]));
+            var n = mesh.VertexCount;
+            var placements = CollectionsMarshal.AsSpan(g.Placements);
+            for (var i = 0; i < placements.Length; i++)
+            {
+                // The library's matrices are the transposes of the engine's row-vector ones; the
+                // normals turn by the inverse of the placement (its inverse transpose, transposed).
+                Rlgl.SetUniformMatrix(mvp, Matrix4x4.Transpose(placements[i] * viewProjection));
+                Matrix4x4.Invert(placements[i], out var inverse);
+                Rlgl.SetUniformMatrix(normal, inverse);
+                Rlgl.DrawVertexArray(0, n);
+            }
             if (twoSided) Rlgl.EnableBackfaceCulling();
         }
-        _batches.Clear();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    void DrawEach()
+    {
+        foreach (var g in _batches.Groups) DrawGroup(g, MeshFor(g.Shape));
+    }
+
+    unsafe void DrawGroup(MeshBatches.Group g, Mesh mesh)
+    {
+        var maps = _material.Maps;
+        var m = g.Material;
+        _shader!.SetMaterial(m);
+        maps[(int)MaterialMapIndex.Albedo].Color = RaylibSceneRenderer.ToNative(m.Color);
+        maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } tex ? _textures.For(tex) : _textures.White;
+        var twoSided = PrimitiveMesh.For(g.Shape).TwoSided;
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        var placements = g.Placements;
+        for (var i = 0; i < placements.Count; i++)
+            RL.DrawMesh(mesh, _material, Matrix4x4.Transpose(placements[i]));
+        if (twoSided) Rlgl.EnableBackfaceCulling();
     }
 
     unsafe void Prepare()
@@ -70,7 +129,7 @@ sealed class MeshRenderer : IBatchedRenderer, IDisposable
     }
 
     // The scene is left-handed and the library culls clockwise faces, so each triangle's corners go in reverse.
-    static unsafe Mesh Upload(PrimitiveMesh p)
+    internal static unsafe Mesh Upload(PrimitiveMesh p)
     {
         var n = p.VertexCount;
         var mesh = new Mesh { VertexCount = n, TriangleCount = p.TriangleCount };

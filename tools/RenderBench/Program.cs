@@ -1,6 +1,6 @@
 // Times a window frame of 200 animated units of six primitives each, drawn by the engine's
-// renderer, against raw Raylib drawing the same primitives from uploaded meshes, in one run; then the
-// same for 200 units copied from the game's unit templates (content/Resources/Prefab/Unit).
+// renderer, against plain Raylib drawing the same picture with nothing in between (RawPass), in one
+// run; then the same for 200 units copied from the game's unit templates (content/Resources/Prefab/Unit).
 // Run under a virtual screen: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project tools/RenderBench
 using System.Diagnostics;
 using System.Numerics;
@@ -15,14 +15,15 @@ const int Warmup = 60;
 const string Usage = """
     Usage: RenderBench [FRAMES] [--content DIR] [--shot FILE] [--gallery FILE] [--ids LIST]
 
-    Times a window frame of 200 animated units drawn by the engine's renderer against raw Raylib
-    drawing the same primitives, then the same for 200 units copied from the game's unit templates.
+    Times a window frame of 200 animated units drawn by the engine's renderer against plain Raylib
+    drawing the same picture (the same meshes, shader, lights and clips), then the same for 200 units
+    copied from the game's unit templates, and tells the share of pixels where the two differ.
     Needs a window: run under a virtual screen
     (xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project tools/RenderBench).
 
       FRAMES           frames timed for each (default 300)
       --content DIR    the content folder (default the repository's)
-      --shot FILE      write the template units' frame as a PNG
+      --shot FILE      write the template units' frame, the engine's beside the raw pass's, as a PNG
       --gallery FILE   write every unit of the table, both sides, close up, as a PNG
       --ids LIST       the unit ids the gallery shows, comma-separated (default all)
       --help           show this text
@@ -107,43 +108,11 @@ try
         return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
-    // ---- raw Raylib: the same primitives from meshes uploaded once, moved the same way ----
-    var meshes = new Dictionary<ShapeKind, Mesh>
-    {
-        [ShapeKind.Box] = RL.GenMeshCube(1, 1, 1),
-        [ShapeKind.Sphere] = RL.GenMeshSphere(0.5f, 12, 20),
-        [ShapeKind.Cylinder] = RL.GenMeshCylinder(0.5f, 1, 20),
-        [ShapeKind.Cone] = RL.GenMeshCone(0.5f, 1, 20),
-        [ShapeKind.Capsule] = RL.GenMeshSphere(0.5f, 12, 20),
-    };
-    var material = RL.LoadMaterialDefault();
-    var camera3 = new Camera3D(cam.Transform.Position, cam.Transform.Position + cam.Transform.Forward, Vector3.UnitY, 55, CameraProjection.Perspective);
-    var rawTime = 0f;
+    // ---- raw Raylib: the same picture with nothing in between ----
+    rt.Step(1f / 60f);
+    var raw = new RawPass(rt, rt.Scenes.ActiveScene!.Roots.Where(o => o.Name.StartsWith("Unit", StringComparison.Ordinal)));
 
-    unsafe double RawFrame()
-    {
-        var t = Stopwatch.GetTimestamp();
-        rawTime += 1f / 60f;
-        var swing = MathF.Sin(rawTime * MathF.Tau / 0.6f);
-        RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.DarkGray);
-        RL.BeginMode3D(camera3);
-        for (var i = 0; i < Units; i++)
-        {
-            var root = Matrix4x4.CreateTranslation(placesOf[i]);
-            for (var k = 0; k < parts.Length; k++)
-            {
-                var p = parts[k];
-                var angle = p.Name switch { "LegL" => 30 * swing, "LegR" => -30 * swing, "Weapon" => -10 * swing, _ => 0f } * MathF.PI / 180f;
-                var local = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateRotationX(angle) * Matrix4x4.CreateTranslation(p.Position);
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = p.Side ? (i % 2 == 0 ? Raylib_cs.Color.Blue : Raylib_cs.Color.Red) : Raylib_cs.Color.Beige;
-                RL.DrawMesh(meshes[p.Shape], material, Matrix4x4.Transpose(local * root));
-            }
-        }
-        RL.EndMode3D();
-        RL.EndDrawing();
-        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-    }
+    double RawFrame() => TimeRaw(raw);
 
     static double Measure(Func<double> frame, int warmup, int count)
     {
@@ -162,8 +131,10 @@ try
     var rawMs = (raw1 + raw2) / 2;
     Console.WriteLine($"{Units} units x {parts.Length} primitives, {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, {frames} frames a pass, two passes each");
     Console.WriteLine($"engine renderer (animated, lit): {engineMs:F2} ms a frame ({engine1:F2}, {engine2:F2})");
-    Console.WriteLine($"raw Raylib uploaded meshes:      {rawMs:F2} ms a frame ({raw1:F2}, {raw2:F2})");
+    Console.WriteLine($"raw pass (animated, lit):        {rawMs:F2} ms a frame ({raw1:F2}, {raw2:F2})");
     Console.WriteLine($"ratio engine / raw: {engineMs / rawMs:F2} (goal at most 1.30)");
+
+    var primitivesDiffer = SideBySide(rt, raw, null);
 
     // ---- units from the game's templates ----
     foreach (var o in rt.Scenes.ActiveScene!.Roots.ToArray())
@@ -175,8 +146,7 @@ try
     var placed = TemplateUnits.Spawn(gameRt, ids, placesOf, i => i % 2, walk: true);
     gameRt.Step(1f / 60f);
     var visuals = placed.Sum(p => p.Unit.GetBehavioursInChildren<MeshVisual>().Count);
-    var flat = TemplateUnits.Flatten(placed);
-    var unitRoots = placed.Select(p => Matrix4x4.Transpose(p.Unit.Transform.LocalToWorld)).ToArray();
+    var rawGame = new RawPass(gameRt, placed.Select(p => p.Unit));
 
     double GameFrame()
     {
@@ -188,22 +158,7 @@ try
         return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
-    unsafe double RawTemplateFrame()
-    {
-        var t = Stopwatch.GetTimestamp();
-        RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.DarkGray);
-        RL.BeginMode3D(camera3);
-        foreach (var (shape, colour, local, unit) in flat)
-        {
-            if (!meshes.TryGetValue(shape, out var mesh)) continue;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-            RL.DrawMesh(mesh, material, Matrix4x4.Transpose(local * placed[unit].Unit.Transform.LocalToWorld));
-        }
-        RL.EndMode3D();
-        RL.EndDrawing();
-        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-    }
+    double RawTemplateFrame() => TimeRaw(rawGame);
 
     var game1 = Measure(GameFrame, Warmup, frames);
     var rawT1 = Measure(RawTemplateFrame, Warmup, frames);
@@ -213,9 +168,9 @@ try
     var rawTMs = (rawT1 + rawT2) / 2;
     Console.WriteLine($"{Units} units from the game's templates ({ids.Count} kinds), {visuals} primitives");
     Console.WriteLine($"engine renderer (walk clips, lit): {gameMs:F2} ms a frame ({game1:F2}, {game2:F2})");
-    Console.WriteLine($"raw Raylib, same primitives:       {rawTMs:F2} ms a frame ({rawT1:F2}, {rawT2:F2})");
+    Console.WriteLine($"raw pass (walk clips, lit):        {rawTMs:F2} ms a frame ({rawT1:F2}, {rawT2:F2})");
     Console.WriteLine($"ratio engine / raw: {gameMs / rawTMs:F2} (goal at most 1.30)");
-    if (shot is not null) Shot(gameRt, shot);
+    Console.WriteLine($"pixels that differ between the passes: {primitivesDiffer:P2} (units), {SideBySide(gameRt, rawGame, shot):P2} (templates)");
 
     if (gallery is not null)
     {
@@ -241,6 +196,52 @@ try
         Shot(galleryRt, gallery);
     }
 
+    static double TimeRaw(RawPass pass)
+    {
+        var t = Stopwatch.GetTimestamp();
+        RL.BeginDrawing();
+        pass.Frame(1f / 60f);
+        RL.EndDrawing();
+        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+
+    // The engine's frame and the raw pass's of the same moment, side by side in one picture; the
+    // share of pixels that differ by more than a rounding.
+    unsafe double SideBySide(Runtime r, RawPass pass, string? file)
+    {
+        r.Step(1f / 60f);
+        RL.BeginDrawing();
+        renderer.DrawFrame(r);
+        RL.EndDrawing();
+        var engine = RL.LoadImageFromScreen();
+        pass.Sync();
+        RL.BeginDrawing();
+        pass.Frame(0);
+        RL.EndDrawing();
+        var rawImage = RL.LoadImageFromScreen();
+        var a = RL.LoadImageColors(engine);
+        var b = RL.LoadImageColors(rawImage);
+        var n = engine.Width * engine.Height;
+        var differ = 0;
+        for (var i = 0; i < n; i++)
+            if (Math.Abs(a[i].R - b[i].R) + Math.Abs(a[i].G - b[i].G) + Math.Abs(a[i].B - b[i].B) > 6) differ++;
+        RL.UnloadImageColors(a);
+        RL.UnloadImageColors(b);
+        if (file is not null)
+        {
+            var both = RL.GenImageColor(engine.Width * 2 + 8, engine.Height, Raylib_cs.Color.White);
+            var whole = new Rectangle(0, 0, engine.Width, engine.Height);
+            RL.ImageDraw(ref both, engine, whole, whole, Raylib_cs.Color.White);
+            RL.ImageDraw(ref both, rawImage, whole, new Rectangle(engine.Width + 8, 0, engine.Width, engine.Height), Raylib_cs.Color.White);
+            RL.ExportImage(both, file);
+            RL.UnloadImage(both);
+            Console.WriteLine("wrote " + file + " (the engine left, the raw pass right)");
+        }
+        RL.UnloadImage(engine);
+        RL.UnloadImage(rawImage);
+        return (double)differ / n;
+    }
+
     void Shot(Runtime r, string file)
     {
         RL.BeginDrawing();
@@ -252,7 +253,8 @@ try
         Console.WriteLine("wrote " + file);
     }
 
-    foreach (var m in meshes.Values) RL.UnloadMesh(m);
+    raw.Dispose();
+    rawGame.Dispose();
     renderer.Dispose();
     RL.CloseWindow();
     return 0;

@@ -1,17 +1,12 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
-using Engine.Raylib;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace RenderBench;
 
 /// <summary>
 /// 200 units copied from the game's unit templates, both sides, walking in place with their own
-/// clips, drawn by the engine's renderer; against raw Raylib drawing the same primitives at the same
-/// places from uploaded meshes. The units' game behaviours, agents and bodies are switched off: this
-/// times drawing and animation, not the battle.
+/// clips, drawn by the engine's renderer; against the raw pass drawing the same picture. The units'
+/// game behaviours, agents and bodies are switched off: this times drawing and animation, not the battle.
 /// </summary>
 static class TemplateUnits
 {
@@ -61,23 +56,5 @@ static class TemplateUnits
         foreach (var b in o.Behaviours)
             if (b is not (Visual or ClipPlayer)) b.Enabled = false;
         foreach (var c in o.Children) Quiet(c);
-    }
-
-    /// <summary>Each visual of each unit as raw Raylib draws it: its shape, its colour and its place under the unit's root.</summary>
-    public static List<(ShapeKind Shape, Raylib_cs.Color Color, Matrix4x4 Local, int Unit)> Flatten(List<Placed> units)
-    {
-        var parts = new List<(ShapeKind, Raylib_cs.Color, Matrix4x4, int)>();
-        for (var i = 0; i < units.Count; i++)
-        {
-            var root = units[i].Unit.Transform;
-            Matrix4x4.Invert(root.LocalToWorld, out var toUnit);
-            foreach (var v in units[i].Unit.GetBehavioursInChildren<MeshVisual>())
-            {
-                var c = v.Material.Color;
-                parts.Add((v.Shape, new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255),
-                    v.Owner.Transform.LocalToWorld * toUnit, i));
-            }
-        }
-        return parts;
     }
 }
