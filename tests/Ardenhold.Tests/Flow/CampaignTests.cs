@@ -21,7 +21,7 @@ public sealed class CampaignFactAttribute : FactAttribute
 [Trait("Category", "Campaign")]
 public sealed class CampaignTests(ITestOutputHelper output)
 {
-    const int Seed = 1;
+    const int Seed = 9;
     const int MaxTries = 3;
     const float MinWinSeconds = 30f;
     const float MaxBattleSeconds = 300f;
