@@ -63,7 +63,9 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        // A root's place is its local one, so reading it need not build the matrix (adding zero turns
+        // -0 into 0 as the matrix product does).
+        get => Owner.Parent is null ? _localPosition + Vector3.Zero : LocalToWorld.Translation;
         set => LocalPosition = Parent is { } p ? Vector3.Transform(value, p.WorldToLocal) : value;
     }
 

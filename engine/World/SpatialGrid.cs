@@ -175,9 +175,26 @@ public sealed class SpatialGrid<T> where T : class
                 for (var z = z0; z <= z1; z++)
                     if (_cellOf.TryGetValue(Key((int)x, (int)z), out var cell)) count = Scan(_cells[cell], center, r2, flat, count);
         }
-        if (count > 1) _found.AsSpan(0, count).Sort();
+        SortByOrder(_found.AsSpan(0, count));
         for (var i = 0; i < count; i++) results.Add(_entries[_found[i].Slot].Item!);
         return count;
+    }
+
+    // A query finds a handful: sorting them in place by insertion beats the general sort's calls.
+    static void SortByOrder(Span<Found> found)
+    {
+        if (found.Length > 32)
+        {
+            found.Sort();
+            return;
+        }
+        for (var i = 1; i < found.Length; i++)
+        {
+            var f = found[i];
+            var j = i - 1;
+            for (; j >= 0 && found[j].Order > f.Order; j--) found[j + 1] = found[j];
+            found[j + 1] = f;
+        }
     }
 
     int Scan(Cell cell, Vector3 center, float r2, bool flat, int count)
