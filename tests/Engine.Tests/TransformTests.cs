@@ -130,6 +130,21 @@ public class TransformTests
         Near(new Vector3(0, 45, 0), child.Transform.LocalEulerAngles);
     }
 
+    [Theory]
+    [InlineData(3.25f, -0f, 1e-7f)]
+    [InlineData(-0f, 0f, -12345.678f)]
+    public void A_roots_position_is_its_world_matrix_translation_to_the_bit(float x, float y, float z)
+    {
+        using var rig = new Rig();
+        var o = Obj("o", new Vector3(x, y, z), new Vector3(10, 33, 5), new Vector3(2, 0.5f, 3));
+        var fromMatrix = o.Transform.LocalToWorld.Translation;
+        o.Transform.LocalPosition = new Vector3(x, y, z);
+        var read = o.Transform.Position;
+        Assert.Equal(BitConverter.SingleToInt32Bits(fromMatrix.X), BitConverter.SingleToInt32Bits(read.X));
+        Assert.Equal(BitConverter.SingleToInt32Bits(fromMatrix.Y), BitConverter.SingleToInt32Bits(read.Y));
+        Assert.Equal(BitConverter.SingleToInt32Bits(fromMatrix.Z), BitConverter.SingleToInt32Bits(read.Z));
+    }
+
     [Fact]
     public void Reparenting_keeps_the_world_placement_or_the_local_one_as_asked()
     {
