@@ -584,12 +584,7 @@ public sealed class Runtime
         foreach (var b in Scenes.LiveBehaviours())
             if ((b.Hooks & HookMask.AppQuit) != 0) Guard(b, HookMask.AppQuit);
         // After every quit hook, so what they changed is saved too.
-        if (SavingAtQuit is { } saving)
-            foreach (var d in saving.GetInvocationList())
-            {
-                try { ((Action)d)(); }
-                catch (Exception e) { ReportError(e, "Saving at quit failed"); }
-            }
+        RaiseEach(SavingAtQuit, "Saving at quit failed");
         try { Storage.Flush(); }
         catch (Exception e) { ReportError(e, "Could not write storage at quit"); }
         PublishHeldBack(all: true);
@@ -602,12 +597,18 @@ public sealed class Runtime
         // but the current-runtime reference, which the next runtime takes over.
         var stopped = Stopped;
         Stopped = null;
-        if (stopped is not null)
-            foreach (var d in stopped.GetInvocationList())
-            {
-                try { ((Action)d)(); }
-                catch (Exception e) { ReportError(e, "Letting go of the runtime at shutdown failed"); }
-            }
+        RaiseEach(stopped, "Letting go of the runtime at shutdown failed");
+    }
+
+    // Every handler runs, whatever the ones before it threw.
+    void RaiseEach(Action? handlers, string context)
+    {
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { ReportError(e, context); }
+        }
     }
 
     /// <summary>

@@ -62,15 +62,7 @@ public sealed partial class AppProcessTests
             .TakeWhile(l => !l.StartsWith("6100 ", StringComparison.Ordinal)).Append("6100 tap 540 1184"));
         File.Copy(Path.Combine(Progress, "storage.json"), Path.Combine(_data, "storage.json"), overwrite: true);
         var p = Start(null, "--headless", "--input", script, "--data-dir", _data);
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
-        var deadline = DateTime.UtcNow + Patience;
-        while (!(File.Exists(LogPath) && ReadShared(LogPath).Contains("OnRewardReceive!True")))
-        {
-            Assert.False(p.HasExited, "the program ended before the video's reward");
-            Assert.True(DateTime.UtcNow < deadline, "the video's reward did not come");
-            Thread.Sleep(20);
-        }
+        WaitForLogLine(p, "OnRewardReceive!True", "the video's reward");
 
         // The handler's quit runs on the main thread, after the frame that paid.
         Assert.Equal(0, kill(p.Id, signal));

@@ -68,18 +68,24 @@ public sealed partial class AppProcessTests : IDisposable
     string LogPath => Path.Combine(_data, Runtime.LogFileName);
 
     // A headless run without limits, once its start-up has reached the battle scene.
-    Process StartPlaying()
+    // Drains the running program's output and waits until its log has the line.
+    void WaitForLogLine(Process p, string line, string what)
     {
-        var p = Start(null, "--headless", "--data-dir", _data);
         _ = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
         var deadline = DateTime.UtcNow + Patience;
-        while (!(File.Exists(LogPath) && ReadShared(LogPath).Contains("[S0]:Start init s1")))
+        while (!(File.Exists(LogPath) && ReadShared(LogPath).Contains(line)))
         {
-            Assert.False(p.HasExited, "the program ended before its start-up finished");
-            Assert.True(DateTime.UtcNow < deadline, "the start-up did not finish");
+            Assert.False(p.HasExited, "the program ended before " + what);
+            Assert.True(DateTime.UtcNow < deadline, "not in time: " + what);
             Thread.Sleep(20);
         }
+    }
+
+    Process StartPlaying()
+    {
+        var p = Start(null, "--headless", "--data-dir", _data);
+        WaitForLogLine(p, "[S0]:Start init s1", "its start-up finished");
         return p;
     }
 
