@@ -14,6 +14,9 @@ public sealed class Transform
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _world = Matrix4x4.Identity;
     bool _dirty = true;
+    // A child's matrix is built from its parent's and is current while the parent's is the build it
+    // was made from, so a move need not be pushed down to every child (a new parent forces a rebuild).
+    long _builds, _builtOnParent;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -49,12 +52,14 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty)
+            if (Owner.Parent is not { } parent)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _world = Parent is { } p ? local * p.LocalToWorld : local;
-                _dirty = false;
+                if (_dirty) Build(null, default);
+                return _world;
             }
+            var p = parent.Transform;
+            var onParent = p.LocalToWorld;
+            if (_dirty || _builtOnParent != p._builds) Build(p, onParent);
             return _world;
         }
     }
@@ -117,19 +122,31 @@ public sealed class Transform
     /// <summary>Moves on whenever any transform changes; lets a reader skip a scan when nothing moved.</summary>
     internal static long ChangeStamp;
 
+    /// <summary>How many times this transform's own placement changed; its parent's moves do not count.</summary>
+    internal long Changes;
+
+    void Build(Transform? parent, in Matrix4x4 parentWorld)
+    {
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        _world = parent is null ? local : local * parentWorld;
+        _builtOnParent = parent?._builds ?? 0;
+        _builds++;
+        _dirty = false;
+    }
+
     internal void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        Changes++;
         ChangeStamp++;
-        foreach (var c in Owner.ChildList) c.Transform.MarkDirty();
     }
 
     internal void ForceDirty()
     {
         _dirty = true;
+        Changes++;
         ChangeStamp++;
-        foreach (var c in Owner.ChildList) c.Transform.ForceDirty();
     }
 
     /// <summary>A rotation whose forward is <paramref name="forward"/> and whose up leans to <paramref name="up"/>.</summary>

@@ -130,6 +130,48 @@ public class TransformTests
         Near(new Vector3(0, 45, 0), child.Transform.LocalEulerAngles);
     }
 
+    // A world matrix built afresh from the locals up the chain, as a child's cached one must read.
+    static Matrix4x4 FromLocals(SceneObject o)
+    {
+        var t = o.Transform;
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return o.Parent is { } p ? local * FromLocals(p) : local;
+    }
+
+    [Fact]
+    public void Every_level_of_a_chain_reads_its_ancestors_latest_moves_to_the_bit()
+    {
+        using var rig = new Rig();
+        var random = new Random(3);
+        var objects = Enumerable.Range(0, 6).Select(i => Obj("o" + i, new Vector3(i, 0, 0))).ToArray();
+        for (var i = 1; i < 4; i++) objects[i].SetParent(objects[i - 1], keepWorldPlacement: false);
+        objects[5].SetParent(objects[4], keepWorldPlacement: false);
+        Vector3 Any() => new((float)random.NextDouble() * 4 - 2, (float)random.NextDouble() * 4 - 2, (float)random.NextDouble() * 4 - 2);
+        for (var step = 0; step < 400; step++)
+        {
+            var o = objects[random.Next(objects.Length)];
+            switch (random.Next(5))
+            {
+                case 0: o.Transform.LocalPosition = Any(); break;
+                case 1: o.Transform.LocalEulerAngles = Any() * 90; break;
+                case 2: o.Transform.LocalScale = Vector3.One + Any() / 4; break;
+                case 3:
+                    // A new parent (never one of its own below): its matrix may carry the same build count as the old one's.
+                    var to = objects[random.Next(objects.Length)];
+                    var up = to;
+                    while (up is not null && up != o) up = up.Parent;
+                    if (up is null) o.SetParent(random.Next(4) == 0 ? null : to, keepWorldPlacement: random.Next(2) == 0);
+                    break;
+                default:
+                    // Read some level now and then, so what is cached and what is not varies.
+                    var read = objects[random.Next(objects.Length)];
+                    Assert.Equal(FromLocals(read), read.Transform.LocalToWorld);
+                    break;
+            }
+        }
+        foreach (var o in objects) Assert.Equal(FromLocals(o), o.Transform.LocalToWorld);
+    }
+
     [Theory]
     [InlineData(3.25f, -0f, 1e-7f)]
     [InlineData(-0f, 0f, -12345.678f)]
