@@ -63,6 +63,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     readonly DynamicTree.RayCastFilterPre _rayFilter;
     long _syncedStamp = -1;
     int _nextId = 1;
+    int _dynamicCount;
     int _queryMask;
     bool _queryTriggers;
 
@@ -74,6 +75,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Array.Fill(_collides, uint.MaxValue);
         _world.AllowDeactivation = false;
         _world.BroadPhaseFilter = new PairFilter(this);
+        // The solver's own rule (shapes of one body never pair), without its casts for shapes of ours.
+        _world.DynamicTree.Filter = static (a, b) => a is ColliderShape sa && b is ColliderShape sb
+            ? sa.RigidBody != sb.RigidBody
+            : JWorld.DefaultDynamicTreeFilter(a, b);
         _rayFilter = p => p is ColliderShape s && Accepts(s.Collider, _queryMask, _queryTriggers);
     }
 
@@ -139,6 +144,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            // The solver passes over a pair with no dynamic body anyway; saying so first spares
+            // reading the colliders of the many kinematic pairs.
+            if (a.RigidBody.Data.MotionType != MotionType.Dynamic && b.RigidBody.Data.MotionType != MotionType.Dynamic) return false;
             // Triggers never push: their overlaps are tested on their own after the step.
             if (a.Collider.IsTrigger || b.Collider.IsTrigger) return false;
             return owner.PairCollides(a.Collider, b.Collider);
@@ -150,15 +158,23 @@ public sealed class PhysicsWorld : IFixedStepSystem
     internal sealed class BodyEntry(SceneObject owner, JBody body)
     {
         public readonly SceneObject Owner = owner;
+        public readonly Transform Transform = owner.Transform;
         public readonly JBody JBody = body;
         public readonly List<Collider> Colliders = [];
         public RigidBody? Body;
         public Matrix4x4 Synced;
+        // The root transform's change count when Synced was last found to be its matrix; -1 for
+        // a child, whose matrix also moves with its parents.
+        public long SyncedChanges = -1;
         public Vector3 SyncedScale;
+        public bool CountedDynamic;
         public int Index;
         // Moved by its velocity over the step under way (or the last one); it is put exactly where
         // its object is after the step and stopped before the next.
         public bool Gliding;
+        // Given a new velocity for the step under way, so it need not be stopped first.
+        public bool GlidesAgain;
+        public bool Listed;
         public bool Dynamic => Body is { IsKinematic: false };
         public bool Kinematic => Body is { IsKinematic: true };
     }
@@ -220,6 +236,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var jb = entry.JBody;
         var rb = entry.Body;
         Stop(entry);
+        if (entry.CountedDynamic != entry.Dynamic)
+        {
+            entry.CountedDynamic = entry.Dynamic;
+            _dynamicCount += entry.CountedDynamic ? 1 : -1;
+        }
         if (rb is null) jb.MotionType = MotionType.Static;
         else if (rb.IsKinematic)
         {
@@ -452,12 +473,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (_syncedStamp == Transform.ChangeStamp) return;
         foreach (var entry in _entries)
         {
+            var t = entry.Transform;
+            if (entry.SyncedChanges == t.Changes) continue;
             // A body at rest with no collider yet touches nothing: it is placed when one comes.
             if (entry.Colliders.Count == 0 && !entry.Dynamic) continue;
-            var m = entry.Owner.Transform.LocalToWorld;
-            if (m == entry.Synced) continue;
-            if (stepSeconds > 0 && CanGlide(entry, m)) Glide(entry, m, stepSeconds);
-            else Place(entry, stepFollows: stepSeconds > 0);
+            var m = t.LocalToWorld;
+            if (m != entry.Synced)
+            {
+                if (stepSeconds > 0 && CanGlide(entry, m)) Glide(entry, m, stepSeconds);
+                else Place(entry, stepFollows: stepSeconds > 0);
+            }
+            entry.SyncedChanges = t.Owner.Parent is null ? t.Changes : -1;
         }
         _syncedStamp = Transform.ChangeStamp;
     }
@@ -473,8 +499,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
         jb.Velocity = ToJ((m.Translation - entry.Synced.Translation) / seconds);
         jb.Data.Orientation = ToJ(entry.Owner.Transform.Rotation);
         entry.Synced = m;
-        if (entry.Gliding) return;
+        entry.GlidesAgain = true;
         entry.Gliding = true;
+        if (entry.Listed) return;
+        entry.Listed = true;
         _gliding.Add(entry);
     }
 
@@ -487,26 +515,35 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     void IFixedStepSystem.FixedStep(float seconds)
     {
-        // What glided over the last step stands still unless its object moved again.
-        foreach (var entry in _gliding) Stop(entry);
-        _gliding.Clear();
         _syncedStamp = -1;
-        if (_entries.Count > 0)
+        foreach (var entry in _gliding) entry.GlidesAgain = false;
+        if (_entries.Count > 0) SyncMoved(seconds);
+        // What glided over the last step stands still unless its object moved again.
+        var kept = 0;
+        for (var i = 0; i < _gliding.Count; i++)
         {
-            SyncMoved(seconds);
-            _world.Step(seconds, false);
+            var entry = _gliding[i];
+            if (entry.GlidesAgain && entry.Gliding) _gliding[kept++] = entry;
+            else
+            {
+                Stop(entry);
+                entry.Listed = false;
+            }
         }
+        _gliding.RemoveRange(kept, _gliding.Count - kept);
+        if (_entries.Count > 0) _world.Step(seconds, false);
         // Exactly where their objects are, not where the sum of the solver's substeps left them.
         foreach (var entry in _gliding)
             if (entry.Gliding) entry.JBody.Data.Position = ToJ(entry.Synced.Translation);
-        foreach (var entry in _entries)
-        {
-            if (!entry.Dynamic) continue;
-            var t = entry.Owner.Transform;
-            t.Position = ToVector(entry.JBody.Position);
-            t.Rotation = ToQuaternion(entry.JBody.Orientation);
-            entry.Synced = t.LocalToWorld;
-        }
+        if (_dynamicCount > 0)
+            foreach (var entry in _entries)
+            {
+                if (!entry.Dynamic) continue;
+                var t = entry.Owner.Transform;
+                t.Position = ToVector(entry.JBody.Position);
+                t.Rotation = ToQuaternion(entry.JBody.Orientation);
+                entry.Synced = t.LocalToWorld;
+            }
         _syncedStamp = Transform.ChangeStamp;
         FindTriggerPairs();
         _pairs.Deliver<ITriggerReceiver>(static (r, other, kind) =>
