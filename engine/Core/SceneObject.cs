@@ -357,11 +357,12 @@ public sealed partial class SceneObject : EngineObject
 
     static readonly ConcurrentDictionary<(Type, string), Receiver[]> _messageCache = new();
 
-    // A method that receives a message, with the type of its one parameter (null for none).
-    readonly record struct Receiver(MethodInfo Method, Type? Parameter);
+    // A method that receives a message, with the type of its one parameter (null for none), and a
+    // delegate bound to it once: a call through reflection costs several times as much.
+    readonly record struct Receiver(MethodInfo Method, Type? Parameter, Action<Behaviour, object?>? Call);
 
-    // One-argument arrays for the calls under way (a receiver may send a message itself), so a
-    // message sent many times a second (an attack clip's key frame) makes none.
+    // One-argument arrays for the calls under way through reflection (a receiver may send a
+    // message itself), for the rare receiver no delegate can take.
     [ThreadStatic] static Stack<object?[]>? _spareArguments;
 
     /// <summary>
@@ -381,9 +382,15 @@ public sealed partial class SceneObject : EngineObject
             {
                 var b = all[i];
                 if (b.IsDestroyed) continue;
-                foreach (var (m, p) in Receivers(b.GetType(), method))
+                foreach (var (m, p, call) in Receivers(b.GetType(), method))
                 {
                     if (p is not null && (argument is null ? p.IsValueType : !p.IsInstanceOfType(argument))) continue;
+                    if (call is not null)
+                    {
+                        try { call(b, argument); }
+                        catch (Exception e) { ReportCaught(e, $"Message {method} on {b} failed"); }
+                        break;
+                    }
                     var args = p is null ? null : RentArgument(argument);
                     try { m.Invoke(b, args); }
                     catch (TargetInvocationException e) { ReportCaught(e.InnerException ?? e, $"Message {method} on {b} failed"); }
@@ -438,8 +445,50 @@ public sealed partial class SceneObject : EngineObject
                     found.Add(m);
         // A one-argument receiver is preferred when both exist.
         return found.OrderByDescending(m => m.GetParameters().Length)
-            .Select(m => new Receiver(m, m.GetParameters() is [var p] ? p.ParameterType : null)).ToArray();
+            .Select(m => m.GetParameters() is [var p] ? new Receiver(m, p.ParameterType, Bind(m, p.ParameterType)) : new Receiver(m, null, Bind(m, null)))
+            .ToArray();
     });
+
+    // Null when a type in the method's signature cannot be a generic argument (a pointer, a by-ref).
+    static Action<Behaviour, object?>? Bind(MethodInfo m, Type? parameter)
+    {
+        static bool Plain(Type t) => !(t.IsByRef || t.IsPointer || t.IsByRefLike || t.IsFunctionPointer || t.ContainsGenericParameters);
+        var on = m.DeclaringType!;
+        var returns = m.ReturnType == typeof(void) ? null : m.ReturnType;
+        if (!Plain(on) || (returns is not null && !Plain(returns)) || (parameter is not null && !Plain(parameter))) return null;
+        var name = (parameter is null ? "Bare" : "One") + (returns is null ? "" : "Returning");
+        Type[] args = [.. new[] { parameter, returns }.OfType<Type>()];
+        var make = typeof(BoundReceiver<>).MakeGenericType(on).GetMethod(name, BindingFlags.Static | BindingFlags.Public)!;
+        if (args.Length > 0) make = make.MakeGenericMethod(args);
+        return (Action<Behaviour, object?>)make.Invoke(null, [m])!;
+    }
+
+    static class BoundReceiver<TOn> where TOn : Behaviour
+    {
+        public static Action<Behaviour, object?> Bare(MethodInfo m)
+        {
+            var f = m.CreateDelegate<Action<TOn>>();
+            return (b, _) => f((TOn)b);
+        }
+
+        public static Action<Behaviour, object?> BareReturning<TResult>(MethodInfo m)
+        {
+            var f = m.CreateDelegate<Func<TOn, TResult>>();
+            return (b, _) => f((TOn)b);
+        }
+
+        public static Action<Behaviour, object?> One<TArg>(MethodInfo m)
+        {
+            var f = m.CreateDelegate<Action<TOn, TArg>>();
+            return (b, a) => f((TOn)b, (TArg)a!);
+        }
+
+        public static Action<Behaviour, object?> OneReturning<TArg, TResult>(MethodInfo m)
+        {
+            var f = m.CreateDelegate<Func<TOn, TArg, TResult>>();
+            return (b, a) => f((TOn)b, (TArg)a!);
+        }
+    }
 
     public override string ToString() => Name;
 }

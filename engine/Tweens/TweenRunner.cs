@@ -77,9 +77,12 @@ public sealed class TweenRunner
                 if (t.Runner == this) t.Runner = null;
                 continue;
             }
-            _tweens[write++] = t;
+            // Most stay where they are: storing them again would cost a type check each.
+            if (write != i) _tweens[write] = t;
+            write++;
         }
         // Tweens added during the walk wait past n.
+        if (write == n) return;
         for (var i = n; i < _tweens.Count; i++) _tweens[write++] = _tweens[i];
         _tweens.RemoveRange(write, _tweens.Count - write);
     }

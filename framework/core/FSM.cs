@@ -30,7 +30,10 @@ public class FSM
     /// <summary>Called, first to last, after a state's Enter; absent means none.</summary>
     public List<Action<BaseState>>? stateEnters;
 
-    readonly Dictionary<Type, float> lastStateTime = [];
+    // The game time each state class was last entered: a machine has a handful of classes and
+    // enters one several times a second, so a search of a small array beats hashing.
+    (Type Type, float Time)[] _entered = [];
+    int _enteredCount;
 
     public void ChangeState(BaseState? state) => ChangeState(state, DEFAULT_PRIORITY);
 
@@ -104,10 +107,27 @@ public class FSM
     public BaseState? GetNextState() => m_nextState;
 
     /// <summary>The game time a state of this class was last entered through a stop, or -1.</summary>
-    public float GetLastStateEnterTime(BaseState state) =>
-        lastStateTime.TryGetValue(state.GetType(), out var t) ? t : -1f;
+    public float GetLastStateEnterTime(BaseState state) => IndexOfEntered(state.GetType()) is var i and >= 0 ? _entered[i].Time : -1f;
 
-    public void RecordStateTime(BaseState state, float time) => lastStateTime[state.GetType()] = time;
+    public void RecordStateTime(BaseState state, float time)
+    {
+        var type = state.GetType();
+        var i = IndexOfEntered(type);
+        if (i < 0)
+        {
+            if (_enteredCount == _entered.Length) Array.Resize(ref _entered, Math.Max(4, _enteredCount * 2));
+            i = _enteredCount++;
+            _entered[i].Type = type;
+        }
+        _entered[i].Time = time;
+    }
+
+    int IndexOfEntered(Type type)
+    {
+        for (var i = 0; i < _enteredCount; i++)
+            if (ReferenceEquals(_entered[i].Type, type)) return i;
+        return -1;
+    }
 
     /// <summary>Steps the running state, or quietly enters the default one when none runs.</summary>
     public void Update()

@@ -13,6 +13,18 @@ public class MessageTests
         public void Either(string text) => Got.Add("either " + text);
         public virtual void Over() => Got.Add("over base");
         public int Ping(int a, int b) => a + b; // two arguments: never a receiver
+        public int Count(string what)
+        {
+            Got.Add("count " + what);
+            return Got.Count;
+        }
+        public bool Ready()
+        {
+            Got.Add("ready");
+            return true;
+        }
+        public void Bump(ref int n) => Got.Add("bump " + n++);
+        public void Maybe(int? n) => Got.Add("maybe " + n);
     }
 
     sealed class DerivedReceiver : Receiver
@@ -41,6 +53,11 @@ public class MessageTests
         { "Either", "a", ["either a"] },
         { "Either", 3, ["either none"] }, // no one-argument match, so the bare one
         { "Over", null, ["over base"] },
+        { "Count", "x", ["count x"] },   // what a receiver returns is dropped
+        { "Ready", null, ["ready"] },
+        { "Bump", null, ["bump 0"] },     // a by-ref parameter, given nothing, starts from its default
+        { "Maybe", 4, ["maybe 4"] },
+        { "Maybe", null, [] },
         { "Missing", null, [] },
         { "Missing", 5, [] },
     };

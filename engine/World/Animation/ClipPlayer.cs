@@ -10,6 +10,8 @@ public sealed class ClipPlayer : Behaviour
     readonly Dictionary<string, float> _speeds = [];
     readonly Dictionary<AnimationClip, ClipPlayhead> _playheads = [];
     ClipPlayhead? _current;
+    // The current clip's speed, read again whenever the clip or a speed changes, so a frame looks up nothing.
+    float _speed = 1f;
 
     /// <summary>The clips it can play, found by their names.</summary>
     public List<AnimationClip> Clips { get; set; } = [];
@@ -42,6 +44,7 @@ public sealed class ClipPlayer : Behaviour
         head.Restart(0);
         head.Apply(1);
         _current = head;
+        _speed = GetSpeed(clip.Name);
         return true;
     }
 
@@ -58,9 +61,24 @@ public sealed class ClipPlayer : Behaviour
     /// <summary>Seconds into the current clip, counting loops.</summary>
     public float Time => _current?.Time ?? 0;
 
-    public void SetSpeed(string name, float speed) => _speeds[name] = float.IsFinite(speed) ? MathF.Max(0, speed) : 1f;
+    public void SetSpeed(string name, float speed)
+    {
+        _speeds[name] = float.IsFinite(speed) ? MathF.Max(0, speed) : 1f;
+        if (_current is not null) _speed = GetSpeed(_current.Clip.Name);
+    }
 
     public float GetSpeed(string name) => _speeds.GetValueOrDefault(name, 1f);
+
+    // The clock of its runtime, kept from waking: reached through the object, it would cost a
+    // frame a read of a node nothing else needs then.
+    TimeState? _clock;
+
+    // A copy has speeds of its own.
+    protected internal override void OnWake()
+    {
+        _clock = Runtime.Time;
+        if (_current is not null) _speed = GetSpeed(_current.Clip.Name);
+    }
 
     protected internal override void OnFirstFrame()
     {
@@ -76,7 +94,7 @@ public sealed class ClipPlayer : Behaviour
     protected internal override void OnFrame()
     {
         if (_current is not { Ended: false } head) return;
-        head.Advance(Runtime.Time.DeltaTime * GetSpeed(head.Clip.Name), Owner);
+        head.Advance((_clock ?? Runtime.Time).DeltaTime * _speed, Owner);
         if (ReferenceEquals(_current, head)) head.Apply(1);
     }
 }

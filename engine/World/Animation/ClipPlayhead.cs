@@ -113,9 +113,9 @@ internal sealed class ClipPlayhead
     /// <summary>Sets the keyed nodes to the clip's pose, or part way towards it from where they are.</summary>
     public void Apply(float weight)
     {
-        if (weight <= 0) return;
-        var t = LocalTime;
         var curves = Clip.Curves;
+        if (weight <= 0 || curves.Length == 0) return;
+        var t = LocalTime;
         for (var i = 0; i < curves.Length; i++)
         {
             if (_targets[i] is not { IsDestroyed: false } node) continue;
