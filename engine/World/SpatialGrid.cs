@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Objects at points of the world, found by range: square cells over the ground (X and Z), each
-/// holding the objects whose point lies in it. Adding, moving and removing take effect at once (an
+/// holding the objects whose point lies in it, the cells kept in square blocks side by side. Adding, moving and removing take effect at once (an
 /// object placed this frame is found this frame) and cost a few look-ups; a query looks only at the
 /// cells the range covers. Results come in the order the objects were added (one removed and added
 /// again counts as new), so a random choice among them is the same on every run. Nothing is
@@ -17,40 +17,53 @@ public sealed class SpatialGrid<T> where T : class
         public T? Item;
         public Vector3 Position;
         public long Order;
-        public long Key;
-        public int Cell;
+        public int CellX, CellZ;
+        public int Block;
         public int IndexInCell;
     }
 
-    // A cell keeps its members' places and order beside their slots, so a query reads one run of memory.
+    // A cell keeps its members' objects, places and order beside their slots, so a query reads one run of memory.
     struct Member
     {
+        public T Item;
         public Vector3 Position;
         public long Order;
         public int Slot;
     }
 
-    sealed class Cell
+    struct Cell
     {
-        public Member[] Members = new Member[8];
+        public Member[]? Members;
         public int Count;
+    }
+
+    // Neighbouring cells lie side by side in a block, so a query looks up a block or two rather
+    // than each of its cells.
+    sealed class Block
+    {
+        public readonly Cell[] Cells = new Cell[BlockCells];
+        public int Count;
+        public long Key;
     }
 
     struct Found : IComparable<Found>
     {
         public long Order;
-        public int Slot;
+        public T Item;
         public readonly int CompareTo(Found other) => Order.CompareTo(other.Order);
     }
 
     // Coordinates are clamped so the cells of a range can be counted without overflow.
     const int MaxCell = 1 << 29;
+    const int BlockShift = 3, BlockSide = 1 << BlockShift, BlockCells = BlockSide * BlockSide;
 
     readonly float _inverseCell;
     readonly Dictionary<T, int> _slotOf = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<long, int> _cellOf = [];
-    readonly List<Cell> _cells = [];
-    readonly Stack<int> _freeCells = new();
+    readonly Dictionary<long, int> _blockOf = [];
+    readonly List<Block> _blocks = [];
+    readonly Stack<int> _freeBlocks = new();
+    // The lists of cells that emptied, for the next cells to open.
+    readonly Stack<Member[]> _spareLists = new();
     readonly Stack<int> _freeSlots = new();
     Entry[] _entries = new Entry[16];
     int _usedSlots;
@@ -101,7 +114,7 @@ public sealed class SpatialGrid<T> where T : class
         e.Item = item;
         e.Position = position;
         e.Order = _nextOrder++;
-        Enter(slot, CellKey(position));
+        Enter(slot, Coordinate(position.X), Coordinate(position.Z));
         _slotOf.Add(item, slot);
     }
 
@@ -112,14 +125,14 @@ public sealed class SpatialGrid<T> where T : class
         if (!_slotOf.TryGetValue(item, out var slot)) throw new InvalidOperationException($"{item} is not in the grid; add it first.");
         ref var e = ref _entries[slot];
         e.Position = position;
-        var key = CellKey(position);
-        if (key == e.Key)
+        int x = Coordinate(position.X), z = Coordinate(position.Z);
+        if (x == e.CellX && z == e.CellZ)
         {
-            _cells[e.Cell].Members[e.IndexInCell].Position = position;
+            CellOf(e.Block, x, z).Members![e.IndexInCell].Position = position;
             return;
         }
         Leave(slot);
-        Enter(slot, key);
+        Enter(slot, x, z);
     }
 
     /// <summary>Takes an object out; false when it was not in the grid.</summary>
@@ -134,12 +147,20 @@ public sealed class SpatialGrid<T> where T : class
 
     public void Clear()
     {
-        foreach (var (_, cell) in _cellOf)
+        foreach (var (_, index) in _blockOf)
         {
-            _cells[cell].Count = 0;
-            _freeCells.Push(cell);
+            var block = _blocks[index];
+            foreach (ref var cell in block.Cells.AsSpan())
+                if (cell.Members is { } members)
+                {
+                    Array.Clear(members, 0, cell.Count);
+                    _spareLists.Push(members);
+                    cell = default;
+                }
+            block.Count = 0;
+            _freeBlocks.Push(index);
         }
-        _cellOf.Clear();
+        _blockOf.Clear();
         _slotOf.Clear();
         Array.Clear(_entries, 0, _usedSlots);
         _usedSlots = 0;
@@ -159,24 +180,47 @@ public sealed class SpatialGrid<T> where T : class
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        var count = Gather(center, radius, flat);
+        for (var i = 0; i < count; i++) results.Add(_found[i].Item);
+        // The finds hold no object past the query.
+        Array.Clear(_found, 0, count);
+        return count;
+    }
+
+    // Collects the objects within the radius in _found, sorted by their order; returns how many.
+    int Gather(Vector3 center, float radius, bool flat)
+    {
         if (!(radius >= 0) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         var count = 0;
         var r2 = radius * radius;
-        long x0 = Coordinate(center.X - radius), x1 = Coordinate(center.X + radius);
-        long z0 = Coordinate(center.Z - radius), z1 = Coordinate(center.Z + radius);
-        // A range wider than the crowd: every occupied cell is fewer to look at than the range's cells.
-        if ((x1 - x0 + 1) * (z1 - z0 + 1) > _cellOf.Count)
+        int x0 = Coordinate(center.X - radius), x1 = Coordinate(center.X + radius);
+        int z0 = Coordinate(center.Z - radius), z1 = Coordinate(center.Z + radius);
+        int bx0 = x0 >> BlockShift, bx1 = x1 >> BlockShift, bz0 = z0 >> BlockShift, bz1 = z1 >> BlockShift;
+        // A range wider than the crowd: every occupied block is fewer to look at than the range's blocks.
+        if ((long)(bx1 - bx0 + 1) * (bz1 - bz0 + 1) > _blockOf.Count)
         {
-            foreach (var (_, cell) in _cellOf) count = Scan(_cells[cell], center, r2, flat, count);
+            foreach (var (_, index) in _blockOf)
+                foreach (ref var cell in _blocks[index].Cells.AsSpan())
+                    if (cell.Count > 0) count = Scan(ref cell, center, r2, flat, count);
         }
         else
         {
-            for (var x = x0; x <= x1; x++)
-                for (var z = z0; z <= z1; z++)
-                    if (_cellOf.TryGetValue(Key((int)x, (int)z), out var cell)) count = Scan(_cells[cell], center, r2, flat, count);
+            for (var bz = bz0; bz <= bz1; bz++)
+                for (var bx = bx0; bx <= bx1; bx++)
+                {
+                    if (!_blockOf.TryGetValue(Key(bx, bz), out var index)) continue;
+                    var cells = _blocks[index].Cells;
+                    int xa = Math.Max(x0, bx << BlockShift), xb = Math.Min(x1, (bx << BlockShift) + BlockSide - 1);
+                    int za = Math.Max(z0, bz << BlockShift), zb = Math.Min(z1, (bz << BlockShift) + BlockSide - 1);
+                    for (var z = za; z <= zb; z++)
+                        for (var x = xa; x <= xb; x++)
+                        {
+                            ref var cell = ref cells[CellIndex(x, z)];
+                            if (cell.Count > 0) count = Scan(ref cell, center, r2, flat, count);
+                        }
+                }
         }
         SortByOrder(_found.AsSpan(0, count));
-        for (var i = 0; i < count; i++) results.Add(_entries[_found[i].Slot].Item!);
         return count;
     }
 
@@ -197,9 +241,9 @@ public sealed class SpatialGrid<T> where T : class
         }
     }
 
-    int Scan(Cell cell, Vector3 center, float r2, bool flat, int count)
+    int Scan(ref Cell cell, Vector3 center, float r2, bool flat, int count)
     {
-        var members = cell.Members;
+        var members = cell.Members!;
         for (var i = 0; i < cell.Count; i++)
         {
             ref var m = ref members[i];
@@ -207,46 +251,61 @@ public sealed class SpatialGrid<T> where T : class
             var d2 = flat ? d.X * d.X + d.Z * d.Z : d.LengthSquared();
             if (d2 > r2) continue;
             if (count == _found.Length) Array.Resize(ref _found, _found.Length * 2);
-            _found[count++] = new Found { Order = m.Order, Slot = m.Slot };
+            _found[count++] = new Found { Order = m.Order, Item = m.Item };
         }
         return count;
     }
 
-    void Enter(int slot, long key)
+    ref Cell CellOf(int block, int x, int z) => ref _blocks[block].Cells[CellIndex(x, z)];
+
+    void Enter(int slot, int x, int z)
     {
-        if (!_cellOf.TryGetValue(key, out var cell))
+        var key = Key(x >> BlockShift, z >> BlockShift);
+        if (!_blockOf.TryGetValue(key, out var index))
         {
-            if (_freeCells.Count > 0) cell = _freeCells.Pop();
+            if (_freeBlocks.Count > 0) index = _freeBlocks.Pop();
             else
             {
-                cell = _cells.Count;
-                _cells.Add(new Cell());
+                index = _blocks.Count;
+                _blocks.Add(new Block());
             }
-            _cellOf.Add(key, cell);
+            _blocks[index].Key = key;
+            _blockOf.Add(key, index);
         }
         ref var e = ref _entries[slot];
-        var c = _cells[cell];
+        var block = _blocks[index];
+        ref var c = ref block.Cells[CellIndex(x, z)];
+        c.Members ??= _spareLists.Count > 0 ? _spareLists.Pop() : new Member[8];
         if (c.Count == c.Members.Length) Array.Resize(ref c.Members, c.Count * 2);
-        e.Key = key;
-        e.Cell = cell;
+        e.CellX = x;
+        e.CellZ = z;
+        e.Block = index;
         e.IndexInCell = c.Count;
-        c.Members[c.Count++] = new Member { Position = e.Position, Order = e.Order, Slot = slot };
+        c.Members[c.Count++] = new Member { Item = e.Item!, Position = e.Position, Order = e.Order, Slot = slot };
+        block.Count++;
     }
 
     void Leave(int slot)
     {
         ref var e = ref _entries[slot];
-        var c = _cells[e.Cell];
-        var last = c.Members[--c.Count];
-        c.Members[e.IndexInCell] = last;
+        var block = _blocks[e.Block];
+        ref var c = ref block.Cells[CellIndex(e.CellX, e.CellZ)];
+        var members = c.Members!;
+        var last = members[--c.Count];
+        members[e.IndexInCell] = last;
         _entries[last.Slot].IndexInCell = e.IndexInCell;
-        if (c.Count > 0) return;
-        // An empty cell goes back to the spares, its list kept for the next cell to open.
-        _cellOf.Remove(e.Key);
-        _freeCells.Push(e.Cell);
+        members[c.Count] = default;
+        if (c.Count == 0)
+        {
+            _spareLists.Push(members);
+            c.Members = null;
+        }
+        if (--block.Count > 0) return;
+        _blockOf.Remove(block.Key);
+        _freeBlocks.Push(e.Block);
     }
 
-    long CellKey(Vector3 p) => Key(Coordinate(p.X), Coordinate(p.Z));
+    static int CellIndex(int x, int z) => (x & (BlockSide - 1)) | ((z & (BlockSide - 1)) << BlockShift);
 
     int Coordinate(float v) => (int)Math.Clamp(MathF.Floor(v * _inverseCell), -MaxCell, MaxCell);
 

@@ -158,4 +158,39 @@ public class SpatialGridTests
         // A cell's list grows only when it holds more than any spare list held: a few small arrays in 30,000 moves.
         Assert.InRange(moving, 0, 2048);
     }
+    [Fact]
+    public void ObjectsTakenOutOrClearedAreNotHeldByTheGrid()
+    {
+        var grid = new SpatialGrid<Unit>(2);
+        var found = new List<Unit>();
+        var (removed, cleared) = Fill(grid, found);
+        found.Clear();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.DoesNotContain(removed, w => w.IsAlive);
+        Assert.DoesNotContain(cleared, w => w.IsAlive);
+    }
+
+    // Kept out of line so no local of the test itself holds the units.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (List<WeakReference> Removed, List<WeakReference> Cleared) Fill(SpatialGrid<Unit> grid, List<Unit> found)
+    {
+        var removed = new List<WeakReference>();
+        var units = Enumerable.Range(0, 40).Select(i => new Unit(i)).ToList();
+        foreach (var u in units) grid.Add(u, new Vector3(u.Id % 7, 0, u.Id / 7));
+        // Moved within a cell, to another cell, and out: each leaves nothing behind.
+        foreach (var u in units.Take(20))
+        {
+            grid.Move(u, new Vector3(u.Id % 7 + 0.1f, 0, u.Id / 7));
+            grid.Move(u, new Vector3(-30 - u.Id, 0, 30));
+            grid.FindInRange(new Vector3(-30 - u.Id, 0, 30), 1, found);
+            Assert.True(grid.Remove(u));
+            removed.Add(new WeakReference(u));
+        }
+        grid.FindInRangeXZ(Vector3.Zero, 100, found);
+        var cleared = units.Skip(20).Select(u => new WeakReference(u)).ToList();
+        grid.Clear();
+        return (removed, cleared);
+    }
 }
