@@ -51,6 +51,9 @@ public static class EvtDispatcher
 
     public static bool HasEvent(string evtName) => evts.ContainsKey(evtName);
 
+    /// <summary>Whether a trigger of the name would call anyone: a caller can skip boxing its arguments.</summary>
+    public static bool HasListener(string evtName) => evts.TryGetValue(evtName, out var list) && list.Count > 0;
+
     /// <summary>Hands the same argument array to every listener of the name, newest first.</summary>
     public static void Trigger(string evtName, params object[] args)
     {

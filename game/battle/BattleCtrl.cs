@@ -206,6 +206,13 @@ public class BattleCtrl : Behaviour
     public static void CreateUnitByUnitId(int unitId, Vector3 position, eForce side, Action<MoveUnitCom?>? callback)
     {
         var model = PlayerModel.Loaded.GetUnitById(unitId);
+        // A cached template (every wave after the first) makes the unit at once, with no closure.
+        if (inst is { } c && c.unitPrefabDic.TryGetValue(unitId, out var cached))
+        {
+            var made = cached is null ? null : CreateUnit(cached, model, position, side);
+            callback?.Invoke(made);
+            return;
+        }
         LoadPrefabFromCacheOrLoad(unitId, t =>
         {
             var unit = t is null ? null : CreateUnit(t, model, position, side);
@@ -215,9 +222,9 @@ public class BattleCtrl : Behaviour
 
     public static void CreateUnitByChapterOrders(ChapterModel chapter, int order, Vector3 position, eForce side, Action<MoveUnitCom?>? callback)
     {
-        var ids = chapter.GetAllChapterRequireUnitIds();
-        if (ids.Count == 0) return;
-        CreateUnitByUnitId(ids[Math.Clamp(order, 0, ids.Count - 1)], position, side, callback);
+        var count = chapter.GetChapterUnitIdCount();
+        if (count == 0) return;
+        CreateUnitByUnitId(chapter.GetChapterUnitIdByOrder(Math.Clamp(order, 0, count - 1)), position, side, callback);
     }
 
     public static MoveUnitCom? CreateUnitByComponentModelId(SceneObject template, Vector3 position, eForce side)

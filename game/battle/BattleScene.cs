@@ -23,11 +23,38 @@ public class CoinCom : Behaviour
         // The payment goes to the chapter that dropped the coins, and only while it still runs.
         var chapter = ChapterCom.inst;
         if (chapter is null) return;
-        SupportBehavior.AddCallbackAfter(PayDelaySec, () =>
+        SupportBehavior.AddCallbackAfter(PayDelaySec, CoinPayment.Take(chapter, coin));
+    }
+
+    // A payment on its way; paid ones are kept for the next, as every enemy death pays.
+    sealed class CoinPayment
+    {
+        static readonly Stack<CoinPayment> Spares = new();
+
+        ChapterCom? _chapter;
+        BigInteger _coin;
+        readonly Action _pay;
+
+        CoinPayment() => _pay = Pay;
+
+        public static Action Take(ChapterCom chapter, BigInteger coin)
         {
+            var p = Spares.Count > 0 ? Spares.Pop() : new CoinPayment();
+            p._chapter = chapter;
+            p._coin = coin;
+            return p._pay;
+        }
+
+        void Pay()
+        {
+            var (chapter, coin) = (_chapter!, _coin);
+            _chapter = null;
+            _coin = default;
+            // Back before paying: what the payment sets off may drop coins itself.
+            Spares.Push(this);
             if (AppCtrl.AppIsQuit || chapter.Gone() || chapter.Owner.Gone()) return;
             chapter.AddCoin(coin);
-        });
+        }
     }
 
     Action? _onScaled;

@@ -208,7 +208,7 @@ public partial class ChapterCom : Behaviour
         {
             var change = value - currentCoin;
             currentCoin = BigInteger.Max(BigInteger.Zero, value);
-            EvtDispatcher.Trigger(OnChapterCoinChangeEvt, currentCoin, change);
+            if (EvtDispatcher.HasListener(OnChapterCoinChangeEvt)) EvtDispatcher.Trigger(OnChapterCoinChangeEvt, currentCoin, change);
         }
         battlePanel?.SetCoin(currentCoin);
     }

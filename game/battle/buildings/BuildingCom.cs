@@ -36,6 +36,7 @@ public class BuildingCom : BaseUnitCom
     bool _bouncing;
     Action? _onBounced;
     Action? _onSunk;
+    Action<MoveUnitCom>? _onUnitGoIn;
     bool _quietDeath;
 
     /// <summary>The building died in the end-of-battle clean-up: no reward, food or effect.</summary>
@@ -44,6 +45,8 @@ public class BuildingCom : BaseUnitCom
     protected override void OnWake()
     {
         base.OnWake();
+        // A copy's callback would hand units to the original.
+        _onUnitGoIn = null;
         editorRoot?.SetActive(false);
     }
 
@@ -123,6 +126,9 @@ public class BuildingCom : BaseUnitCom
 
     /// <summary>The arrival callback of every unit sent here; nothing for a plain building.</summary>
     public virtual void OnUnitGoIn(MoveUnitCom unit) { }
+
+    /// <summary><see cref="OnUnitGoIn"/> as a callback, made once: units are sent here many times a second.</summary>
+    public Action<MoveUnitCom> UnitGoInCallback => _onUnitGoIn ??= OnUnitGoIn;
 
     public virtual bool CanGoIn(MoveUnitCom unit) => false;
 

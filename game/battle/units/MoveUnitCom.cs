@@ -100,7 +100,7 @@ public class MoveUnitCom : BaseUnitCom
             target = isSelectBuilding ? chapter.GetSelectBuilding() : chapter.GetNearEnemyCastle(Transform.Position);
         }
         if (target is not null && !target.isDead && !target.IsDestroyed)
-            SetTargetAndMoveToBuilding(target, target.OnUnitGoIn);
+            SetTargetAndMoveToBuilding(target, target.UnitGoInCallback);
     }
 
     public void StopMove()

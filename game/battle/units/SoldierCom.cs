@@ -391,7 +391,7 @@ public class SoldierGoToAtkState : BaseState
     {
         var b = _self.TargetBuilding;
         if (b is null) _self.MoveToDefaultCastleTarget(false);
-        else if (b.force == eForce.Middle) _self.MoveTo(b.Transform.Position, b.OnUnitGoIn);
+        else if (b.force == eForce.Middle) _self.MoveTo(b.Transform.Position, b.UnitGoInCallback);
         else if (b.force != _self.force) _self.GotoAndAtk(b, _cb);
     }
 }

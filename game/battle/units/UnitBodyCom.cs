@@ -61,15 +61,26 @@ public class UnitBodyCom : Behaviour
         _started = true;
         cld ??= GetBehaviour<Collider>();
         rb ??= GetBehaviour<RigidBody>();
-        if (renderers.Count == 0)
-            Owner.IterateGameObject(o =>
-            {
-                if (o.GetBehaviour<MeshVisual>() is { } v) renderers.Add(v);
-            });
+        if (renderers.Count == 0) CollectRenderers();
         _baseMats = new Material?[renderers.Count];
         _ownMats = new Material?[renderers.Count];
         for (var i = 0; i < renderers.Count; i++) _baseMats[i] = renderers[i]?.Material;
         _originLocalRot = Transform.LocalRotation;
+    }
+
+    // Every body's start walks its tree, breadth first: one queue serves them all.
+    static readonly Queue<SceneObject> Walk = new();
+
+    void CollectRenderers()
+    {
+        Walk.Clear();
+        Walk.Enqueue(Owner);
+        while (Walk.Count > 0)
+        {
+            var o = Walk.Dequeue();
+            for (var i = 0; i < o.ChildCount; i++) Walk.Enqueue(o.GetChild(i));
+            if (o.GetBehaviour<MeshVisual>() is { } v) renderers.Add(v);
+        }
     }
 
     public virtual void StartAnim() { }

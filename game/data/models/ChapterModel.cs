@@ -32,6 +32,8 @@ public class ChapterModel : BaseInfoModel
 
     public int GetChapterUnitIdByOrder(int order) => Row.RequireUnitIds[order];
 
+    public int GetChapterUnitIdCount() => Row.RequireUnitIds.Length;
+
     /// <summary>The "AgeX" text around what is left of the name once the age words are gone.</summary>
     public string GetChapterName()
     {

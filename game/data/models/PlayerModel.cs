@@ -39,7 +39,13 @@ public partial class PlayerModel : BaseInfoModel
 
     public ChapterModel? GetChapterById(int id) => chapterModels.Find(m => m.GetId() == id);
 
-    public UnitModel? GetUnitById(int id) => unitModels.Find(m => m.GetId() == id);
+    public UnitModel? GetUnitById(int id)
+    {
+        // Looked up for every unit a wave sends: a loop, not a closure per call.
+        foreach (var m in unitModels)
+            if (m.GetId() == id) return m;
+        return null;
+    }
 
     public HeroModel? GetHeroById(int id) => heros.Find(m => m.GetId() == id);
 
