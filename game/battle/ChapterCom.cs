@@ -70,6 +70,7 @@ public partial class ChapterCom : Behaviour
             DisposeUI();
             HidePath();
             CleanUpBattle();
+            UnitBodyCom.ForgetSpareTints();
         }
         SceneInstances.Gone(ref inst, this);
     }
@@ -104,6 +105,7 @@ public partial class ChapterCom : Behaviour
         CleanUpBattle();
         EndSkill();
         gameStart = false;
+        UnitBodyCom.ForgetSpareTints();
     }
 
     // Buildings leave quietly first: the clean-up pays no rewards, gives no food and shows no effects.

@@ -32,5 +32,6 @@ static class SceneInstances
         CameraRootCom.inst = null;
         AppCtrl.Forget();
         PoolCtrl.pools.Clear();
+        UnitBodyCom.ForgetSpareTints();
     }
 }

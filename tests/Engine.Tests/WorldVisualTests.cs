@@ -80,6 +80,24 @@ public sealed class WorldVisualTests
     }
 
     [Fact]
+    public void AMaterialSetFromAnotherIsWhatACopyOfItWouldBe()
+    {
+        var source = new Material(Color.Red) { Name = "Side", TextureOffset = new Vector2(0.25f, 0) };
+        source.SetFloat(Material.Saturation, 0.5f);
+        source.SetFloat("Glow", 2f);
+        source.SetColor(Material.SaturationColor, Color.Blue);
+        var spare = new Material(Color.Green) { Name = "Old" };
+        spare.SetFloat("Stale", 7f);
+        spare.SetColor("Tint", Color.White);
+        spare.SetFrom(source);
+        var copy = source.Copy();
+        Assert.Equal((copy.Name, copy.Color, copy.TextureOffset, copy.ResourcePath), (spare.Name, spare.Color, spare.TextureOffset, spare.ResourcePath));
+        Assert.Equal(copy.Floats.ToList(), spare.Floats.ToList());
+        Assert.Equal(copy.Colors.ToList(), spare.Colors.ToList());
+        Assert.False(spare.HasFloat("Stale"));
+    }
+
+    [Fact]
     public void MeshesGroupByShapeAndMaterialAndAMaterialSwapMovesAVisual()
     {
         using var rig = new Rig();

@@ -95,6 +95,21 @@ public sealed class Material
         return m;
     }
 
+    /// <summary>Makes this material what <see cref="Copy"/> of <paramref name="source"/> would be, so a spare copy can be taken up again.</summary>
+    public void SetFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Name = source.Name;
+        ResourcePath = "";
+        Color = source.Color;
+        Texture = source.Texture;
+        TextureOffset = source.TextureOffset;
+        _floats.Clear();
+        foreach (var (k, v) in source._floats) _floats[k] = v;
+        _colors.Clear();
+        foreach (var (k, v) in source._colors) _colors[k] = v;
+    }
+
     public override string ToString() => Name.Length > 0 ? Name : $"Material({Color})";
 
     /// <summary>Adds the "material" resource kind (".json") unless the store has it.</summary>

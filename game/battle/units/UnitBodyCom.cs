@@ -64,8 +64,53 @@ public class UnitBodyCom : Behaviour
         if (renderers.Count == 0) CollectRenderers();
         _baseMats = new Material?[renderers.Count];
         _ownMats = new Material?[renderers.Count];
-        for (var i = 0; i < renderers.Count; i++) _baseMats[i] = renderers[i]?.Material;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            _baseMats[i] = renderers[i]?.Material;
+            // A copy of a tinted unit draws the original's tint material: it must outlive the original.
+            if (_baseMats[i] is { } m) Lent.Remove(m);
+        }
         _originLocalRot = Transform.LocalRotation;
+    }
+
+    // The tint copies of bodies gone are taken up again by the next bodies tinted: units die and
+    // are replaced all battle long. Lent holds the copies in use that nothing else was seen to hold.
+    // Both are the battle's: kept only while one runs, let go when it ends.
+    static readonly Stack<Material> SpareMats = new();
+    static readonly HashSet<Material> Lent = new(ReferenceEqualityComparer.Instance);
+
+    static Material TakeCopy(Material shared)
+    {
+        Material copy;
+        if (SpareMats.Count > 0)
+        {
+            copy = SpareMats.Pop();
+            copy.SetFrom(shared);
+        }
+        else copy = shared.Copy();
+        Lent.Add(copy);
+        return copy;
+    }
+
+    internal static void ForgetSpareTints()
+    {
+        SpareMats.Clear();
+        Lent.Clear();
+    }
+
+    protected override void OnDestroyed()
+    {
+        var keep = ChapterCom.inst is { gameStart: true } chapter && chapter.Alive();
+        // A copy goes back only when no renderer left alive can still draw it.
+        for (var i = 0; i < _ownMats.Length; i++)
+        {
+            if (_ownMats[i] is not { } own) continue;
+            _ownMats[i] = null;
+            if (!Lent.Remove(own)) continue;
+            var r = i < renderers.Count ? renderers[i] : null;
+            if (keep && (r is null || r.IsDestroyed || r.Owner is null || r.Owner.IsDestroying || r.Owner.IsDestroyed || !ReferenceEquals(r.Material, own)))
+                SpareMats.Push(own);
+        }
     }
 
     // Every body's start walks its tree, breadth first: one queue serves them all.
@@ -163,7 +208,7 @@ public class UnitBodyCom : Behaviour
             var r = renderers[i];
             var shared = _baseMats[i];
             if (r.Gone() || shared is null || !shared.HasFloat(Material.Saturation)) continue;
-            var own = _ownMats[i] ??= shared.Copy();
+            var own = _ownMats[i] ??= TakeCopy(shared);
             own.SetFloat(Material.Saturation, _saturation);
             own.SetColor(Material.SaturationColor, tint);
             r!.Material = own;
@@ -201,11 +246,12 @@ public class UnitBodyCom : Behaviour
         zhenyingRenderer!.Material = mat;
         if (index < 0) return;
         _baseMats[index] = mat;
+        if (own is not null) Lent.Remove(own);
         _ownMats[index] = null;
         // A flash or fade under way goes on over the new side's colours.
         if (tinted)
         {
-            var copy = mat.Copy();
+            var copy = TakeCopy(mat);
             copy.SetFloat(Material.Saturation, _saturation);
             copy.SetColor(Material.SaturationColor, own!.GetColor(Material.SaturationColor, _behitColor));
             _ownMats[index] = copy;

@@ -199,6 +199,39 @@ public class UnitBaseTests
     }
 
     [Fact]
+    public void AGoneUnitsTintIsTakenUpWithTheNewUnitsLookButNotWhileACopyStillDrawsIt()
+    {
+        using var f = new BattleFixture();
+        var first = f.Place<SoldierCom>(TestTemplates.Soldier(), Vector3.Zero, eForce.Self, 1000);
+        f.Step(0.02f);
+        first.BeHit(1, null);
+        var tints = first.bodys![0].renderers.Select(r => r.Material).ToList();
+        first.Owner.Destroy();
+        f.Step(0.02f);
+        // Its tint goes to the next unit hit, with that unit's side and a fresh flash.
+        var next = f.Place<SoldierCom>(TestTemplates.Soldier(), new Vector3(3, 0, 0), eForce.Enemy, 1000);
+        f.Step(0.02f);
+        next.BeHit(1, null);
+        var side = next.bodys![0].zhenyingRenderer!;
+        Assert.Contains(side.Material, tints);
+        Assert.Equal(f.EnemyMat.Color, side.Material.Color);
+        Assert.Equal(0f, Saturation(side));
+
+        // A copy made mid-flash draws the original's tint: it is kept when the original goes.
+        var copy = (SoldierCom)BattleCtrl.CopyUnit(next)!;
+        f.Step(0.02f);
+        var drawn = copy.bodys![0].renderers.Select(r => r.Material).Intersect(next.bodys[0].renderers.Select(r => r.Material)).ToList();
+        Assert.NotEmpty(drawn);
+        next.Owner.Destroy();
+        f.Step(0.02f);
+        var later = f.Place<SoldierCom>(TestTemplates.Soldier(), new Vector3(6, 0, 0), eForce.Self, 1000);
+        f.Step(0.02f);
+        later.BeHit(1, null);
+        Assert.Empty(later.bodys![0].renderers.Select(r => r.Material).Intersect(drawn));
+        Assert.Equal(drawn, copy.bodys![0].renderers.Select(r => r.Material).Intersect(drawn));
+    }
+
+    [Fact]
     public void RandomMeshShowsExactlyOne()
     {
         using var f = new BattleFixture();
