@@ -48,19 +48,22 @@ public sealed class Transform
     }
 
     /// <summary>Local to world (row vectors, as System.Numerics uses them).</summary>
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => World;
+
+    // Read in place: a child's read walks up its parents, and each would otherwise copy its matrix.
+    ref readonly Matrix4x4 World
     {
         get
         {
             if (Owner.Parent is not { } parent)
             {
-                if (_dirty) Build(null, default);
-                return _world;
+                if (_dirty) Build(null, Matrix4x4.Identity);
+                return ref _world;
             }
             var p = parent.Transform;
-            var onParent = p.LocalToWorld;
+            ref readonly var onParent = ref p.World;
             if (_dirty || _builtOnParent != p._builds) Build(p, onParent);
-            return _world;
+            return ref _world;
         }
     }
 
@@ -70,7 +73,7 @@ public sealed class Transform
     {
         // A root's place is its local one, so reading it need not build the matrix (adding zero turns
         // -0 into 0 as the matrix product does).
-        get => Owner.Parent is null ? _localPosition + Vector3.Zero : LocalToWorld.Translation;
+        get => Owner.Parent is null ? _localPosition + Vector3.Zero : World.Translation;
         set => LocalPosition = Parent is { } p ? Vector3.Transform(value, p.WorldToLocal) : value;
     }
 
