@@ -268,7 +268,7 @@ public sealed class Runtime
             t.InFixed = true;
             try
             {
-                RunList(_fixedList, HookMask.FixedStep);
+                RunList<FixedStepHook>(_fixedList);
                 RunFixedSystems(fixedDelta);
                 Routines.ResumeFixed();
             }
@@ -276,10 +276,10 @@ public sealed class Runtime
         }
         if (_accumulator < 0) _accumulator = 0;
 
-        RunList(_frameList, HookMask.Frame);
+        RunList<FrameHook>(_frameList);
         Routines.ResumeFrame();
         _tweens?.Step();
-        RunList(_lateList, HookMask.LateFrame);
+        RunList<LateFrameHook>(_lateList);
 
         DestroyQueued();
         Input.EndFrame();
@@ -344,13 +344,54 @@ public sealed class Runtime
         if (b.EnabledCalled && !b.IsDestroyed) AddToLists(b);
     }
 
-    void RunList(List<Behaviour?> list, HookMask hook)
+    interface IListHook
+    {
+        static abstract HookMask Hook { get; }
+        static abstract void Call(Behaviour b);
+    }
+
+    struct FixedStepHook : IListHook
+    {
+        public static HookMask Hook => HookMask.FixedStep;
+        public static void Call(Behaviour b) => b.OnFixedStep();
+    }
+
+    struct FrameHook : IListHook
+    {
+        public static HookMask Hook => HookMask.Frame;
+        public static void Call(Behaviour b) => b.OnFrame();
+    }
+
+    struct LateFrameHook : IListHook
+    {
+        public static HookMask Hook => HookMask.LateFrame;
+        public static void Call(Behaviour b) => b.OnLateFrame();
+    }
+
+    /// <summary>
+    /// Calls one hook on every behaviour of a list, made once per hook so each call is direct; the
+    /// guard is entered again only after a hook failed, not around every call.
+    /// </summary>
+    void RunList<THook>(List<Behaviour?> list) where THook : struct, IListHook
     {
         var n = list.Count;
-        for (var i = 0; i < n && i < list.Count; i++)
+        var i = 0;
+        while (i < n && i < list.Count)
         {
-            var b = list[i];
-            if (b is not null) Guard(b, hook);
+            Behaviour? b = null;
+            try
+            {
+                for (; i < n && i < list.Count; i++)
+                {
+                    b = list[i];
+                    if (b is not null) THook.Call(b);
+                }
+            }
+            catch (Exception e)
+            {
+                ReportError(e, $"{b}: {HookName(THook.Hook)} failed");
+                i++;
+            }
         }
     }
 

@@ -31,6 +31,39 @@ public sealed class CaughtErrorTests : IDisposable
 
     string[] Lines(string containing) => _rig.Errors.Where(e => e.Contains(containing)).ToArray();
 
+    sealed class Takes : Behaviour
+    {
+        public List<string> Heard = null!;
+        public string? FailsIn;
+
+        void Hear(string hook)
+        {
+            Heard.Add($"{Owner.Name} {hook}");
+            if (hook == FailsIn) throw new InvalidOperationException("dropped");
+        }
+
+        protected internal override void OnFixedStep() => Hear(nameof(OnFixedStep));
+        protected internal override void OnFrame() => Hear(nameof(OnFrame));
+        protected internal override void OnLateFrame() => Hear(nameof(OnLateFrame));
+    }
+
+    [Theory]
+    [InlineData("OnFixedStep")]
+    [InlineData("OnFrame")]
+    [InlineData("OnLateFrame")]
+    public void A_hook_that_fails_is_told_by_name_and_the_behaviours_after_it_still_get_theirs(string hook)
+    {
+        var heard = new List<string>();
+        var takers = new[] { "a", "b", "c" }.Select(name => new SceneObject(name).AddBehaviour<Takes>()).ToArray();
+        foreach (var t in takers) t.Heard = heard;
+        StepAt(0);
+        heard.Clear();
+        takers[1].FailsIn = hook;
+        Rt.Step(Rt.Time.FixedDeltaTime);
+        Assert.Equal(["a", "b", "c"], heard.Where(h => h.EndsWith(hook)).Select(h => h[..1]));
+        Assert.Equal([$"b (Takes): {hook} failed: dropped"], Lines("dropped"));
+    }
+
     [Fact]
     public void AnErrorIsLoggedOnceWithItsContextCountedAndReported()
     {
