@@ -236,22 +236,35 @@ public abstract partial class Tween
 /// <summary>A tween of one value of type <typeparamref name="T"/>, read and written through delegates.</summary>
 public sealed class Tweener<T> : Tween
 {
-    readonly Func<T> _get;
+    // Null when the value is the tween's own (a number handed to a setter): then it reads back
+    // what it wrote last, without a getter and a holder made for that.
+    readonly Func<T>? _get;
     readonly Action<T> _set;
     readonly Func<T, T, float, T> _lerp;
     T _from = default!;
     T _to;
+    T _last = default!;
     bool _hasFrom;
 
-    public Tweener(Func<T> getter, Action<T> setter, Func<T, T, float, T> interpolate, T end, float duration) : base(duration)
+    public Tweener(Func<T> getter, Action<T> setter, Func<T, T, float, T> interpolate, T end, float duration)
+        : this(setter, interpolate, end, duration, getter ?? throw new ArgumentNullException(nameof(getter))) { }
+
+    internal Tweener(Action<T> setter, Func<T, T, float, T> interpolate, T end, float duration, Func<T>? getter = null) : base(duration)
     {
-        ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         ArgumentNullException.ThrowIfNull(interpolate);
         _get = getter;
         _set = setter;
         _lerp = interpolate;
         _to = end;
+    }
+
+    T Current => _get is null ? _last : _get();
+
+    void Set(T value)
+    {
+        if (_get is null) _last = value;
+        _set(value);
     }
 
     public T StartValue => _from;
@@ -262,7 +275,7 @@ public sealed class Tweener<T> : Tween
     {
         _from = start;
         _hasFrom = true;
-        _set(start);
+        Set(start);
         return this;
     }
 
@@ -276,7 +289,7 @@ public sealed class Tweener<T> : Tween
         if (duration >= 0) Duration = duration;
         if (Started)
         {
-            _from = _get();
+            _from = Current;
             _hasFrom = true;
             ResetPosition(Delay);
             if (IsComplete) Restart();
@@ -286,9 +299,9 @@ public sealed class Tweener<T> : Tween
 
     protected override void Begin()
     {
-        if (!_hasFrom) _from = _get();
+        if (!_hasFrom) _from = Current;
         _hasFrom = true;
     }
 
-    protected override void Apply(float eased) => _set(_lerp(_from, _to, eased));
+    protected override void Apply(float eased) => Set(_lerp(_from, _to, eased));
 }

@@ -62,9 +62,7 @@ public abstract partial class Tween
     /// <summary>A number from <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="setter"/> each step.</summary>
     public static Tweener<float> Number(float from, float to, float duration, Action<float> setter)
     {
-        ArgumentNullException.ThrowIfNull(setter);
-        var value = from;
-        var t = new Tweener<float>(() => value, v => { value = v; setter(v); }, Lerp, to, duration);
+        var t = new Tweener<float>(setter, Lerp, to, duration);
         t.From(from);
         return Runtime.Current.Tweens.Add(t);
     }

@@ -148,6 +148,23 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void A_number_changing_its_end_mid_run_heads_from_the_last_value_it_handed_out()
+    {
+        using var rig = new Rig();
+        var value = float.NaN;
+        var t = Tween.Number(0, 10, 1, v => value = v).SetEase(Ease.Linear);
+        Assert.Equal(0f, value);
+        rig.Step(5, Dt);
+        Assert.Equal(5f, value, 3);
+        value = 100;
+        t.ChangeEndValue(-5, 2);
+        rig.Step(10, Dt);
+        Assert.Equal(0f, value, 3);
+        rig.Step(10, Dt);
+        Assert.Equal(-5f, value, 3);
+    }
+
+    [Fact]
     public void A_delay_holds_the_start_and_counts_once_not_per_loop()
     {
         using var rig = new Rig();
