@@ -18,11 +18,18 @@ public sealed class NavigationWorld : IFixedStepSystem
     NavigationMesh? _mesh, _assigned;
     Vector3[] _pos = [];
     Vector3[] _vel = [];
-    Vector3[] _move = [];
-    Vector3[] _want = [];
-    int[] _next = [];
-    int[] _head = [];
-    int[] _cellOf = [];
+    float[] _radius = [];
+    bool[] _onMesh = [];
+    readonly NeighbourGrid _grid = new();
+
+    /// <summary>What agent i's meeting with one neighbour needs, the same for every way it tries.</summary>
+    struct Neighbour
+    {
+        public Vector3 Offset;
+        public Vector3 Velocity;
+        public float Gap;
+        public bool Walks;
+    }
 
     NavigationWorld(Runtime runtime) => _runtime = runtime;
 
@@ -231,10 +238,8 @@ public sealed class NavigationWorld : IFixedStepSystem
             var size = Math.Max(n, _pos.Length * 2);
             _pos = new Vector3[size];
             _vel = new Vector3[size];
-            _move = new Vector3[size];
-            _want = new Vector3[size];
-            _next = new int[size];
-            _cellOf = new int[size];
+            _radius = new float[size];
+            _onMesh = new bool[size];
         }
         var maxRadius = 0f;
         for (var i = 0; i < n; i++)
@@ -246,78 +251,42 @@ public sealed class NavigationWorld : IFixedStepSystem
                 maxRadius = MathF.Max(maxRadius, a.Radius);
             }
             _pos[i] = a.Placed;
-            _vel[i] = a.Triangle >= 0 ? a.Velocity : Vector3.Zero;
+            _onMesh[i] = a.Triangle >= 0;
+            _vel[i] = _onMesh[i] ? a.Velocity : Vector3.Zero;
+            // Nothing in the step sets a radius, so this copy holds through it.
+            _radius[i] = a.Radius;
         }
         // Cells wide enough that the 3 x 3 round an agent hold those it touches and those it will soon meet.
         var cell = MathF.Max(2 * maxRadius, NeighbourReach);
-        BuildGrid(n, cell);
+        _grid.Build(_pos.AsSpan(0, n), _onMesh.AsSpan(0, n), cell);
 
+        // Each agent is moved as soon as its step is worked out: of the others, a step reads only the
+        // copies taken above (and the mesh, which moving does not change), never their agents or
+        // objects, so moving early changes nothing and one pass over the agents does.
         Span<int> near = stackalloc int[Near];
         Span<float> nearSq = stackalloc float[Near];
         for (var i = 0; i < n; i++)
         {
             var a = _agents[i];
-            if (a.Triangle < 0)
-            {
-                _move[i] = Vector3.Zero;
-                continue;
-            }
-            var count = Nearest(i, cell, near, nearSq);
-            var walk = Walk(a, _pos[i], seconds, mesh, out var left);
-            _want[i] = walk;
-            if (count > 0 && walk != Vector3.Zero) walk = Avoid(i, walk, left, mesh, near[..count]);
-            _move[i] = Separate(i, walk, near[..count]);
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            var a = _agents[i];
             if (a.Triangle < 0) continue;
-            if (_move[i] == Vector3.Zero)
+            var count = _grid.Nearest(i, _pos[i], near, nearSq);
+            var want = Walk(a, _pos[i], seconds, mesh, out var left);
+            var walk = want;
+            if (count > 0 && walk != Vector3.Zero) walk = Avoid(i, walk, left, mesh, near[..count]);
+            var move = Separate(i, walk, near[..count]);
+            if (move == Vector3.Zero)
             {
-                Unstick(a, _want[i], Vector3.Zero, seconds);
+                Unstick(a, want, Vector3.Zero, seconds);
                 continue;
             }
             var before = a.Triangle;
-            var t = mesh.MoveAlong(before, _pos[i], _pos[i] + _move[i], a.AreaMask, out var end);
+            var t = mesh.MoveAlong(before, _pos[i], _pos[i] + move, a.AreaMask, out var end);
             Put(a, t, end);
             if (a.TurnsToWalk && a.Velocity.LengthSquared() > 1e-6f) a.Transform.Rotation = Transform.LookRotation(a.Velocity, Vector3.UnitY);
             // Pushed off its corridor: plan again from where it is.
             if (t != before && a.HasPath && !a.Path.Corridor.Contains(t)) Plan(a);
-            else Unstick(a, _want[i], Flat(end - _pos[i]), seconds);
+            else Unstick(a, want, Flat(end - _pos[i]), seconds);
         }
-    }
-
-    /// <summary>The agents nearest agent i within one cell, nearest first; how many there are.</summary>
-    int Nearest(int i, float reach, Span<int> near, Span<float> nearSq)
-    {
-        var p = _pos[i];
-        var cx = (int)MathF.Floor(p.X / reach);
-        var cz = (int)MathF.Floor(p.Z / reach);
-        var mask = _head.Length - 1;
-        var count = 0;
-        var reachSq = reach * reach;
-        for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
-            {
-                var key = Hash(cx + dx, cz + dz);
-                for (var j = _head[key & mask]; j >= 0; j = _next[j])
-                {
-                    if (j == i || _cellOf[j] != key) continue;
-                    var dSq = Flat(p - _pos[j]).LengthSquared();
-                    if (dSq >= reachSq || (count == near.Length && dSq >= nearSq[count - 1])) continue;
-                    // Insert in order; the farthest falls off a full list.
-                    var k = count < near.Length ? count++ : count - 1;
-                    for (; k > 0 && nearSq[k - 1] > dSq; k--)
-                    {
-                        near[k] = near[k - 1];
-                        nearSq[k] = nearSq[k - 1];
-                    }
-                    near[k] = j;
-                    nearSq[k] = dSq;
-                }
-            }
-        return count;
     }
 
     /// <summary>This step's walk along the path, at a speed that rises and falls with the acceleration; what is left to walk.</summary>
@@ -326,7 +295,7 @@ public sealed class NavigationWorld : IFixedStepSystem
         var desired = 0f;
         var dir = Vector3.Zero;
         left = 0f;
-        if (a.HasPath && !a.IsStopped)
+        if (!a.IsStopped && a.HasPath)
         {
             var corners = a.Path.CornerList;
             // Near its turning point it goes on to the next as soon as it can see it: so one pushed
@@ -424,6 +393,22 @@ public sealed class NavigationWorld : IFixedStepSystem
         var own = _vel[i];
         var wanted = dir * speed;
         var horizon = MathF.Min(Horizon, (left + a.Radius) / speed);
+        // What each meeting needs but the way tried, worked out once.
+        Span<Neighbour> others = stackalloc Neighbour[near.Length];
+        var radius = _radius[i];
+        for (var k = 0; k < near.Length; k++)
+        {
+            var j = near[k];
+            var offset = Flat(_pos[j] - p);
+            var reach = radius + _radius[j];
+            others[k] = new Neighbour
+            {
+                Offset = offset,
+                Velocity = _vel[j],
+                Gap = offset.LengthSquared() - reach * reach,
+                Walks = _vel[j].LengthSquared() > 1e-4f,
+            };
+        }
         var best = walk;
         var bestVelocity = wanted;
         var bestCost = float.PositiveInfinity;
@@ -433,7 +418,7 @@ public sealed class NavigationWorld : IFixedStepSystem
             cost *= speed;
             if (cost >= bestCost) break;
             var v = new Vector3(dir.X * cos - dir.Z * sin, 0, dir.X * sin + dir.Z * cos) * (speed * scale);
-            cost += Meeting(i, v, own, horizon, near);
+            cost += Meeting(v, own, horizon, others);
             if (cost >= bestCost) continue;
             if (w > 0 && scale > 0)
             {
@@ -443,7 +428,7 @@ public sealed class NavigationWorld : IFixedStepSystem
                 if (Vector3.DistanceSquared(slid, v) > 1e-4f)
                 {
                     v = slid;
-                    cost = Vector3.Distance(v, wanted) + (sin < 0 ? OtherHand * speed : 0) + Meeting(i, v, own, horizon, near);
+                    cost = Vector3.Distance(v, wanted) + (sin < 0 ? OtherHand * speed : 0) + Meeting(v, own, horizon, others);
                     if (cost >= bestCost) continue;
                 }
             }
@@ -455,27 +440,26 @@ public sealed class NavigationWorld : IFixedStepSystem
         return best;
     }
 
-    /// <summary>What walking at <paramref name="v"/> costs agent i for the soonest meeting with one of its neighbours.</summary>
-    float Meeting(int i, Vector3 v, Vector3 own, float horizon, ReadOnlySpan<int> near)
+    /// <summary>What walking at <paramref name="v"/> costs an agent for the soonest meeting with one of its neighbours.</summary>
+    static float Meeting(Vector3 v, Vector3 own, float horizon, ReadOnlySpan<Neighbour> others)
     {
-        var p = _pos[i];
-        var radius = _agents[i].Radius;
         var soonest = horizon;
-        for (var k = 0; k < near.Length && soonest > 0; k++)
+        for (var k = 0; k < others.Length && soonest > 0; k++)
         {
-            var j = near[k];
-            var other = _vel[j];
-            var rel = other.LengthSquared() > 1e-4f ? 2 * v - own - other : v;
-            soonest = MathF.Min(soonest, TimeToMeet(Flat(_pos[j] - p), rel, radius + _agents[j].Radius));
+            ref readonly var o = ref others[k];
+            var rel = o.Walks ? 2 * v - own - o.Velocity : v;
+            soonest = MathF.Min(soonest, TimeToMeet(o.Offset, rel, o.Gap));
         }
         return soonest < horizon ? Caution / MathF.Max(soonest, 0.02f) : 0;
     }
 
-    /// <summary>When, walking at <paramref name="v"/> relative to it, a body first touches one at <paramref name="offset"/>; infinity for never.</summary>
-    static float TimeToMeet(Vector3 offset, Vector3 v, float reach)
+    /// <summary>
+    /// When, walking at <paramref name="v"/> relative to it, a body first touches one at <paramref name="offset"/>
+    /// (<paramref name="gap"/> the offset's square less the reach's); infinity for never.
+    /// </summary>
+    static float TimeToMeet(Vector3 offset, Vector3 v, float gap)
     {
         var towards = Vector3.Dot(offset, v);
-        var gap = offset.LengthSquared() - reach * reach;
         if (gap < 0) return towards > 0 ? 0 : float.PositiveInfinity;
         if (towards <= 0) return float.PositiveInfinity;
         var speedSq = v.LengthSquared();
@@ -516,14 +500,13 @@ public sealed class NavigationWorld : IFixedStepSystem
     /// </summary>
     Vector3 Separate(int i, Vector3 walk, ReadOnlySpan<int> near)
     {
-        var a = _agents[i];
+        var radius = _radius[i];
         var p = _pos[i];
         var push = Vector3.Zero;
         foreach (var j in near)
         {
-            var b = _agents[j];
             var d = Flat(p - _pos[j]);
-            var min = a.Radius + b.Radius;
+            var min = radius + _radius[j];
             var touch = min * 1.05f + 0.01f;
             var distSq = d.LengthSquared();
             if (distSq >= touch * touch) continue;
@@ -536,7 +519,7 @@ public sealed class NavigationWorld : IFixedStepSystem
             if (dist < min) push += away * ((min - dist) * 0.5f);
         }
         var len = push.Length();
-        return walk + (len > a.Radius && len > 0 ? push * (a.Radius / len) : push);
+        return walk + (len > radius && len > 0 ? push * (radius / len) : push);
     }
 
     static Vector3 Spread(int k, bool first)
@@ -545,25 +528,6 @@ public sealed class NavigationWorld : IFixedStepSystem
         var v = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
         return first ? v : -v;
     }
-
-    void BuildGrid(int n, float cell)
-    {
-        var size = 16;
-        while (size < n * 2) size <<= 1;
-        if (_head.Length != size) _head = new int[size];
-        Array.Fill(_head, -1);
-        var mask = size - 1;
-        for (var i = 0; i < n; i++)
-        {
-            var key = Hash((int)MathF.Floor(_pos[i].X / cell), (int)MathF.Floor(_pos[i].Z / cell));
-            // One off the mesh is in no cell (no key is negative), so a neighbour search need not look at the agent itself.
-            _cellOf[i] = _agents[i].Triangle >= 0 ? key : -1;
-            _next[i] = _head[key & mask];
-            _head[key & mask] = i;
-        }
-    }
-
-    static int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & int.MaxValue;
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Engine.Tests;
+
+public class NeighbourGridTests
+{
+    const float Cell = 1.2f;
+
+    // Agents round the origin, where cells (-1, -1) and (1, 1) share a hash (as do (-1, 1) and (1, -1)),
+    // some on one spot, some off the mesh; and the same spread so wide that the hash table is used.
+    public static TheoryData<string, float, bool> Layouts => new()
+    {
+        { "a crowd round the origin", 4f, true },
+        { "a crowd off the origin", 40f, true },
+        { "agents spread far apart", 5000f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Finds_the_agents_the_hashed_cells_give_in_their_order(string layout, float spread, bool dense)
+    {
+        var random = new Random(5);
+        var n = 900;
+        var pos = new Vector3[n];
+        var onMesh = new bool[n];
+        var centre = spread > 10 && spread < 1000 ? new Vector3(spread, 0, -spread) : Vector3.Zero;
+        for (var i = 0; i < n; i++)
+        {
+            var p = i % 7 == 0 && i > 0 ? pos[i - 1] : centre + new Vector3((random.NextSingle() * 2 - 1) * Math.Min(spread, 4), 0, (random.NextSingle() * 2 - 1) * Math.Min(spread, 4));
+            if (spread >= 1000 && i % 3 == 0) p += new Vector3(random.Next(-1000, 1000) * spread, 0, random.Next(-1000, 1000) * spread);
+            pos[i] = p;
+            onMesh[i] = i % 11 != 5;
+        }
+        var grid = new NeighbourGrid();
+        grid.Build(pos, onMesh, Cell);
+        Assert.True(grid.Dense == dense, layout);
+
+        Span<int> near = stackalloc int[10];
+        Span<float> nearSq = stackalloc float[10];
+        Span<int> expected = stackalloc int[10];
+        Span<float> expectedSq = stackalloc float[10];
+        var merged = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (!onMesh[i]) continue;
+            var count = grid.Nearest(i, pos[i], near, nearSq);
+            var want = Reference(i, pos, onMesh, expected, expectedSq);
+            Assert.True(want == count, $"{layout}: agent {i} finds {count}, not {want}");
+            Assert.True(expected[..want].SequenceEqual(near[..count]), $"{layout}: agent {i}");
+            if (Key(pos[i].X) is >= -2 and <= 2 && Key(pos[i].Z) is >= -2 and <= 2) merged++;
+        }
+        if (spread < 10) Assert.True(merged > 0, "the crowd reaches the cells that share a hash");
+    }
+
+    static int Key(float v) => (int)MathF.Floor(v / Cell);
+
+    /// <summary>The 3 x 3 cells round agent i, each through its hash, its agents the last first.</summary>
+    static int Reference(int i, Vector3[] pos, bool[] onMesh, Span<int> near, Span<float> nearSq)
+    {
+        var count = 0;
+        var p = pos[i];
+        for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                var key = NeighbourGrid.Hash(Key(p.X) + dx, Key(p.Z) + dz);
+                for (var j = pos.Length - 1; j >= 0; j--)
+                {
+                    if (j == i || !onMesh[j] || NeighbourGrid.Hash(Key(pos[j].X), Key(pos[j].Z)) != key) continue;
+                    var d = p - pos[j];
+                    NeighbourGrid.Offer(j, new Vector3(d.X, 0, d.Z).LengthSquared(), Cell * Cell, near, nearSq, ref count);
+                }
+            }
+        return count;
+    }
+}
