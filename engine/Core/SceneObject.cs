@@ -192,12 +192,17 @@ public sealed partial class SceneObject : EngineObject
     public SceneObject? Find(string path)
     {
         var o = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Read part by part in place: looked up every time a unit starts.
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
-            if (part == ".") continue;
+            var cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            rest = cut < 0 ? default : rest[(cut + 1)..];
+            if (part.Length == 0 || part is ".") continue;
             SceneObject? next = null;
             foreach (var c in o._children)
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next is null) return null;
             o = next;
         }

@@ -15,14 +15,15 @@ public class MeshVisual : Visual, ICopyFinisher
 
     public ShapeKind Shape { get; set; } = ShapeKind.Box;
 
-    Material _material = new();
+    // Made when first read: a copy shares or copies its original's, so one made with it would be dropped.
+    Material? _material;
 
     // The visual's own material until one is handed in; a handed-in one is shared, copies included.
     bool _ownMaterial = true;
 
     public Material Material
     {
-        get => _material;
+        get => _material ??= new();
         set
         {
             _material = value ?? throw new ArgumentNullException(nameof(value));
@@ -41,10 +42,10 @@ public class MeshVisual : Visual, ICopyFinisher
         {
             if (!_ownMaterial)
             {
-                _material = _material.Copy();
+                _material = Material.Copy();
                 _ownMaterial = true;
             }
-            return _material;
+            return Material;
         }
     }
 
@@ -56,20 +57,21 @@ public class MeshVisual : Visual, ICopyFinisher
     {
         var from = (MeshVisual)original;
         // One the content file wrote out: the field copier already made this copy's own.
-        if (!ReferenceEquals(_material, from._material) && ContentObjects?.Contains(_material) == true)
+        if (_material is not null && !ReferenceEquals(_material, from._material) && ContentObjects?.Contains(_material) == true)
         {
             _ownMaterial = true;
             return;
         }
-        _material = from._ownMaterial ? from._material.Copy() : from._material;
+        // An own material never read is a blank one: the copy's is made blank when read.
+        _material = from._ownMaterial ? from._material?.Copy() : from._material;
         _ownMaterial = from._ownMaterial;
     }
 
     /// <summary>The colour of its material.</summary>
     public Color Color
     {
-        get => _material.Color;
-        set => _material.Color = value;
+        get => Material.Color;
+        set => Material.Color = value;
     }
 
     /// <summary>The shared triangles of its shape.</summary>
