@@ -7,7 +7,22 @@ namespace Engine;
 public abstract class EngineObject
 {
     /// <summary>Set by end-of-frame destruction (or an immediate destroy).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            if (value && RestingTweens > 0) Interlocked.Increment(ref RestingBoundDestroyed);
+        }
+    }
+
+    bool _destroyed;
+
+    // Tweens bound to this object that their runner's walk passes by; the walk looks at the
+    // objects of those again only once one of them is destroyed, which this count tells.
+    internal int RestingTweens;
+    internal static int RestingBoundDestroyed;
 
     /// <summary>Destroy has been asked for; the object goes at the end of the frame.</summary>
     public bool IsDestroying { get; internal set; }

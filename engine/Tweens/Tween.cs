@@ -68,11 +68,58 @@ public abstract partial class Tween
     public object? Target { get; internal set; }
 
     /// <summary>The tween stops, without completing, once this is destroyed.</summary>
-    public EngineObject? BoundTo { get; internal set; }
+    public EngineObject? BoundTo
+    {
+        get => _boundTo;
+        internal set
+        {
+            _boundTo = value;
+            WakeInRunner();
+        }
+    }
 
-    public bool IsPaused { get; private set; }
-    public bool IsComplete { get; private set; }
-    public bool IsKilled { get; private set; }
+    public bool IsPaused
+    {
+        get => _paused;
+        private set
+        {
+            _paused = value;
+            WakeInRunner();
+        }
+    }
+
+    public bool IsComplete
+    {
+        get => _complete;
+        private set
+        {
+            _complete = value;
+            WakeInRunner();
+        }
+    }
+
+    public bool IsKilled
+    {
+        get => _killed;
+        private set
+        {
+            _killed = value;
+            WakeInRunner();
+        }
+    }
+
+    EngineObject? _boundTo;
+    bool _paused, _complete, _killed;
+
+    // Its place in the runner's walk, and whether the walk passes it by (paused or complete, see
+    // TweenRunner): any change to what the walk reads brings it back.
+    internal int Slot = -1;
+    internal bool Resting;
+
+    void WakeInRunner()
+    {
+        if (Resting) Runner?.Wake(this);
+    }
     public bool IsPlaying => !IsKilled && !IsPaused && !IsComplete;
     public int CompletedLoops { get; private set; }
 

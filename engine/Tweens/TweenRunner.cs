@@ -8,7 +8,23 @@ namespace Engine.Tweens;
 /// </summary>
 public sealed class TweenRunner
 {
-    readonly List<Tween> _tweens = [];
+    // The walk in the order tweens were added, with gaps where tweens left, closed now and then.
+    // A paused or complete tween rests: the walk passes its place without reading it, as the walk
+    // would do nothing with it, until it changes (see Tween.Resting) or the object it is bound to
+    // is destroyed (an army's kept hit flashes sit complete most of the time).
+    struct Entry
+    {
+        public Tween? Tween;
+        // The object a resting tween was bound to when it came to rest; it counts the tween.
+        public EngineObject? Bound;
+        public bool Resting;
+    }
+
+    Entry[] _entries = [];
+    int _used;
+    int _gaps;
+    // The count of destroyed objects with resting tweens when every resting tween's object was last looked at.
+    int _boundsSeen;
 
     internal TweenRunner(Runtime runtime) => Runtime = runtime;
 
@@ -20,8 +36,8 @@ public sealed class TweenRunner
         get
         {
             var n = 0;
-            foreach (var t in _tweens)
-                if (!t.IsKilled && t.Runner == this) n++;
+            for (var i = 0; i < _used; i++)
+                if (_entries[i].Tween is { IsKilled: false } t && t.Runner == this) n++;
             return n;
         }
     }
@@ -33,7 +49,9 @@ public sealed class TweenRunner
         if (tween.Runner is not null || tween.Parent is not null) throw new ArgumentException("This tween is already playing.", nameof(tween));
         tween.Runner = this;
         tween.BornFrame = Runtime.Time.FrameCount;
-        _tweens.Add(tween);
+        if (_used == _entries.Length) Array.Resize(ref _entries, Math.Max(16, _used * 2));
+        _entries[_used].Tween = tween;
+        tween.Slot = _used++;
         return tween;
     }
 
@@ -42,21 +60,57 @@ public sealed class TweenRunner
     // Shakes draw their own numbers, so adding one does not shift the game's random draws.
     internal uint NextSeed() => ++_seeds * 0x9E3779B9u;
 
-    // Left in the list and skipped, so a walk in progress keeps its places.
-    internal void Detach(Tween tween) => tween.Runner = null;
+    // Left in the walk and skipped, so a walk in progress keeps its places.
+    internal void Detach(Tween tween)
+    {
+        if (tween.Resting) Wake(tween);
+        tween.Runner = null;
+    }
+
+    void Rest(int i, Tween t)
+    {
+        var bound = t.BoundTo;
+        // Destroyed by a callback of its own step: the next walk ends it, as it would have.
+        if (bound is { IsDestroyed: true }) return;
+        if (bound is not null) bound.RestingTweens++;
+        _entries[i].Bound = bound;
+        _entries[i].Resting = true;
+        t.Resting = true;
+    }
+
+    internal void Wake(Tween t)
+    {
+        ref var e = ref _entries[t.Slot];
+        if (e.Bound is { } bound) bound.RestingTweens--;
+        e.Bound = null;
+        e.Resting = false;
+        t.Resting = false;
+    }
 
     internal void Step()
     {
-        if (_tweens.Count == 0) return;
+        if (_used == _gaps)
+        {
+            if (_used > 0) Close();
+            return;
+        }
         var time = Runtime.Time;
         var game = time.DeltaTime;
         var real = time.UnscaledDeltaTime;
         var frame = time.FrameCount;
-        var n = _tweens.Count;
-        var write = 0;
+        var n = _used;
+        var destroyed = EngineObject.RestingBoundDestroyed;
+        var lookAll = destroyed != _boundsSeen;
         for (var i = 0; i < n; i++)
         {
-            var t = _tweens[i];
+            var t = _entries[i].Tween;
+            if (t is null) continue;
+            if (_entries[i].Resting)
+            {
+                // Read live: an object destroyed by a callback earlier in this walk counts for the places after it.
+                if (EngineObject.RestingBoundDestroyed == _boundsSeen || _entries[i].Bound is not { IsDestroyed: true }) continue;
+                Wake(t);
+            }
             if (t.Runner == this && !t.IsKilled)
             {
                 if (t.BoundTo is { IsDestroyed: true }) t.Kill();
@@ -74,17 +128,41 @@ public sealed class TweenRunner
             }
             if (t.IsKilled || t.Runner != this)
             {
-                if (t.Runner == this) t.Runner = null;
+                // One that went on to another runner keeps its place and state there.
+                if (t.Runner == this)
+                {
+                    t.Runner = null;
+                    if (t.Slot == i) t.Slot = -1;
+                }
+                _entries[i] = default;
+                _gaps++;
                 continue;
             }
-            // Most stay where they are: storing them again would cost a type check each.
-            if (write != i) _tweens[write] = t;
+            // A tween added twice keeps its older place stepped in full.
+            if (!t.IsPlaying && t.Slot == i) Rest(i, t);
+        }
+        // Those destroyed during the walk are looked for again at the next.
+        if (lookAll) _boundsSeen = destroyed;
+        if (_gaps > 32 && _gaps * 2 > _used) Close();
+    }
+
+    // Closes the gaps, keeping the order.
+    void Close()
+    {
+        var write = 0;
+        for (var i = 0; i < _used; i++)
+        {
+            if (_entries[i].Tween is not { } t) continue;
+            if (write != i)
+            {
+                _entries[write] = _entries[i];
+                if (t.Slot == i) t.Slot = write;
+            }
             write++;
         }
-        // Tweens added during the walk wait past n.
-        if (write == n) return;
-        for (var i = n; i < _tweens.Count; i++) _tweens[write++] = _tweens[i];
-        _tweens.RemoveRange(write, _tweens.Count - write);
+        Array.Clear(_entries, write, _used - write);
+        _used = write;
+        _gaps = 0;
     }
 
     static bool Matches(Tween t, object target) =>
@@ -101,10 +179,9 @@ public sealed class TweenRunner
         ArgumentNullException.ThrowIfNull(target);
         var count = 0;
         // By index over those present now: a completion may start new tweens.
-        for (int i = 0, n = _tweens.Count; i < n; i++)
+        for (int i = 0, n = _used; i < n; i++)
         {
-            var t = _tweens[i];
-            if (t.IsKilled || t.Runner != this || !Matches(t, target)) continue;
+            if (_entries[i].Tween is not { } t || t.IsKilled || t.Runner != this || !Matches(t, target)) continue;
             t.Kill(complete);
             count++;
         }
@@ -118,9 +195,9 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(target);
         var count = 0;
-        foreach (var t in _tweens)
+        for (var i = 0; i < _used; i++)
         {
-            if (t.IsKilled || t.Runner != this || !Matches(t, target)) continue;
+            if (_entries[i].Tween is not { } t || t.IsKilled || t.Runner != this || !Matches(t, target)) continue;
             if (pause) t.Pause(); else t.Play();
             count++;
         }
@@ -131,8 +208,8 @@ public sealed class TweenRunner
     public bool IsPlaying(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        foreach (var t in _tweens)
-            if (t.Runner == this && t.IsPlaying && Matches(t, target)) return true;
+        for (var i = 0; i < _used; i++)
+            if (_entries[i].Tween is { } t && t.Runner == this && t.IsPlaying && Matches(t, target)) return true;
         return false;
     }
 
@@ -140,15 +217,15 @@ public sealed class TweenRunner
     public bool Has(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        foreach (var t in _tweens)
-            if (t.Runner == this && !t.IsKilled && Matches(t, target)) return true;
+        for (var i = 0; i < _used; i++)
+            if (_entries[i].Tween is { } t && t.Runner == this && !t.IsKilled && Matches(t, target)) return true;
         return false;
     }
 
     /// <summary>Kills every tween of the runner.</summary>
     public void KillAll(bool complete = false)
     {
-        for (int i = 0, n = _tweens.Count; i < n; i++)
-            if (_tweens[i].Runner == this) _tweens[i].Kill(complete);
+        for (int i = 0, n = _used; i < n; i++)
+            if (_entries[i].Tween is { } t && t.Runner == this) t.Kill(complete);
     }
 }
