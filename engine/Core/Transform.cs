@@ -7,6 +7,11 @@ namespace Engine;
 /// Axes: +X right, +Y up, +Z forward. Euler angles are degrees, applied roll (Z) first, then pitch
 /// (X), then yaw (Y), and read back in [0, 360).
 /// </summary>
+internal interface IPlacementWatcher
+{
+    void PlacementChanged();
+}
+
 public sealed class Transform
 {
     Vector3 _localPosition;
@@ -125,8 +130,8 @@ public sealed class Transform
     /// <summary>Moves on whenever any transform changes; lets a reader skip a scan when nothing moved.</summary>
     internal static long ChangeStamp;
 
-    /// <summary>How many times this transform's own placement changed; its parent's moves do not count.</summary>
-    internal long Changes;
+    /// <summary>Told when this transform's own placement changes after its matrix was read (its parents' moves are not told).</summary>
+    internal IPlacementWatcher? Watcher;
 
     void Build(Transform? parent, in Matrix4x4 parentWorld)
     {
@@ -141,15 +146,15 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
-        Changes++;
         ChangeStamp++;
+        Watcher?.PlacementChanged();
     }
 
     internal void ForceDirty()
     {
         _dirty = true;
-        Changes++;
         ChangeStamp++;
+        Watcher?.PlacementChanged();
     }
 
     /// <summary>A rotation whose forward is <paramref name="forward"/> and whose up leans to <paramref name="up"/>.</summary>

@@ -178,6 +178,60 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Every_collider_is_found_where_its_object_is_after_moves_reparenting_and_removals_in_any_order()
+    {
+        using var rig = new Rig();
+        var random = new Random(5);
+        var balls = new List<SphereCollider>();
+        for (var i = 0; i < 40; i++)
+        {
+            var ball = Put<SphereCollider>("Ball" + i, new Vector3(i, 0, 0), s => s.Radius = 0.25f);
+            if (i % 3 == 0)
+            {
+                var body = ball.Owner.AddBehaviour<RigidBody>();
+                body.IsKinematic = true;
+                body.UseGravity = false;
+            }
+            balls.Add(ball);
+        }
+        Vector3 Near(Vector3 from) => from + new Vector3((float)random.NextDouble() - 0.5f, 0, (float)random.NextDouble() - 0.5f) * 0.2f;
+        rig.Step();
+        // The last made moves, then one made early goes and the last takes its place in the world's books.
+        balls[^1].Transform.Position = new Vector3(5, 0, 50);
+        balls[1].Enabled = false;
+        Assert.Equal(5f, (balls[^1].Bounds.Min.X + balls[^1].Bounds.Max.X) / 2, 3);
+        balls[1].Enabled = true;
+        for (var round = 0; round < 300; round++)
+        {
+            var ball = balls[random.Next(balls.Count)];
+            var o = ball.Owner;
+            switch (random.Next(6))
+            {
+                case 0: o.Transform.Position = Near(o.Transform.Position); break;
+                case 1: o.Transform.Position = new Vector3(random.Next(60), 0, random.Next(60)); break;
+                case 2:
+                    // Under another ball (never one of its own below), or back to the top.
+                    var to = balls[random.Next(balls.Count)].Owner;
+                    var up = to;
+                    while (up is not null && up != o) up = up.Parent;
+                    if (up is null) o.SetParent(random.Next(3) == 0 ? null : to, keepWorldPlacement: random.Next(2) == 0);
+                    break;
+                case 3: ball.Enabled = !ball.Enabled; break;
+                case 4: rig.Step(); break;
+                default: Physics.RayCast(new Vector3(0, 10, 0), -Vector3.UnitY, out _); break;
+            }
+            if (round % 10 != 0) continue;
+            foreach (var b in balls)
+            {
+                if (!b.Enabled) continue;
+                var (min, max) = b.Bounds;
+                Assert.Equal(b.Transform.Position.X, (min.X + max.X) / 2, 3);
+                Assert.Equal(b.Transform.Position.Z, (min.Z + max.Z) / 2, 3);
+            }
+        }
+    }
+
+    [Fact]
     public void Overlap_sphere_finds_what_touches_the_ball_on_the_asked_layers()
     {
         using var rig = new Rig();

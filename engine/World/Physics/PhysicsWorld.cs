@@ -64,6 +64,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
     long _syncedStamp = -1;
     int _nextId = 1;
     int _dynamicCount;
+    // One bit per entry whose object may have moved since it was synced: a root's transform tells
+    // its entry when it changes, and a child's entry stays marked.
+    ulong[] _pending = [];
     int _queryMask;
     bool _queryTriggers;
 
@@ -155,17 +158,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     // ---- bodies ----
 
-    internal sealed class BodyEntry(SceneObject owner, JBody body)
+    internal sealed class BodyEntry(PhysicsWorld world, SceneObject owner, JBody body) : IPlacementWatcher
     {
         public readonly SceneObject Owner = owner;
-        public readonly Transform Transform = owner.Transform;
         public readonly JBody JBody = body;
         public readonly List<Collider> Colliders = [];
         public RigidBody? Body;
         public Matrix4x4 Synced;
-        // The root transform's change count when Synced was last found to be its matrix; -1 for
-        // a child, whose matrix also moves with its parents.
-        public long SyncedChanges = -1;
         public Vector3 SyncedScale;
         public bool CountedDynamic;
         public int Index;
@@ -177,6 +176,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         public bool Listed;
         public bool Dynamic => Body is { IsKinematic: false };
         public bool Kinematic => Body is { IsKinematic: true };
+
+        public void PlacementChanged() => world.MarkPending(Index);
     }
 
     BodyEntry EntryFor(SceneObject owner)
@@ -186,11 +187,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
         jb.MotionType = MotionType.Static;
         // Bodies keep their speed until something acts on them.
         jb.Damping = (0, 0);
-        entry = new BodyEntry(owner, jb) { Index = _entries.Count };
+        entry = new BodyEntry(this, owner, jb) { Index = _entries.Count };
         jb.Tag = entry;
         _bodies[owner] = entry;
         _entries.Add(entry);
         Place(entry);
+        owner.Transform.Watcher = entry;
+        MarkPending(entry.Index);
         return entry;
     }
 
@@ -200,7 +203,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
         entry.Gliding = false;
         _world.Remove(entry.JBody);
         _bodies.Remove(entry.Owner);
+        if (entry.Owner.Transform.Watcher == entry) entry.Owner.Transform.Watcher = null;
+        // The last entry takes the freed place, and its mark goes with it.
+        var last = _entries.Count - 1;
+        var lastPending = IsPending(last);
+        ClearPending(entry.Index);
+        ClearPending(last);
         SlotList.RemoveAt(_entries, entry.Index, static (x, i) => x.Index = i);
+        if (lastPending && entry.Index != last) MarkPending(entry.Index);
     }
 
     /// <summary>
@@ -462,6 +472,20 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     // ---- stepping ----
 
+    void MarkPending(int index)
+    {
+        var w = index >> 6;
+        if (w >= _pending.Length) Array.Resize(ref _pending, Math.Max(w + 1, _pending.Length * 2));
+        _pending[w] |= 1UL << index;
+    }
+
+    bool IsPending(int index) => index >> 6 < _pending.Length && (_pending[index >> 6] & (1UL << index)) != 0;
+
+    void ClearPending(int index)
+    {
+        if (index >> 6 < _pending.Length) _pending[index >> 6] &= ~(1UL << index);
+    }
+
     /// <summary>
     /// Brings every body whose object moved to where the object now is. Before a step of
     /// <paramref name="stepSeconds"/>, a kinematic body that went a short way is given the velocity
@@ -471,19 +495,27 @@ public sealed class PhysicsWorld : IFixedStepSystem
     void SyncMoved(float stepSeconds = 0)
     {
         if (_syncedStamp == Transform.ChangeStamp) return;
-        foreach (var entry in _entries)
+        // Only what was marked, in the order of the entries.
+        for (var w = 0; w < _pending.Length; w++)
         {
-            var t = entry.Transform;
-            if (entry.SyncedChanges == t.Changes) continue;
-            // A body at rest with no collider yet touches nothing: it is placed when one comes.
-            if (entry.Colliders.Count == 0 && !entry.Dynamic) continue;
-            var m = t.LocalToWorld;
-            if (m != entry.Synced)
+            var bits = _pending[w];
+            while (bits != 0)
             {
-                if (stepSeconds > 0 && CanGlide(entry, m)) Glide(entry, m, stepSeconds);
-                else Place(entry, stepFollows: stepSeconds > 0);
+                var bit = BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                var entry = _entries[w * 64 + bit];
+                // A body at rest with no collider yet touches nothing: it is placed when one comes.
+                if (entry.Colliders.Count == 0 && !entry.Dynamic) continue;
+                var t = entry.Owner.Transform;
+                var m = t.LocalToWorld;
+                if (m != entry.Synced)
+                {
+                    if (stepSeconds > 0 && CanGlide(entry, m)) Glide(entry, m, stepSeconds);
+                    else Place(entry, stepFollows: stepSeconds > 0);
+                }
+                // A child stays marked: its parents' moves are not told to it.
+                if (t.Owner.Parent is null) _pending[w] &= ~(1UL << bit);
             }
-            entry.SyncedChanges = t.Owner.Parent is null ? t.Changes : -1;
         }
         _syncedStamp = Transform.ChangeStamp;
     }
