@@ -166,7 +166,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         public RigidBody? Body;
         public Matrix4x4 Synced;
         public Vector3 SyncedScale;
-        public bool CountedDynamic;
+        // The body's motion as last given to the solver, and whether any collider is on: kept here
+        // so the walk over moved bodies reads nothing else to decide.
+        public bool Dynamic, Kinematic, HasColliders;
         public int Index;
         // Moved by its velocity over the step under way (or the last one); it is put exactly where
         // its object is after the step and stopped before the next.
@@ -174,9 +176,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
         // Given a new velocity for the step under way, so it need not be stopped first.
         public bool GlidesAgain;
         public bool Listed;
-        public bool Dynamic => Body is { IsKinematic: false };
-        public bool Kinematic => Body is { IsKinematic: true };
-
         public void PlacementChanged() => world.MarkPending(Index);
     }
 
@@ -246,11 +245,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var jb = entry.JBody;
         var rb = entry.Body;
         Stop(entry);
-        if (entry.CountedDynamic != entry.Dynamic)
-        {
-            entry.CountedDynamic = entry.Dynamic;
-            _dynamicCount += entry.CountedDynamic ? 1 : -1;
-        }
+        var dynamic = rb is { IsKinematic: false };
+        if (dynamic != entry.Dynamic) _dynamicCount += dynamic ? 1 : -1;
+        entry.Dynamic = dynamic;
+        entry.Kinematic = rb is { IsKinematic: true };
         if (rb is null) jb.MotionType = MotionType.Static;
         else if (rb.IsKinematic)
         {
@@ -282,6 +280,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var entry = EntryFor(c.Owner);
         c.Entry = entry;
         entry.Colliders.Add(c);
+        entry.HasColliders = true;
         if (entry.Colliders.Count == 1) Place(entry);
         RebuildShape(c);
         if (entry.Dynamic) entry.JBody.SetMassInertia(entry.Body!.Mass);
@@ -295,6 +294,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (c.Shape is not null) entry.JBody.RemoveShape(c.Shape, MassMode.Preserve);
         c.Shape = null;
         entry.Colliders.Remove(c);
+        entry.HasColliders = entry.Colliders.Count > 0;
         if (c.TriggerSlot >= 0) RemoveTrigger(c);
         c.World = null;
         c.Entry = null;
@@ -505,7 +505,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 bits &= bits - 1;
                 var entry = _entries[w * 64 + bit];
                 // A body at rest with no collider yet touches nothing: it is placed when one comes.
-                if (entry.Colliders.Count == 0 && !entry.Dynamic) continue;
+                if (!entry.HasColliders && !entry.Dynamic) continue;
                 var t = entry.Owner.Transform;
                 var m = t.LocalToWorld;
                 if (m != entry.Synced)
@@ -521,7 +521,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     bool CanGlide(BodyEntry entry, in Matrix4x4 m) =>
-        entry.Kinematic && entry.Colliders.Count > 0
+        entry.Kinematic && entry.HasColliders
         && (m.Translation - entry.Synced.Translation).LengthSquared() <= MaxGlide * MaxGlide
         && entry.Owner.Transform.LossyScale == entry.SyncedScale;
 
