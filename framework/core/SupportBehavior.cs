@@ -48,6 +48,9 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
     /// <summary>Runs the callback after the seconds, on real time or (in fixed steps) on game time. May wait several times.</summary>
     public static void AddCallbackAfter(float seconds, Action cb, bool isUnTimescale = false) => Hub?.AddCbAfter(seconds, cb, isUnTimescale);
 
+    /// <summary>The same on game time, calling <paramref name="cb"/> with <paramref name="state"/>: no delegate per object.</summary>
+    public static void AddCallbackAfter(float seconds, Action<object> cb, object state) => Hub?.AddCbAfter(seconds, null, false, cb, state);
+
     /// <summary>Cancels every waiting entry of the callback.</summary>
     public static void RemoveCallback(Action cb) => Hub?.RemoveCb(cb, -1f);
 
@@ -64,7 +67,9 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
 
     // ---- instance work ----
 
-    public void AddCbAfter(float seconds, Action cb, bool isUnTimescale = false)
+    public void AddCbAfter(float seconds, Action cb, bool isUnTimescale = false) => AddCbAfter(seconds, cb, isUnTimescale, null, null);
+
+    void AddCbAfter(float seconds, Action? cb, bool isUnTimescale, Action<object>? stateCb, object? state)
     {
         DelayTask task;
         if (_spareTasks.Count > 0)
@@ -75,6 +80,8 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
             task.isUnTimescale = isUnTimescale;
         }
         else task = new DelayTask(cb, seconds, isUnTimescale);
+        task.stateCb = stateCb;
+        task.state = state;
         delayCallbacks.Add(task);
     }
 
@@ -189,9 +196,12 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
                 if (task.duration > 0) continue;
                 // Gone from the list before it runs, so the callback may register itself again.
                 delayCallbacks.RemoveAt(i);
-                var cb = task.cb;
+                var (cb, stateCb, state) = (task.cb, task.stateCb, task.state);
                 task.cb = null;
+                task.stateCb = null;
+                task.state = null;
                 if (cb is not null) Guard(cb, "delayed callback");
+                else if (stateCb is not null) Guard(stateCb, state!, "delayed callback");
                 _spareTasks.Push(task);
             }
         }
@@ -201,6 +211,12 @@ public class SupportBehavior : SingletonCom<SupportBehavior>
     static void Guard(Action cb, string what)
     {
         try { cb(); }
+        catch (Exception e) { CaughtErrors.Report(e, $"SupportBehavior: {what} {Describe(cb)} failed"); }
+    }
+
+    static void Guard(Action<object> cb, object state, string what)
+    {
+        try { cb(state); }
         catch (Exception e) { CaughtErrors.Report(e, $"SupportBehavior: {what} {Describe(cb)} failed"); }
     }
 

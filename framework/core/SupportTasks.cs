@@ -4,6 +4,9 @@ using Engine;
 public sealed class DelayTask
 {
     public Action? cb;
+    // Or a callback handed what it works on, so one static method serves every object.
+    public Action<object>? stateCb;
+    public object? state;
     public float duration;
     public bool isUnTimescale;
 

@@ -35,7 +35,6 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
 
     // The death event's argument array, made once: the event is raised at most once per life.
     object[]? _deadArgs;
-    Action? _destroyAfterDeath;
 
     // The listening soldiers that target this unit; each knows its place here. A dead unit's empty
     // list goes back to the spares: units die and are replaced many times a battle.
@@ -48,7 +47,6 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
         base.OnWake();
         // A copy of a live unit arrives with the original's runtime state: none of it is this unit's.
         _deadArgs = null;
-        _destroyAfterDeath = null;
         _targeters = null;
     }
 
@@ -133,7 +131,7 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
         {
             if (bodys is not null)
                 for (var i = 0; i < bodys.Count; i++) bodys[i]?.OnDead();
-            SupportBehavior.AddCallbackAfter(3f, _destroyAfterDeath ??= DestroyAfterDeath);
+            SupportBehavior.AddCallbackAfter(3f, DestroyAfterDeath, this);
         }
         if (hpItem.Alive()) hpItem!.OnTargetDead();
         RaiseDead();
@@ -204,6 +202,9 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
     {
         if (!IsDestroyed) Owner.Destroy();
     }
+
+    // The delayed removal's one callback for every unit, handed the unit.
+    static void DestroyAfterDeath(object unit) => ((BaseUnitCom)unit).DestroyAfterDeath();
 
     public virtual Vector3 GetBeHitPos() => Transform.Position + new Vector3(0, BeHitHeight, 0);
 

@@ -25,7 +25,6 @@ public class SoldierCom : MoveUnitCom
 
     SoldierGoToAtkState? _goToAtk;
 
-    Action? _delayedAtk;
     BaseUnitCom? _delayedTarget;
     bool _listening;
     // While it listens, the soldier stands in its targets' lists of those that target them (at
@@ -65,7 +64,6 @@ public class SoldierCom : MoveUnitCom
         onTargetDead = null;
         onTargetBuildingDead = null;
         _goToAtk = null;
-        _delayedAtk = null;
         _delayedTarget = null;
         _listening = false;
         _unitSlot = -1;
@@ -168,12 +166,14 @@ public class SoldierCom : MoveUnitCom
         {
             // Other sides strike on the next fixed step.
             _delayedTarget = target;
-            _delayedAtk ??= DelayedAtk;
-            SupportBehavior.AddCallbackAfter(0f, _delayedAtk);
+            SupportBehavior.AddCallbackAfter(0f, DelayedAtk, this);
         }
         if (bodys is not null)
             for (var i = 0; i < bodys.Count; i++) bodys[i]?.OnAtk(true);
     }
+
+    // The next step's strike for every soldier, handed the soldier.
+    static void DelayedAtk(object soldier) => ((SoldierCom)soldier).DelayedAtk();
 
     void DelayedAtk()
     {

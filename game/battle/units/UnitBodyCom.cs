@@ -34,7 +34,6 @@ public class UnitBodyCom : Behaviour
     Action<float>? _applySaturation;
     Tween? _flash;
     Action? _endFlash;
-    Action? _restAfterFall;
     bool _started;
 
     public virtual bool IsHuman => true;
@@ -50,7 +49,6 @@ public class UnitBodyCom : Behaviour
         tweener = null;
         _applySaturation = null;
         _endFlash = null;
-        _restAfterFall = null;
     }
 
     protected override void OnFirstFrame() => EnsureStarted();
@@ -193,11 +191,13 @@ public class UnitBodyCom : Behaviour
             tweener = Tween.Number(_saturation, 0f, DeadFadeSec, _applySaturation).SetEase(Ease.Linear).BindTo(Owner);
         }
         EnablePhysic(true);
-        _restAfterFall ??= () => EnablePhysic(false);
-        SupportBehavior.AddCallbackAfter(DeadFallSec, _restAfterFall);
+        SupportBehavior.AddCallbackAfter(DeadFallSec, RestAfterFall, this);
         Transform.KillTweens();
         shakeTween?.Kill();
     }
+
+    // The fall's end for every body, handed the body.
+    static void RestAfterFall(object body) => ((UnitBodyCom)body).EnablePhysic(false);
 
     // Gives each tintable renderer its own material with the tint colour; false when none can be tinted.
     bool BeginTint(Color tint)
