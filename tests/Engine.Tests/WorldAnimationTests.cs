@@ -87,6 +87,40 @@ public sealed class WorldAnimationTests
         Assert.False(player.IsPlaying);
     }
 
+    sealed class Replayer : Behaviour
+    {
+        public int Ends;
+        public int Times = 1;
+        void OnAnimationEvent(string text)
+        {
+            if (text != "end" || ++Ends > Times) return;
+            GetBehaviour<ClipPlayer>()!.Play("Swing");
+        }
+    }
+
+    [Fact]
+    public void AClipPlayedAgainAtItsEndOrLaterRunsAgainWithItsEvents()
+    {
+        using var rig = new Rig();
+        var (root, arm, events) = Figure();
+        var player = root.AddBehaviour<ClipPlayer>();
+        var replayer = root.AddBehaviour<Replayer>();
+        player.AddClip(Slide("Swing", 0.5f, false, 0, 4, new ClipEvent(0.25f, "OnAnimationEvent", "mid"), new ClipEvent(0.5f, "OnAnimationEvent", "end")));
+        rig.Step();
+        player.Play("Swing");
+        // Played again from its own end event, then held at its end for a while.
+        rig.Step(8, 0.125f);
+        Assert.Equal(["mid", "end", "mid", "end"], events.Got);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(4f, arm.Transform.LocalPosition.X, 3);
+        rig.Step(4, 0.125f);
+        player.Play("Swing");
+        rig.Step(2, 0.125f);
+        Assert.Equal(["mid", "end", "mid", "end", "mid"], events.Got);
+        Assert.Equal(2f, arm.Transform.LocalPosition.X, 3);
+        Assert.Equal(2, replayer.Ends);
+    }
+
     [Fact]
     public void ACrossFadeBlendsFromTheOldPoseToTheNewOverItsDuration()
     {

@@ -12,6 +12,11 @@ public sealed class ClipPlayer : Behaviour
     ClipPlayhead? _current;
     // The current clip's speed, read again whenever the clip or a speed changes, so a frame looks up nothing.
     float _speed = 1f;
+    // The current clip was seen done: only Play starts it again, so frames need not look at it
+    // (about half of an army's players hold an attack's end). Never set while the playhead is
+    // a copied original's, which that original may start again.
+    bool _ended;
+    bool _sharedHead;
 
     /// <summary>The clips it can play, found by their names.</summary>
     public List<AnimationClip> Clips { get; set; } = [];
@@ -45,11 +50,17 @@ public sealed class ClipPlayer : Behaviour
         head.Apply(1);
         _current = head;
         _speed = GetSpeed(clip.Name);
+        _ended = false;
+        _sharedHead = false;
         return true;
     }
 
     /// <summary>Stops where it is; the pose stays.</summary>
-    public void Stop() => _current = null;
+    public void Stop()
+    {
+        _current = null;
+        _ended = false;
+    }
 
     public bool IsPlaying => _current is { Ended: false };
 
@@ -73,11 +84,15 @@ public sealed class ClipPlayer : Behaviour
     // frame a read of a node nothing else needs then.
     TimeState? _clock;
 
-    // A copy has speeds of its own.
+    // A copy has speeds and playheads of its own.
     protected internal override void OnWake()
     {
         _clock = Runtime.Time;
-        if (_current is not null) _speed = GetSpeed(_current.Clip.Name);
+        _ended = false;
+        _sharedHead = false;
+        if (_current is null) return;
+        _speed = GetSpeed(_current.Clip.Name);
+        _sharedHead = !(_playheads.TryGetValue(_current.Clip, out var own) && ReferenceEquals(own, _current));
     }
 
     protected internal override void OnFirstFrame()
@@ -93,7 +108,12 @@ public sealed class ClipPlayer : Behaviour
 
     protected internal override void OnFrame()
     {
-        if (_current is not { Ended: false } head) return;
+        if (_ended || _current is not { } head) return;
+        if (head.Ended)
+        {
+            _ended = !_sharedHead;
+            return;
+        }
         head.Advance((_clock ?? Runtime.Time).DeltaTime * _speed, Owner);
         if (ReferenceEquals(_current, head)) head.Apply(1);
     }
