@@ -68,6 +68,8 @@ public sealed class SpatialGrid<T> where T : class
     Entry[] _entries = new Entry[16];
     int _usedSlots;
     Found[] _found = new Found[16];
+    // How many finds the last query kept for FoundAt.
+    int _kept;
     long _nextOrder;
 
     public SpatialGrid(float cellSize)
@@ -121,18 +123,24 @@ public sealed class SpatialGrid<T> where T : class
     /// <summary>Moves an object already in the grid; it keeps its place in the order.</summary>
     public void Move(T item, Vector3 position)
     {
+        if (!TryMove(item, position)) throw new InvalidOperationException($"{item} is not in the grid; add it first.");
+    }
+
+    /// <summary>As <see cref="Move"/>, for an object that may not be in the grid: false, and nothing done, when it is not.</summary>
+    public bool TryMove(T item, Vector3 position)
+    {
         CheckFinite(position);
-        if (!_slotOf.TryGetValue(item, out var slot)) throw new InvalidOperationException($"{item} is not in the grid; add it first.");
+        if (!_slotOf.TryGetValue(item, out var slot)) return false;
         ref var e = ref _entries[slot];
         e.Position = position;
         int x = Coordinate(position.X), z = Coordinate(position.Z);
-        if (x == e.CellX && z == e.CellZ)
+        if (x == e.CellX && z == e.CellZ) CellOf(e.Block, x, z).Members![e.IndexInCell].Position = position;
+        else
         {
-            CellOf(e.Block, x, z).Members![e.IndexInCell].Position = position;
-            return;
+            Leave(slot);
+            Enter(slot, x, z);
         }
-        Leave(slot);
-        Enter(slot, x, z);
+        return true;
     }
 
     /// <summary>Takes an object out; false when it was not in the grid.</summary>
@@ -162,6 +170,8 @@ public sealed class SpatialGrid<T> where T : class
         }
         _blockOf.Clear();
         _slotOf.Clear();
+        Array.Clear(_found, 0, _kept);
+        _kept = 0;
         Array.Clear(_entries, 0, _usedSlots);
         _usedSlots = 0;
         _freeSlots.Clear();
@@ -176,10 +186,26 @@ public sealed class SpatialGrid<T> where T : class
     /// <summary>As <see cref="FindInRange"/>, measuring along the ground only (heights are ignored).</summary>
     public int FindInRangeXZ(Vector3 center, float radius, List<T> results) => Find(center, radius, results, flat: true);
 
+    /// <summary>
+    /// As <see cref="FindInRange(Vector3, float, List{T})"/>, keeping the finds in the grid instead of a list:
+    /// <see cref="FoundAt"/> reads them until the next query, which spares copying them.
+    /// </summary>
+    public int FindInRange(Vector3 center, float radius)
+    {
+        Array.Clear(_found, 0, _kept);
+        return _kept = Gather(center, radius, flat: false);
+    }
+
+    /// <summary>The find at <paramref name="index"/> (in the order added) of the last query that kept its finds.</summary>
+    public T FoundAt(int index) =>
+        (uint)index < (uint)_kept ? _found[index].Item : throw new ArgumentOutOfRangeException(nameof(index), index, "Past the last query's finds.");
+
     int Find(Vector3 center, float radius, List<T> results, bool flat)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        Array.Clear(_found, 0, _kept);
+        _kept = 0;
         var count = Gather(center, radius, flat);
         for (var i = 0; i < count; i++) results.Add(_found[i].Item);
         // The finds hold no object past the query.

@@ -27,7 +27,6 @@ public class BattleCtrl : Behaviour
 
     readonly UnitGrid _selfGrid = new(GridCell);
     readonly UnitGrid _enemyGrid = new(GridCell);
-    readonly List<BaseUnitCom> _candidates = [];
     // Lists for the units an area hit strikes, reused: a hit can set off another (a death's event) before it ends.
     readonly Stack<List<BaseUnitCom>> _spareHitLists = new();
     readonly Dictionary<int, List<Action<SceneObject?>>> _loading = [];
@@ -275,11 +274,13 @@ public class BattleCtrl : Behaviour
     public void CollectUnitsInRange(Vector3 position, List<BaseUnitCom> list, float range, bool ignoreYGap, List<BaseUnitCom> into)
     {
         var grid = ReferenceEquals(list, self) ? _selfGrid : ReferenceEquals(list, enemy) ? _enemyGrid : null;
-        if (grid is not null && grid.Candidates(list, position, range, _candidates))
+        if (grid?.Candidates(list, position, range) is { } n and >= 0)
         {
-            foreach (var u in _candidates)
+            for (var i = 0; i < n; i++)
+            {
+                var u = grid.Candidate(i);
                 if (InRange(position, u, range, ignoreYGap)) into.Add(u);
-            _candidates.Clear();
+            }
             return;
         }
         for (var i = 0; i < list.Count; i++)

@@ -84,23 +84,22 @@ internal sealed class UnitGrid
                 continue;
             }
             // Most of an army stands still while it fights: only the ones that moved are moved.
-            if (p == u.gridPosition || !_grid.Contains(u)) continue;
-            _grid.Move(u, p);
-            u.gridPosition = p;
+            if (p != u.gridPosition && _grid.TryMove(u, p)) u.gridPosition = p;
         }
     }
 
     /// <summary>
-    /// Fills <paramref name="found"/> with the list's units within <paramref name="range"/> of the
-    /// point (a superset the caller tests exactly), in list order. False when the list is short
-    /// enough, or the range wide enough, that scanning the whole list is the better way.
+    /// Finds the list's units within <paramref name="range"/> of the point (a superset the caller
+    /// tests exactly), in list order, and returns how many; <see cref="Candidate"/> reads them until
+    /// the next search. -1 when the list is short enough, or the range wide enough, that scanning
+    /// the whole list is the better way.
     /// </summary>
-    public bool Candidates(List<BaseUnitCom> list, Vector3 position, float range, List<BaseUnitCom> found)
+    public int Candidates(List<BaseUnitCom> list, Vector3 position, float range)
     {
-        found.Clear();
-        if (list.Count < ScanBelow || !float.IsFinite(range) || range * range > list.Count * _grid.CellSize * _grid.CellSize) return false;
+        if (list.Count < ScanBelow || !float.IsFinite(range) || range * range > list.Count * _grid.CellSize * _grid.CellSize) return -1;
         Follow(list);
-        _grid.FindInRange(position, range, found);
-        return true;
+        return _grid.FindInRange(position, range);
     }
+
+    public BaseUnitCom Candidate(int index) => _grid.FoundAt(index);
 }

@@ -88,6 +88,13 @@ public class SpatialGridTests
     {
         var n = flat ? grid.FindInRangeXZ(c, r, found) : grid.FindInRange(c, r, found);
         Assert.Equal(n, found.Count);
+        if (!flat)
+        {
+            // The finds kept in the grid are the same, in the same order.
+            var kept = grid.FindInRange(c, r);
+            Assert.Equal(found, Enumerable.Range(0, kept).Select(grid.FoundAt));
+            Assert.Throws<ArgumentOutOfRangeException>(() => grid.FoundAt(kept));
+        }
         return found;
     }
 
@@ -188,6 +195,7 @@ public class SpatialGridTests
             Assert.True(grid.Remove(u));
             removed.Add(new WeakReference(u));
         }
+        grid.FindInRange(Vector3.Zero, 100);
         grid.FindInRangeXZ(Vector3.Zero, 100, found);
         var cleared = units.Skip(20).Select(u => new WeakReference(u)).ToList();
         grid.Clear();

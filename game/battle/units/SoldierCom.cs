@@ -358,14 +358,17 @@ public class SoldierGoToAtkState : BaseState
         var s = _self;
         if (s.IsDestroyed || s.isDead) return;
         var target = s.Target;
-        if (target is null || !s.IsTargetInAtkRange(target))
+        // The range test reads nothing it changes: a target found in range is not tested again.
+        var inRange = target is not null && s.IsTargetInAtkRange(target);
+        if (!inRange)
         {
             s.SearchEnemy(s.weapon?.canIgnoreYGap ?? false);
             target = s.Target;
+            inRange = target is not null && target.force != eForce.Middle && s.IsTargetInAtkRange(target);
         }
         if (target is not null && target.force != eForce.Middle)
         {
-            if (s.IsTargetInAtkRange(target)) s.Atk(target);
+            if (inRange) s.Atk(target);
             // The chase walks to the prey without the march's arrival callback: a building's
             // entry must not absorb a soldier that caught its prey far from it.
             else s.GotoAndAtk(target, null);
