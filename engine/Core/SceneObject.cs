@@ -13,6 +13,7 @@ public sealed partial class SceneObject : EngineObject
     readonly List<SceneObject> _children = [];
     readonly List<Behaviour> _behaviours = [];
     bool _activeSelf = true;
+    SceneObject? _parent;
     Scene? _scene;
 
     /// <summary>Creates an empty object at the root of the active scene of the current runtime.</summary>
@@ -40,7 +41,15 @@ public sealed partial class SceneObject : EngineObject
     public int Layer { get; set; }
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
-    public SceneObject? Parent { get; private set; }
+    public SceneObject? Parent
+    {
+        get => _parent;
+        private set
+        {
+            _parent = value;
+            Transform.ParentTransform = value?.Transform;
+        }
+    }
     public IReadOnlyList<SceneObject> Children => _children;
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int index) => _children[index];

@@ -26,7 +26,11 @@ public sealed class Transform
     internal Transform(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
-    public Transform? Parent => Owner.Parent?.Transform;
+    public Transform? Parent => ParentTransform;
+
+    // The parent's transform, set with the owner's parent: the placement reads it without going
+    // through either object.
+    internal Transform? ParentTransform;
 
     public Vector3 LocalPosition
     {
@@ -60,12 +64,11 @@ public sealed class Transform
     {
         get
         {
-            if (Owner.Parent is not { } parent)
+            if (ParentTransform is not { } p)
             {
                 if (_dirty) Build(null, Matrix4x4.Identity);
                 return ref _world;
             }
-            var p = parent.Transform;
             ref readonly var onParent = ref p.World;
             if (_dirty || _builtOnParent != p._builds) Build(p, onParent);
             return ref _world;
@@ -78,7 +81,7 @@ public sealed class Transform
     {
         // A root's place is its local one, so reading it need not build the matrix (adding zero turns
         // -0 into 0 as the matrix product does).
-        get => Owner.Parent is null ? _localPosition + Vector3.Zero : World.Translation;
+        get => ParentTransform is null ? _localPosition + Vector3.Zero : World.Translation;
         set => LocalPosition = Parent is { } p ? Vector3.Transform(value, p.WorldToLocal) : value;
     }
 

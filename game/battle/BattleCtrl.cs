@@ -305,7 +305,8 @@ public class BattleCtrl : Behaviour
     public bool IsTargetInAtkRange(BaseUnitCom target, BaseWeaponCom? weapon)
     {
         if (weapon is null || !weapon.IsInRange(target)) return false;
-        return weapon.canIgnoreYGap || IsLegalForYGap(weapon.Transform.Position, target);
+        // The range test has set the weapon's own transform, which spares reading its object.
+        return weapon.canIgnoreYGap || IsLegalForYGap((weapon.selfTrans ?? weapon.Transform).Position, target);
     }
 
     public static List<BaseUnitCom> GetRandomEnemy(int count)
