@@ -20,8 +20,8 @@ public sealed class Material
     /// <summary>The resource kind of material files.</summary>
     public const string Kind = "material";
 
-    readonly Dictionary<string, float> _floats = [];
-    readonly Dictionary<string, Color> _colors = [];
+    readonly NamedValues<float> _floats = new();
+    readonly NamedValues<Color> _colors = new();
 
     public Material() { }
 
@@ -43,7 +43,7 @@ public sealed class Material
     public void SetFloat(string name, float value)
     {
         ArgumentNullException.ThrowIfNull(name);
-        _floats[name] = value;
+        _floats.Set(name, value);
     }
 
     public Color GetColor(string name, Color fallback) => _colors.TryGetValue(name, out var v) ? v : fallback;
@@ -51,7 +51,7 @@ public sealed class Material
     public void SetColor(string name, Color value)
     {
         ArgumentNullException.ThrowIfNull(name);
-        _colors[name] = value;
+        _colors.Set(name, value);
     }
 
     public bool HasFloat(string name) => _floats.ContainsKey(name);
@@ -90,8 +90,8 @@ public sealed class Material
     public Material Copy()
     {
         var m = new Material { Name = Name, Color = Color, Texture = Texture, TextureOffset = TextureOffset };
-        foreach (var (k, v) in _floats) m._floats[k] = v;
-        foreach (var (k, v) in _colors) m._colors[k] = v;
+        m._floats.SetFrom(_floats);
+        m._colors.SetFrom(_colors);
         return m;
     }
 
@@ -104,10 +104,8 @@ public sealed class Material
         Color = source.Color;
         Texture = source.Texture;
         TextureOffset = source.TextureOffset;
-        _floats.Clear();
-        foreach (var (k, v) in source._floats) _floats[k] = v;
-        _colors.Clear();
-        foreach (var (k, v) in source._colors) _colors[k] = v;
+        _floats.SetFrom(source._floats);
+        _colors.SetFrom(source._colors);
     }
 
     public override string ToString() => Name.Length > 0 ? Name : $"Material({Color})";
