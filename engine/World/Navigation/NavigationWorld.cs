@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -20,6 +21,9 @@ public sealed class NavigationWorld : IFixedStepSystem
     Vector3[] _vel = [];
     float[] _radius = [];
     bool[] _onMesh = [];
+    Vector3[] _want = [];
+    float[] _left = [];
+    bool[] _settled = [];
     readonly NeighbourGrid _grid = new();
 
     /// <summary>What agent i's meeting with one neighbour needs, the same for every way it tries.</summary>
@@ -240,6 +244,9 @@ public sealed class NavigationWorld : IFixedStepSystem
             _vel = new Vector3[size];
             _radius = new float[size];
             _onMesh = new bool[size];
+            _want = new Vector3[size];
+            _left = new float[size];
+            _settled = new bool[size];
         }
         var maxRadius = 0f;
         for (var i = 0; i < n; i++)
@@ -255,6 +262,12 @@ public sealed class NavigationWorld : IFixedStepSystem
             _vel[i] = _onMesh[i] ? a.Velocity : Vector3.Zero;
             // Nothing in the step sets a radius, so this copy holds through it.
             _radius[i] = a.Radius;
+            if (!_onMesh[i]) continue;
+            // The walk reads only the agent's own state, which nothing else touches before its turn
+            // below, so it is worked out here, while the agent is at hand.
+            _want[i] = Walk(a, _pos[i], seconds, mesh, out _left[i]);
+            // Only its own turn changes what it is held up by, so this holds until then.
+            _settled[i] = a.Stuck == 0 && a.ShunLeft <= 0;
         }
         // Cells wide enough that the 3 x 3 round an agent hold those it touches and those it will soon meet.
         var cell = MathF.Max(2 * maxRadius, NeighbourReach);
@@ -267,18 +280,20 @@ public sealed class NavigationWorld : IFixedStepSystem
         Span<float> nearSq = stackalloc float[Near];
         for (var i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            if (a.Triangle < 0) continue;
+            if (!_onMesh[i]) continue;
             var count = _grid.Nearest(i, _pos[i], near, nearSq);
-            var want = Walk(a, _pos[i], seconds, mesh, out var left);
+            var want = _want[i];
             var walk = want;
-            if (count > 0 && walk != Vector3.Zero) walk = Avoid(i, walk, left, mesh, near[..count]);
+            if (count > 0 && walk != Vector3.Zero) walk = Avoid(i, walk, _left[i], mesh, near[..count]);
             var move = Separate(i, walk, near[..count]);
             if (move == Vector3.Zero)
             {
-                Unstick(a, want, Vector3.Zero, seconds);
+                // One that stands, wants to go nowhere and is held up by nothing is left as it is:
+                // its agent need not be read.
+                if (!_settled[i] || want != Vector3.Zero) Unstick(_agents[i], want, Vector3.Zero, seconds);
                 continue;
             }
+            var a = _agents[i];
             var before = a.Triangle;
             var t = mesh.MoveAlong(before, _pos[i], _pos[i] + move, a.AreaMask, out var end);
             Put(a, t, end);
@@ -441,6 +456,7 @@ public sealed class NavigationWorld : IFixedStepSystem
     }
 
     /// <summary>What walking at <paramref name="v"/> costs an agent for the soonest meeting with one of its neighbours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Meeting(Vector3 v, Vector3 own, float horizon, ReadOnlySpan<Neighbour> others)
     {
         var soonest = horizon;
@@ -457,6 +473,7 @@ public sealed class NavigationWorld : IFixedStepSystem
     /// When, walking at <paramref name="v"/> relative to it, a body first touches one at <paramref name="offset"/>
     /// (<paramref name="gap"/> the offset's square less the reach's); infinity for never.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float TimeToMeet(Vector3 offset, Vector3 v, float gap)
     {
         var towards = Vector3.Dot(offset, v);
@@ -529,5 +546,6 @@ public sealed class NavigationWorld : IFixedStepSystem
         return first ? v : -v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }

@@ -225,6 +225,7 @@ sealed class NeighbourGrid
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Scan(int i, Vector3 p, int from, int to, Span<int> near, Span<float> nearSq, ref int count)
     {
         for (var s = from; s < to; s++)
@@ -279,5 +280,6 @@ sealed class NeighbourGrid
         nearSq[k] = dSq;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }
