@@ -114,11 +114,25 @@ public sealed class WorldAnimationTests
         Assert.False(player.IsPlaying);
         Assert.Equal(4f, arm.Transform.LocalPosition.X, 3);
         rig.Step(4, 0.125f);
+        Assert.False(player.IsPlayingClip("Swing"));
+        Assert.Equal("Swing", player.CurrentClip);
         player.Play("Swing");
         rig.Step(2, 0.125f);
         Assert.Equal(["mid", "end", "mid", "end", "mid"], events.Got);
         Assert.Equal(2f, arm.Transform.LocalPosition.X, 3);
+        Assert.True(player.IsPlayingClip("Swing"));
         Assert.Equal(2, replayer.Ends);
+
+        // A looping clip plays on past its length; the one before is not playing.
+        player.AddClip(Hold("Idle", 7, 0.25f));
+        player.Play("Idle");
+        rig.Step(5, 0.125f);
+        Assert.True(player.IsPlayingClip("Idle"));
+        Assert.False(player.IsPlayingClip("Swing"));
+        Assert.Equal(7f, arm.Transform.LocalPosition.X, 3);
+        player.Stop();
+        Assert.False(player.IsPlayingClip("Idle"));
+        Assert.Null(player.CurrentClip);
     }
 
     [Fact]

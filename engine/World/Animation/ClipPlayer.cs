@@ -10,6 +10,8 @@ public sealed class ClipPlayer : Behaviour
     readonly Dictionary<string, float> _speeds = [];
     readonly Dictionary<AnimationClip, ClipPlayhead> _playheads = [];
     ClipPlayhead? _current;
+    // The current playhead's clip, set with it: a question about the clip by name needs no look at the playhead.
+    AnimationClip? _currentClip;
     // The current clip's speed, read again whenever the clip or a speed changes, so a frame looks up nothing.
     float _speed = 1f;
     // The current clip was seen done: only Play starts it again, so frames need not look at it
@@ -45,10 +47,13 @@ public sealed class ClipPlayer : Behaviour
             Log.Warning($"{this}: no clip '{name}' to play.");
             return false;
         }
-        if (!_playheads.TryGetValue(clip, out var head)) _playheads[clip] = head = new ClipPlayhead(clip, Owner);
+        // Played again (an attack), it is the current playhead, unless that is a copied original's.
+        var head = ReferenceEquals(clip, _currentClip) && !_sharedHead ? _current! : null;
+        if (head is null && !_playheads.TryGetValue(clip, out head)) _playheads[clip] = head = new ClipPlayhead(clip, Owner);
         head.Restart(0);
         head.Apply(1);
         _current = head;
+        _currentClip = clip;
         _speed = GetSpeed(clip.Name);
         _ended = false;
         _sharedHead = false;
@@ -59,12 +64,13 @@ public sealed class ClipPlayer : Behaviour
     public void Stop()
     {
         _current = null;
+        _currentClip = null;
         _ended = false;
     }
 
-    public bool IsPlaying => _current is { Ended: false };
+    public bool IsPlaying => !_ended && _current is not null && (_currentClip!.Loop || !_current.Ended);
 
-    public bool IsPlayingClip(string name) => IsPlaying && _current!.Clip.Name == name;
+    public bool IsPlayingClip(string name) => _currentClip is { } clip && clip.Name == name && IsPlaying;
 
     /// <summary>The name of the clip playing (or the last one, held at its end); null when stopped.</summary>
     public string? CurrentClip => _current?.Clip.Name;
@@ -90,6 +96,7 @@ public sealed class ClipPlayer : Behaviour
         _clock = Runtime.Time;
         _ended = false;
         _sharedHead = false;
+        _currentClip = _current?.Clip;
         if (_current is null) return;
         _speed = GetSpeed(_current.Clip.Name);
         _sharedHead = !(_playheads.TryGetValue(_current.Clip, out var own) && ReferenceEquals(own, _current));
