@@ -99,8 +99,11 @@ public sealed class SpatialGrid<T> where T : class
         return false;
     }
 
-    /// <summary>Places a new object; it comes after every object already in the grid.</summary>
-    public void Add(T item, Vector3 position)
+    /// <summary>
+    /// Places a new object; it comes after every object already in the grid. Returns its handle for
+    /// <see cref="MoveAt"/>, good until the object is taken out or the grid cleared.
+    /// </summary>
+    public int Add(T item, Vector3 position)
     {
         ArgumentNullException.ThrowIfNull(item);
         CheckFinite(position);
@@ -118,6 +121,7 @@ public sealed class SpatialGrid<T> where T : class
         e.Order = _nextOrder++;
         Enter(slot, Coordinate(position.X), Coordinate(position.Z));
         _slotOf.Add(item, slot);
+        return slot;
     }
 
     /// <summary>Moves an object already in the grid; it keeps its place in the order.</summary>
@@ -131,6 +135,21 @@ public sealed class SpatialGrid<T> where T : class
     {
         CheckFinite(position);
         if (!_slotOf.TryGetValue(item, out var slot)) return false;
+        Place(slot, position);
+        return true;
+    }
+
+    /// <summary>As <see cref="Move"/>, for the object <see cref="Add"/> gave <paramref name="handle"/>, without looking it up.</summary>
+    public void MoveAt(int handle, Vector3 position)
+    {
+        CheckFinite(position);
+        if ((uint)handle >= (uint)_usedSlots || _entries[handle].Item is null)
+            throw new ArgumentOutOfRangeException(nameof(handle), handle, "No object in the grid has this handle.");
+        Place(handle, position);
+    }
+
+    void Place(int slot, Vector3 position)
+    {
         ref var e = ref _entries[slot];
         e.Position = position;
         int x = Coordinate(position.X), z = Coordinate(position.Z);
@@ -140,7 +159,6 @@ public sealed class SpatialGrid<T> where T : class
             Leave(slot);
             Enter(slot, x, z);
         }
-        return true;
     }
 
     /// <summary>Takes an object out; false when it was not in the grid.</summary>

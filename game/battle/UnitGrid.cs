@@ -19,8 +19,21 @@ internal sealed class UnitGrid
     int _builtFrame = -1;
     float _builtFixedTime = -1f;
     bool _built;
-    // How many of the list's units the grid should hold, as the controller told it.
-    int _listed;
+
+    // The list's units in its order, each with its object and transform (fixed for a behaviour's
+    // life), its handle in the grid (-1 when it is not in it) and the point it was placed at: a
+    // step's follow reads these rows rather than each unit.
+    struct Row
+    {
+        public BaseUnitCom? Unit;
+        public SceneObject? Owner;
+        public Transform? Transform;
+        public int Handle;
+        public Vector3 Position;
+    }
+
+    Row[] _rows = new Row[16];
+    int _rowCount;
 
     public UnitGrid(float cellSize) => _grid = new SpatialGrid<BaseUnitCom>(cellSize);
 
@@ -28,30 +41,51 @@ internal sealed class UnitGrid
     public void Added(BaseUnitCom unit)
     {
         if (!_built) return;
-        _listed++;
-        if (Placeable(unit, out var p) && !_grid.Contains(unit))
-        {
-            _grid.Add(unit, p);
-            unit.gridPosition = p;
-        }
+        Append(unit);
     }
 
-    /// <summary>The unit was taken out of the list.</summary>
+    /// <summary>The unit was taken out of the list (its first place in it).</summary>
     public void Removed(BaseUnitCom unit)
     {
         if (!_built) return;
-        _listed--;
+        var at = -1;
+        for (var i = 0; i < _rowCount; i++)
+            if (ReferenceEquals(_rows[i].Unit, unit))
+            {
+                if (at < 0) at = i;
+                // Out of the grid, it is no longer moved under any place it holds in the list.
+                _rows[i].Handle = -1;
+            }
         _grid.Remove(unit);
+        if (at < 0) return;
+        _rowCount--;
+        Array.Copy(_rows, at + 1, _rows, at, _rowCount - at);
+        _rows[_rowCount] = default;
     }
 
     /// <summary>The list was changed as a whole (emptied): the grid is made again at its next use.</summary>
     public void Reset() => _built = false;
 
-    static bool Placeable(BaseUnitCom? u, out Vector3 p)
+    void Append(BaseUnitCom? u)
+    {
+        if (_rowCount == _rows.Length) Array.Resize(ref _rows, _rowCount * 2);
+        ref var row = ref _rows[_rowCount++];
+        row.Unit = u;
+        row.Owner = u?.Owner;
+        row.Transform = row.Owner?.Transform;
+        row.Handle = -1;
+        if (Placeable(row, out var p) && !_grid.Contains(u!))
+        {
+            row.Handle = _grid.Add(u!, p);
+            row.Position = p;
+        }
+    }
+
+    static bool Placeable(in Row row, out Vector3 p)
     {
         p = default;
-        if (u is null || u.Owner is null || u.Owner.IsDestroyed) return false;
-        p = u.Transform.Position;
+        if (row.Owner is null || row.Owner.IsDestroyed) return false;
+        p = row.Transform!.Position;
         return float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
     }
 
@@ -59,32 +93,40 @@ internal sealed class UnitGrid
     {
         var time = Runtime.Current.Time;
         var sameStep = _builtFrame == time.FrameCount && _builtFixedTime == time.FixedTime;
-        var sameList = _built && _listed == list.Count;
+        var sameList = _built && _rowCount == list.Count;
         if (sameStep && sameList) return;
         _builtFrame = time.FrameCount;
         _builtFixedTime = time.FixedTime;
+        if (sameList)
+            for (var i = 0; i < _rowCount; i++)
+                if (!ReferenceEquals(_rows[i].Unit, list[i]))
+                {
+                    sameList = false;
+                    break;
+                }
         if (!sameList)
         {
             _built = true;
-            _listed = list.Count;
             _grid.Clear();
-            foreach (var u in list)
-                if (Placeable(u, out var p) && !_grid.Contains(u))
-                {
-                    _grid.Add(u, p);
-                    u.gridPosition = p;
-                }
+            Array.Clear(_rows, 0, _rowCount);
+            _rowCount = 0;
+            foreach (var u in list) Append(u);
             return;
         }
-        foreach (var u in list)
+        for (var i = 0; i < _rowCount; i++)
         {
-            if (!Placeable(u, out var p))
+            ref var row = ref _rows[i];
+            if (row.Handle < 0) continue;
+            if (!Placeable(row, out var p))
             {
-                _grid.Remove(u);
+                _grid.Remove(row.Unit!);
+                row.Handle = -1;
                 continue;
             }
             // Most of an army stands still while it fights: only the ones that moved are moved.
-            if (p != u.gridPosition && _grid.TryMove(u, p)) u.gridPosition = p;
+            if (p == row.Position) continue;
+            _grid.MoveAt(row.Handle, p);
+            row.Position = p;
         }
     }
 

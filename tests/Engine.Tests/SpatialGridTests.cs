@@ -8,6 +8,7 @@ public class SpatialGridTests
     {
         public readonly int Id = id;
         public Vector3 At;
+        public int Handle;
         public override string ToString() => $"unit {Id}";
     }
 
@@ -36,7 +37,7 @@ public class SpatialGridTests
         for (var i = 0; i < 400; i++)
         {
             var u = new Unit(nextId++) { At = Anywhere() };
-            grid.Add(u, u.At);
+            u.Handle = grid.Add(u, u.At);
             list.Add(u);
         }
         var found = new List<Unit>();
@@ -52,7 +53,9 @@ public class SpatialGridTests
                     1 => new Vector3(MathF.Round(u.At.X / cellSize) * cellSize, u.At.Y, MathF.Round(u.At.Z / cellSize) * cellSize),
                     _ => u.At + new Vector3(Next(-0.6f, 0.6f), 0, Next(-0.6f, 0.6f)),
                 };
-                grid.Move(u, u.At);
+                // By the object or by its handle: the same move.
+                if (roll % 2 == 0) grid.Move(u, u.At);
+                else grid.MoveAt(u.Handle, u.At);
             }
             // Some die, some are born, and some come back: a comer-back is last in the order.
             for (var k = 0; k < 5; k++)
@@ -67,7 +70,7 @@ public class SpatialGridTests
                 var u = k < 2 && spare.Count > 0 ? spare[^1] : new Unit(nextId++);
                 spare.Remove(u);
                 u.At = Anywhere();
-                grid.Add(u, u.At);
+                u.Handle = grid.Add(u, u.At);
                 list.Add(u);
                 // Placed this frame, found at once.
                 Assert.Contains(u, Query(grid, u.At, 0, flat: false, found));
@@ -114,6 +117,7 @@ public class SpatialGridTests
 
         Assert.Throws<InvalidOperationException>(() => grid.Add(low, Vector3.Zero));
         Assert.Throws<InvalidOperationException>(() => grid.Move(new Unit(2), Vector3.Zero));
+        Assert.Throws<ArgumentOutOfRangeException>(() => grid.MoveAt(7, Vector3.Zero));
         Assert.Throws<ArgumentOutOfRangeException>(() => grid.Move(low, new Vector3(float.PositiveInfinity, 0, 0)));
         Assert.Throws<ArgumentOutOfRangeException>(() => new SpatialGrid<Unit>(0));
         Assert.True(grid.TryGetPosition(low, out var at) && at == new Vector3(1, 0, 1));

@@ -30,9 +30,6 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
     public List<UnitBodyCom>? bodys;
     public UnitBodyCom? humanBody;
 
-    /// <summary>Where the side's grid last placed the unit.</summary>
-    internal Vector3 gridPosition;
-
     // The death event's argument array, made once: the event is raised at most once per life.
     object[]? _deadArgs;
 

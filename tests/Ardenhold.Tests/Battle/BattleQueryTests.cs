@@ -64,8 +64,12 @@ public class BattleQueryTests
         f.Run(0.5f);
         units[5].BeHit(100000, null);
         units[6].SetForce(units[6].force == eForce.Self ? eForce.Enemy : eForce.Self);
-        // A skill may take units out of the side's list itself.
+        // A skill may take units out of the side's list itself, or reorder it.
         f.Battle.enemy.RemoveAt(3);
+        var self = f.Battle.self;
+        f.Battle.GetUnitsInRange(Vector3.Zero, self, 5, true);
+        for (var i = 0; i + 1 < self.Count; i += 2) (self[i], self[i + 1]) = (self[i + 1], self[i]);
+        f.Run(0.05f);
 
         for (var q = 0; q < 60; q++)
         {
