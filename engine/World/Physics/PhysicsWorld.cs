@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -35,6 +37,35 @@ internal sealed class ColliderShape(RigidBodyShape inner, JVector offset, JMatri
     : TransformedShape(inner, offset, turn)
 {
     public readonly Collider Collider = collider;
+
+    // The solver asks for every body's box each step though most stand still: the box last worked
+    // out holds while the placement is the same to the bit (the volume itself never changes).
+    JQuaternion _boxTurn;
+    JVector _boxAt;
+    JBoundingBox _box;
+    bool _boxKnown;
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (_boxKnown && Same(orientation, _boxTurn) && Same(position, _boxAt))
+        {
+            box = _box;
+            return;
+        }
+        base.CalculateBoundingBox(in orientation, in position, out box);
+        _boxTurn = orientation;
+        _boxAt = position;
+        _box = box;
+        _boxKnown = true;
+    }
+
+    static bool Same(in JQuaternion a, in JQuaternion b) =>
+        Unsafe.As<JQuaternion, Vector128<int>>(ref Unsafe.AsRef(in a)) == Unsafe.As<JQuaternion, Vector128<int>>(ref Unsafe.AsRef(in b));
+
+    static bool Same(in JVector a, in JVector b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }
 
 /// <summary>
