@@ -74,9 +74,13 @@ public abstract partial class Tween
         internal set
         {
             _boundTo = value;
+            BoundToBehaviour = value is Behaviour;
             WakeInRunner();
         }
     }
+
+    // Whether the object it is bound to is a behaviour, so matching a target reads that object only then.
+    internal bool BoundToBehaviour;
 
     public bool IsPaused
     {

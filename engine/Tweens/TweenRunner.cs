@@ -167,7 +167,7 @@ public sealed class TweenRunner
 
     static bool Matches(Tween t, object target) =>
         ReferenceEquals(t.Target, target) || ReferenceEquals(t.BoundTo, target)
-        || (t.BoundTo is Behaviour b && ReferenceEquals(b.Owner, target));
+        || (t.BoundToBehaviour && ReferenceEquals(((Behaviour)t.BoundTo!).Owner, target));
 
     /// <summary>
     /// Kills every tween whose target is <paramref name="target"/> or that is bound to it or to a

@@ -103,13 +103,18 @@ public sealed class TweenWalkTests
         using var rig = new Rig();
         var o = new SceneObject("o");
         var t = Kept(0.2f).BindTo(o);
+        // Bound to a behaviour of the object, it is the object's too; bound elsewhere, it is not.
+        var onBehaviour = Kept(0.2f).BindTo(o.AddBehaviour<Probe>());
+        var elsewhere = Kept(0.2f).BindTo(new SceneObject("p"));
         rig.Step(5, Dt);
         Assert.True(rig.Rt.Tweens.Has(o));
         Assert.False(rig.Rt.Tweens.IsPlaying(o));
-        Assert.Equal(1, rig.Rt.Tweens.Pause(o));
-        Assert.Equal(1, rig.Rt.Tweens.Kill(o));
+        Assert.Equal(2, rig.Rt.Tweens.Pause(o));
+        Assert.Equal(2, rig.Rt.Tweens.Kill(o));
         Assert.True(t.IsKilled);
-        Assert.Equal(0, rig.Rt.Tweens.Count);
+        Assert.True(onBehaviour.IsKilled);
+        Assert.False(elsewhere.IsKilled);
+        Assert.Equal(1, rig.Rt.Tweens.Count);
         rig.Step(1, Dt);
         Assert.False(rig.Rt.Tweens.Has(o));
     }
