@@ -52,6 +52,22 @@ public class NeighbourGridTests
         if (spread < 10) Assert.True(merged > 0, "the crowd reaches the cells that share a hash");
     }
 
+    [Fact]
+    public void Its_flat_distance_is_the_vector_sum_to_the_bit()
+    {
+        var random = new Random(3);
+        float[] edges = [0f, -0f, 1e-30f, -1e-30f, float.Epsilon, 1e20f, -3.5e19f, 0.1f, 1.2f, 48.98f];
+        for (var k = 0; k < 200_000; k++)
+        {
+            float Pick() => k < 1000 ? edges[random.Next(edges.Length)] : (random.NextSingle() * 2 - 1) * MathF.Pow(10, random.Next(-8, 9));
+            var a = new Vector3(Pick(), Pick(), Pick());
+            var b = new Vector3(Pick(), Pick(), Pick());
+            var d = a - b;
+            var vector = new Vector3(d.X, 0, d.Z).LengthSquared();
+            Assert.Equal(BitConverter.SingleToInt32Bits(vector), BitConverter.SingleToInt32Bits(NeighbourGrid.FlatDistanceSquared(a, b)));
+        }
+    }
+
     static int Key(float v) => (int)MathF.Floor(v / Cell);
 
     /// <summary>The 3 x 3 cells round agent i, each through its hash, its agents the last first.</summary>

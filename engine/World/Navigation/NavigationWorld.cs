@@ -460,10 +460,11 @@ public sealed class NavigationWorld : IFixedStepSystem
     static float Meeting(Vector3 v, Vector3 own, float horizon, ReadOnlySpan<Neighbour> others)
     {
         var soonest = horizon;
+        var ahead = 2 * v - own;
         for (var k = 0; k < others.Length && soonest > 0; k++)
         {
             ref readonly var o = ref others[k];
-            var rel = o.Walks ? 2 * v - own - o.Velocity : v;
+            var rel = o.Walks ? ahead - o.Velocity : v;
             soonest = MathF.Min(soonest, TimeToMeet(o.Offset, rel, o.Gap));
         }
         return soonest < horizon ? Caution / MathF.Max(soonest, 0.02f) : 0;

@@ -202,7 +202,7 @@ sealed class NeighbourGrid
                     {
                         if (_cellKey[s] != key) continue;
                         var j = _cellAgent[s];
-                        if (j != i) Offer(j, Flat(p - _cellPos[s]).LengthSquared(), _reachSq, near, nearSq, ref count);
+                        if (j != i) Offer(j, FlatDistanceSquared(p, _cellPos[s]), _reachSq, near, nearSq, ref count);
                     }
                 }
             return count;
@@ -231,7 +231,7 @@ sealed class NeighbourGrid
         for (var s = from; s < to; s++)
         {
             var j = _cellAgent[s];
-            if (j != i) Offer(j, Flat(p - _cellPos[s]).LengthSquared(), _reachSq, near, nearSq, ref count);
+            if (j != i) Offer(j, FlatDistanceSquared(p, _cellPos[s]), _reachSq, near, nearSq, ref count);
         }
     }
 
@@ -261,7 +261,7 @@ sealed class NeighbourGrid
             if (pick < 0) return;
             var s = from[pick]++;
             var j = _cellAgent[s];
-            if (j != i) Offer(j, Flat(p - _cellPos[s]).LengthSquared(), _reachSq, near, nearSq, ref count);
+            if (j != i) Offer(j, FlatDistanceSquared(p, _cellPos[s]), _reachSq, near, nearSq, ref count);
         }
     }
 
@@ -280,6 +280,15 @@ sealed class NeighbourGrid
         nearSq[k] = dSq;
     }
 
+    /// <summary>
+    /// The float <c>new Vector3(d.X, 0, d.Z).LengthSquared()</c> gives for d = a - b: the zero lane adds
+    /// nothing exactly, so the two squares' one sum is all there is; worked out without the vector's dot product.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+    internal static float FlatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dz = a.Z - b.Z;
+        return dx * dx + dz * dz;
+    }
 }
