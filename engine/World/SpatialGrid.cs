@@ -50,6 +50,7 @@ public sealed class SpatialGrid<T> where T : class
     {
         public long Order;
         public T Item;
+        public int Slot;
         public readonly int CompareTo(Found other) => Order.CompareTo(other.Order);
     }
 
@@ -218,6 +219,14 @@ public sealed class SpatialGrid<T> where T : class
     public T FoundAt(int index) =>
         (uint)index < (uint)_kept ? _found[index].Item : throw new ArgumentOutOfRangeException(nameof(index), index, "Past the last query's finds.");
 
+    /// <summary>As <see cref="FoundAt(int)"/>, with the handle <see cref="Add"/> gave the find.</summary>
+    public T FoundAt(int index, out int handle)
+    {
+        var item = FoundAt(index);
+        handle = _found[index].Slot;
+        return item;
+    }
+
     int Find(Vector3 center, float radius, List<T> results, bool flat)
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -295,7 +304,7 @@ public sealed class SpatialGrid<T> where T : class
             var d2 = flat ? d.X * d.X + d.Z * d.Z : d.LengthSquared();
             if (d2 > r2) continue;
             if (count == _found.Length) Array.Resize(ref _found, _found.Length * 2);
-            _found[count++] = new Found { Order = m.Order, Item = m.Item };
+            _found[count++] = new Found { Order = m.Order, Item = m.Item, Slot = m.Slot };
         }
         return count;
     }

@@ -278,8 +278,8 @@ public class BattleCtrl : Behaviour
         {
             for (var i = 0; i < n; i++)
             {
-                var u = grid.Candidate(i);
-                if (InRange(position, u, range, ignoreYGap)) into.Add(u);
+                var u = grid.Candidate(i, out var owner, out var transform);
+                if (InRange(position, u, owner, transform, range, ignoreYGap)) into.Add(u);
             }
             return;
         }
@@ -287,11 +287,16 @@ public class BattleCtrl : Behaviour
             if (InRange(position, list[i], range, ignoreYGap)) into.Add(list[i]);
     }
 
-    bool InRange(Vector3 position, BaseUnitCom? u, float range, bool ignoreYGap)
+    bool InRange(Vector3 position, BaseUnitCom? u, float range, bool ignoreYGap) =>
+        u?.Owner is { } owner && InRange(position, u, owner, owner.Transform, range, ignoreYGap);
+
+    // The grid hands over a unit's object and transform (always its own) with it, so their memory
+    // is fetched beside the unit's rather than after it. The tests only read: their order is free.
+    bool InRange(Vector3 position, BaseUnitCom u, SceneObject owner, Transform transform, float range, bool ignoreYGap)
     {
-        if (u is null || u.isDead || u.invincible || u.IsDestroyed || !u.Owner.ActiveInHierarchy) return false;
+        if (u.isDead || u.invincible || !owner.ActiveInHierarchy || u.IsDestroyed) return false;
         if (!ignoreYGap && !IsLegalForYGap(position, u)) return false;
-        return Vector3.Distance(u.Transform.Position, position) < range;
+        return Vector3.Distance(transform.Position, position) < range;
     }
 
     public bool IsLegalForYGap(Vector3 searcher, BaseUnitCom target)

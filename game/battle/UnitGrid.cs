@@ -34,6 +34,8 @@ internal sealed class UnitGrid
 
     Row[] _rows = new Row[16];
     int _rowCount;
+    // Each grid handle's unit's object and transform, so a search's exact test reads them beside the unit.
+    (SceneObject Owner, Transform Transform)[] _atHandle = new (SceneObject, Transform)[16];
 
     public UnitGrid(float cellSize) => _grid = new SpatialGrid<BaseUnitCom>(cellSize);
 
@@ -54,7 +56,7 @@ internal sealed class UnitGrid
             {
                 if (at < 0) at = i;
                 // Out of the grid, it is no longer moved under any place it holds in the list.
-                _rows[i].Handle = -1;
+                Forget(ref _rows[i]);
             }
         _grid.Remove(unit);
         if (at < 0) return;
@@ -77,8 +79,17 @@ internal sealed class UnitGrid
         if (Placeable(row, out var p) && !_grid.Contains(u!))
         {
             row.Handle = _grid.Add(u!, p);
+            if (row.Handle >= _atHandle.Length) Array.Resize(ref _atHandle, Math.Max(_atHandle.Length * 2, row.Handle + 1));
+            _atHandle[row.Handle] = (row.Owner!, row.Transform!);
             row.Position = p;
         }
+    }
+
+    // A gone unit's objects are not kept by its old handle.
+    void Forget(ref Row row)
+    {
+        if (row.Handle >= 0) _atHandle[row.Handle] = default;
+        row.Handle = -1;
     }
 
     static bool Placeable(in Row row, out Vector3 p)
@@ -108,6 +119,7 @@ internal sealed class UnitGrid
         {
             _built = true;
             _grid.Clear();
+            Array.Clear(_atHandle);
             Array.Clear(_rows, 0, _rowCount);
             _rowCount = 0;
             foreach (var u in list) Append(u);
@@ -120,7 +132,7 @@ internal sealed class UnitGrid
             if (!Placeable(row, out var p))
             {
                 _grid.Remove(row.Unit!);
-                row.Handle = -1;
+                Forget(ref row);
                 continue;
             }
             // Most of an army stands still while it fights: only the ones that moved are moved.
@@ -143,5 +155,10 @@ internal sealed class UnitGrid
         return _grid.FindInRange(position, range);
     }
 
-    public BaseUnitCom Candidate(int index) => _grid.FoundAt(index);
+    public BaseUnitCom Candidate(int index, out SceneObject owner, out Transform transform)
+    {
+        var unit = _grid.FoundAt(index, out var handle);
+        (owner, transform) = _atHandle[handle];
+        return unit;
+    }
 }
