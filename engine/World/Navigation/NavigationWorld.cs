@@ -477,10 +477,12 @@ public sealed class NavigationWorld : IFixedStepSystem
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float TimeToMeet(Vector3 offset, Vector3 v, float gap)
     {
-        var towards = Vector3.Dot(offset, v);
+        // Both lie flat (offsets are taken flat and every velocity here is made flat), so the dot
+        // products are their two flat terms' sum: the same floats, but for a zero's sign, which no test here sees.
+        var towards = offset.X * v.X + offset.Z * v.Z;
         if (gap < 0) return towards > 0 ? 0 : float.PositiveInfinity;
         if (towards <= 0) return float.PositiveInfinity;
-        var speedSq = v.LengthSquared();
+        var speedSq = v.X * v.X + v.Z * v.Z;
         var disc = towards * towards - speedSq * gap;
         if (disc <= 0) return float.PositiveInfinity;
         return (towards - MathF.Sqrt(disc)) / speedSq;
@@ -523,11 +525,11 @@ public sealed class NavigationWorld : IFixedStepSystem
         var push = Vector3.Zero;
         foreach (var j in near)
         {
-            var d = Flat(p - _pos[j]);
             var min = radius + _radius[j];
             var touch = min * 1.05f + 0.01f;
-            var distSq = d.LengthSquared();
+            var distSq = NeighbourGrid.FlatDistanceSquared(p, _pos[j]);
             if (distSq >= touch * touch) continue;
+            var d = Flat(p - _pos[j]);
             var dist = MathF.Sqrt(distSq);
             // Right on top of each other: part them along a direction fixed by their order.
             var away = dist > 1e-5f ? d / dist : Spread(Math.Min(i, j), i < j);
