@@ -75,8 +75,7 @@ public class MoveUnitCom : BaseUnitCom
             if (anim is not null && !anim.IsPlayingClip(moveAnim)) anim.Play(moveAnim);
         }
         onArriveCallback = callback;
-        if (bodys is not null)
-            for (var i = 0; i < bodys.Count; i++) bodys[i]?.OnAtk(false);
+        UnitBodyCom.OnAtk(bodys, false);
     }
 
     bool AgentUsable() => _agent.Alive() && _agent!.Enabled;

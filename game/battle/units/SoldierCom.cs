@@ -168,8 +168,7 @@ public class SoldierCom : MoveUnitCom
             _delayedTarget = target;
             SupportBehavior.AddCallbackAfter(0f, DelayedAtk, this);
         }
-        if (bodys is not null)
-            for (var i = 0; i < bodys.Count; i++) bodys[i]?.OnAtk(true);
+        UnitBodyCom.OnAtk(bodys, true);
     }
 
     // The next step's strike for every soldier, handed the soldier.

@@ -23,7 +23,17 @@ public class UnitBodyCom : Behaviour
     public Color _deadColor = new(0.55f, 0.55f, 0.5f, 1f);
     public Color _behitColor = new(1f, 1f, 1f, 1f);
     public Tween? tweener;
-    public Tween? shakeTween;
+
+    /// <summary>The idle shake, paused while the unit attacks.</summary>
+    public Tween? shakeTween
+    {
+        get => _shake;
+        set
+        {
+            _shake = value;
+            if (value is not null) AnyShake = true;
+        }
+    }
     public Quaternion _originLocalRot = Quaternion.Identity;
 
     // Each renderer's own look and, once it was flashed or faded, its private copy: the flash never
@@ -35,6 +45,11 @@ public class UnitBodyCom : Behaviour
     Tween? _flash;
     Action? _endFlash;
     bool _started;
+    Tween? _shake;
+
+    // Whether any body was ever given a shake. Until one is, no body reacts to attacks, so units
+    // stepping in and out of attack (every few frames across an army) need not visit their bodies.
+    static bool AnyShake;
 
     public virtual bool IsHuman => true;
 
@@ -128,15 +143,22 @@ public class UnitBodyCom : Behaviour
 
     public virtual void StartAnim() { }
 
-    public virtual void OnAtk(bool isAtking)
+    public void OnAtk(bool isAtking)
     {
-        if (shakeTween is null) return;
+        if (_shake is null) return;
         if (isAtking)
         {
-            shakeTween.Pause();
+            _shake.Pause();
             Transform.LocalRotation = _originLocalRot;
         }
-        else if (!shakeTween.IsPlaying) shakeTween.Play();
+        else if (!_shake.IsPlaying) _shake.Play();
+    }
+
+    /// <summary>Tells each of a unit's bodies that it attacks, or walks on.</summary>
+    internal static void OnAtk(List<UnitBodyCom>? bodys, bool isAtking)
+    {
+        if (!AnyShake || bodys is null) return;
+        for (var i = 0; i < bodys.Count; i++) bodys[i]?.OnAtk(isAtking);
     }
 
     public virtual void EnablePhysic(bool flag)
@@ -193,7 +215,7 @@ public class UnitBodyCom : Behaviour
         EnablePhysic(true);
         SupportBehavior.AddCallbackAfter(DeadFallSec, RestAfterFall, this);
         Transform.KillTweens();
-        shakeTween?.Kill();
+        _shake?.Kill();
     }
 
     // The fall's end for every body, handed the body.

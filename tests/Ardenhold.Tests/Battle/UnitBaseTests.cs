@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweens;
 using Quenlit;
 
 namespace Ardenhold.Tests;
@@ -144,16 +145,38 @@ public class UnitBaseTests
         Assert.Same(rider, unit.GetHumanBody());
     }
 
+    [Fact]
+    public void ABodysShakePausesWhileItsSoldierStrikesAndPlaysAgainWhenItWalks()
+    {
+        using var f = new BattleFixture();
+        var (a, b, body) = TwoSoldiers(f, 1, eForce.Enemy);
+        var rest = body.Transform.LocalRotation;
+        var shake = Tween.Number(0f, 1f, 100f, _ => { }).SetKeep();
+        body.shakeTween = shake;
+        body.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0);
+        a.Atk(b);
+        Assert.False(shake.IsPlaying);
+        Assert.Equal(rest, body.Transform.LocalRotation);
+        a.MoveTo(new Vector3(5, 0, 5), null);
+        Assert.True(shake.IsPlaying);
+    }
+
+    // A soldier of our side and one of the given side, the gap apart, after their first frame; with the first one's body.
+    static (SoldierCom A, SoldierCom B, UnitBodyCom Body) TwoSoldiers(BattleFixture f, float gap, eForce other)
+    {
+        var a = f.Place<SoldierCom>(TestTemplates.Soldier(), Vector3.Zero, eForce.Self, 1000);
+        var b = f.Place<SoldierCom>(TestTemplates.Soldier(), new Vector3(gap, 0, 0), other, 1000);
+        f.Step(0.02f);
+        return (a, b, a.bodys![0]);
+    }
+
     static float Saturation(MeshVisual v) => v.Material.GetFloat(Material.Saturation, 1f);
 
     [Fact]
     public void AHitFlashesEachVisualOnItsOwnAndASecondHitCompletesTheFirst()
     {
         using var f = new BattleFixture();
-        var a = f.Place<SoldierCom>(TestTemplates.Soldier(), Vector3.Zero, eForce.Self, 1000);
-        var b = f.Place<SoldierCom>(TestTemplates.Soldier(), new Vector3(3, 0, 0), eForce.Self, 1000);
-        f.Step(0.02f);
-        var body = a.bodys![0];
+        var (a, b, body) = TwoSoldiers(f, 3, eForce.Self);
         var side = body.zhenyingRenderer!;
         a.BeHit(1, null);
         Assert.Equal(0f, Saturation(side));
