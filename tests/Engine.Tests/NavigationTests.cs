@@ -19,6 +19,8 @@ public class NavigationTests
     public static TheoryData<string, Vector3, Vector3, NavigationPathStatus, int> Paths => new()
     {
         { "open square", P(1, 1), P(9, 9), NavigationPathStatus.Complete, 2 },
+        { "within one triangle", P(1, 0.5f), P(3, 0.5f), NavigationPathStatus.Complete, 2 },
+        { "to where it starts", P(3, 0.5f), P(3, 0.5f), NavigationPathStatus.Complete, 1 },
         { "round the corner of an L", P(9, 1), P(1, 9), NavigationPathStatus.Complete, 3 },
         { "round a hole", P(-8, 0), P(8, 0), NavigationPathStatus.Complete, 4 },
         { "to an island", P(1, 1), P(25, 5), NavigationPathStatus.Partial, 2 },
@@ -29,7 +31,7 @@ public class NavigationTests
 
     static NavigationMesh MeshFor(string name) => name switch
     {
-        "open square" or "from off the mesh" or "from a little above the mesh" => NavigationMesh.Build([Rect(0, 0, 10, 10)]),
+        "open square" or "within one triangle" or "to where it starts" or "from off the mesh" or "from a little above the mesh" => NavigationMesh.Build([Rect(0, 0, 10, 10)]),
         "round the corner of an L" => NavigationMesh.Build([L]),
         "round a hole" => NavigationMesh.Build([Rect(-10, -10, 10, 10, 0, Square(0, 0.5f, 2))]),
         _ => NavigationMesh.Build([Rect(0, 0, 10, 10), Rect(20, 0, 30, 10)]),

@@ -578,6 +578,15 @@ public sealed class NavigationMesh
         var start = Nearest(from, SnapDistance, areaMask, out var startPoint, out _);
         if (start < 0) return path.Status = NavigationPathStatus.Invalid;
         var goal = Nearest(to, SnapDistance, areaMask, out var goalPoint, out _);
+        if (goal == start)
+        {
+            // Most plans start and end on one triangle: the search would stop at its start and the
+            // funnel keep just the two ends.
+            path.Corridor.Add(start);
+            path.CornerList.Add(startPoint);
+            AddCorner(path.CornerList, goalPoint);
+            return path.Status = NavigationPathStatus.Complete;
+        }
         var reached = Search(start, goal, goal >= 0 ? goalPoint : to, areaMask, shun, detour, out var end);
         NavigationPathStatus status;
         if (reached) status = NavigationPathStatus.Complete;
