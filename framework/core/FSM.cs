@@ -34,6 +34,11 @@ public class FSM
     // enters one several times a second, so a search of a small array beats hashing.
     (Type Type, float Time)[] _entered = [];
     int _enteredCount;
+    // The state recorded last, its class's entry and that entry's time, kept here while it is the
+    // last: a chase enters its one state object again and again, and the entries lie elsewhere.
+    BaseState? _lastRecorded;
+    int _lastRecordedAt;
+    float _lastRecordedTime;
 
     public void ChangeState(BaseState? state) => ChangeState(state, DEFAULT_PRIORITY);
 
@@ -107,10 +112,22 @@ public class FSM
     public BaseState? GetNextState() => m_nextState;
 
     /// <summary>The game time a state of this class was last entered through a stop, or -1.</summary>
-    public float GetLastStateEnterTime(BaseState state) => IndexOfEntered(state.GetType()) is var i and >= 0 ? _entered[i].Time : -1f;
+    public float GetLastStateEnterTime(BaseState state)
+    {
+        var i = IndexOfEntered(state.GetType());
+        if (i < 0) return -1f;
+        return _lastRecorded is not null && i == _lastRecordedAt ? _lastRecordedTime : _entered[i].Time;
+    }
 
     public void RecordStateTime(BaseState state, float time)
     {
+        // Entries are never moved or dropped, so an object's entry stays where it was found.
+        if (ReferenceEquals(state, _lastRecorded))
+        {
+            _lastRecordedTime = time;
+            return;
+        }
+        if (_lastRecorded is not null) _entered[_lastRecordedAt].Time = _lastRecordedTime;
         var type = state.GetType();
         var i = IndexOfEntered(type);
         if (i < 0)
@@ -119,7 +136,9 @@ public class FSM
             i = _enteredCount++;
             _entered[i].Type = type;
         }
-        _entered[i].Time = time;
+        _lastRecorded = state;
+        _lastRecordedAt = i;
+        _lastRecordedTime = time;
     }
 
     int IndexOfEntered(Type type)

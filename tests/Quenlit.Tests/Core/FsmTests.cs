@@ -127,6 +127,35 @@ public sealed class FsmTests : IDisposable
     }
 
     [Fact]
+    public void EnterTimesStayPerClassAcrossReentriesAndOtherObjects()
+    {
+        var fsm = new FSM();
+        var a = new A();
+        var b = new B();
+        float Enter(BaseState s)
+        {
+            _f.Step(0.1f, 1);
+            fsm.ChangeState(s);
+            return Clock.Time;
+        }
+        var a1 = Enter(a);
+        var a2 = Enter(a);
+        Assert.NotEqual(a1, a2);
+        Assert.Equal(a2, fsm.GetLastStateEnterTime(a));
+        var b1 = Enter(b);
+        Assert.Equal(a2, fsm.GetLastStateEnterTime(a));
+        Assert.Equal(b1, fsm.GetLastStateEnterTime(new B()));
+        var a3 = Enter(new A());
+        Assert.Equal(a3, fsm.GetLastStateEnterTime(a));
+        Assert.Equal(b1, fsm.GetLastStateEnterTime(b));
+        var b2 = Enter(b);
+        var b3 = Enter(b);
+        Assert.Equal(a3, fsm.GetLastStateEnterTime(a));
+        Assert.Equal(b3, fsm.GetLastStateEnterTime(b));
+        Assert.NotEqual(b2, b3);
+    }
+
+    [Fact]
     public void ListenersRunInOrderAfterExitAndEnterAndErrorsAreSkipped()
     {
         var fsm = new FSM();
