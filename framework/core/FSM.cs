@@ -169,11 +169,35 @@ public class BaseFSMCom : Behaviour
     protected FSM? fsm;
     protected bool isDestroyed;
 
+    // While the running state has said it does nothing until some time has passed, the hook
+    // passes it by without reading the machine or the state: a soldier's state acts a few times a
+    // second, and at a large battle those two reads every frame miss the caches. NaN: none said.
+    float _quietSince = float.NaN;
+    float _quietFor;
+
     /// <summary>Creates the machine; a subclass that overrides this calls the base first.</summary>
-    protected override void OnWake() => fsm = new FSM();
+    protected override void OnWake()
+    {
+        fsm = new FSM();
+        _quietSince = float.NaN;
+    }
+
+    /// <summary>
+    /// Said by the running state: in a frame where the time less <paramref name="since"/> is at most
+    /// <paramref name="gap"/>, its Execute would do nothing. It ends this with <see cref="EndQuiet"/>
+    /// before it leaves or changes what it tests.
+    /// </summary>
+    public void Quiet(float since, float gap)
+    {
+        _quietSince = since;
+        _quietFor = gap;
+    }
+
+    public void EndQuiet() => _quietSince = float.NaN;
 
     protected override void OnFrame()
     {
+        if (Clock.Time - _quietSince <= _quietFor) return;
         if (fsm is not null && (fsm.GetCurrentState() is not null || fsm.GetDefaultState() is not null))
             fsm.Update();
     }

@@ -342,18 +342,25 @@ public class SoldierGoToAtkState : BaseState
         _targetPos = position;
         _cb = callback;
         _lastCheckTime = 0;
+        _self.EndQuiet();
         _self.SetStateCallbacks(_onTargetDead, _onTargetBuildingDead);
     }
 
     public Action<MoveUnitCom>? Callback => _cb;
 
-    public override void Enter() => _self.MoveTo(_targetPos, _onArrive);
+    public override void Enter()
+    {
+        _self.MoveTo(_targetPos, _onArrive);
+        _self.Quiet(_lastCheckTime, CheckGap);
+    }
 
     public override void Execute()
     {
         var now = Clock.Time;
         if (now - _lastCheckTime <= CheckGap) return;
         _lastCheckTime = now;
+        // Set before the work below, which may leave or enter this state again.
+        _self.Quiet(now, CheckGap);
         var s = _self;
         if (s.IsDestroyed || s.isDead) return;
         var target = s.Target;
@@ -377,7 +384,7 @@ public class SoldierGoToAtkState : BaseState
         if (building is not null && building.force != eForce.Middle && s.IsTargetInAtkRange(building)) s.Atk(building);
     }
 
-    public override void Exit() { }
+    public override void Exit() => _self.EndQuiet();
 
     void OnArrive(MoveUnitCom unit)
     {
