@@ -100,7 +100,6 @@ public sealed class TweenRunner
         var frame = time.FrameCount;
         var n = _used;
         var destroyed = EngineObject.RestingBoundDestroyed;
-        var lookAll = destroyed != _boundsSeen;
         for (var i = 0; i < n; i++)
         {
             var t = _entries[i].Tween;
@@ -142,7 +141,7 @@ public sealed class TweenRunner
             if (!t.IsPlaying && t.Slot == i) Rest(i, t);
         }
         // Those destroyed during the walk are looked for again at the next.
-        if (lookAll) _boundsSeen = destroyed;
+        _boundsSeen = destroyed;
         if (_gaps > 32 && _gaps * 2 > _used) Close();
     }
 
