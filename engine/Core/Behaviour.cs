@@ -16,6 +16,8 @@ public abstract class Behaviour : EngineObject
     // Where it sat in the hook lists when last disabled, in which frame and list generation.
     internal int VacatedFrameSlot = -1, VacatedFixedSlot = -1, VacatedLateSlot = -1, VacatedFrame = -1, VacatedGeneration;
     internal HookMask Hooks;
+    // See RestFrameHook.
+    internal double FrameRestUntil = double.NegativeInfinity;
     // Its running routines, so stopping them never looks at anyone else's.
     internal List<Routine>? RoutineList;
     // Plain objects its content file made for its fields (and their copies): a copy copies these rather than sharing them.
@@ -61,6 +63,18 @@ public abstract class Behaviour : EngineObject
 
     /// <summary>Called at every fixed step of game time.</summary>
     protected internal virtual void OnFixedStep() { }
+
+    /// <summary>
+    /// Promises that while the game clock reads at most <paramref name="until"/>, <see cref="OnFrame"/>
+    /// would do nothing: the runtime then passes this behaviour by without reading it, which in a large
+    /// crowd spares a cache miss a behaviour a frame. Whatever could make the hook act sooner must give
+    /// a new promise first; negative infinity or NaN ends it.
+    /// </summary>
+    protected internal void RestFrameHook(double until)
+    {
+        FrameRestUntil = double.IsNaN(until) ? double.NegativeInfinity : until;
+        if (FrameSlot >= 0) Owner?.Runtime?.SetFrameRest(FrameSlot, FrameRestUntil);
+    }
 
     /// <summary>Called every frame after every behaviour's <see cref="OnFrame"/> and the routines.</summary>
     protected internal virtual void OnLateFrame() { }

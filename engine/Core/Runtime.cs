@@ -52,6 +52,9 @@ public sealed class Runtime
     static Runtime? _current;
 
     readonly List<Behaviour?> _frameList = [];
+    // Beside each frame list slot, the game time up to which its behaviour said its frame hook does
+    // nothing: the walk reads this array rather than the behaviour, so a resting crowd costs no misses.
+    double[] _frameRest = new double[64];
     readonly List<Behaviour?> _fixedList = [];
     readonly List<Behaviour?> _lateList = [];
     List<Behaviour> _pendingStart = [];
@@ -348,22 +351,27 @@ public sealed class Runtime
     {
         static abstract HookMask Hook { get; }
         static abstract void Call(Behaviour b);
+        // Whether the list has rest notes beside it (the frame list only).
+        static abstract bool Rests { get; }
     }
 
     struct FixedStepHook : IListHook
     {
+        public static bool Rests => false;
         public static HookMask Hook => HookMask.FixedStep;
         public static void Call(Behaviour b) => b.OnFixedStep();
     }
 
     struct FrameHook : IListHook
     {
+        public static bool Rests => true;
         public static HookMask Hook => HookMask.Frame;
         public static void Call(Behaviour b) => b.OnFrame();
     }
 
     struct LateFrameHook : IListHook
     {
+        public static bool Rests => false;
         public static HookMask Hook => HookMask.LateFrame;
         public static void Call(Behaviour b) => b.OnLateFrame();
     }
@@ -376,6 +384,9 @@ public sealed class Runtime
     {
         var n = list.Count;
         var i = 0;
+        // A behaviour's own rest test reads the newest runtime's clock: the notes count only when that is this one.
+        var restsHere = THook.Rests && _current == this;
+        var now = (double)Time.Time;
         while (i < n && i < list.Count)
         {
             Behaviour? b = null;
@@ -383,6 +394,8 @@ public sealed class Runtime
             {
                 for (; i < n && i < list.Count; i++)
                 {
+                    // The notes are read afresh: a hook may have grown them.
+                    if (restsHere && now <= _frameRest[i]) continue;
                     b = list[i];
                     if (b is not null) THook.Call(b);
                 }
@@ -393,6 +406,13 @@ public sealed class Runtime
                 i++;
             }
         }
+    }
+
+    /// <summary>Notes the rest of the behaviour in the frame list's slot (growing the notes with the list).</summary>
+    internal void SetFrameRest(int slot, double until)
+    {
+        if (slot >= _frameRest.Length) Array.Resize(ref _frameRest, Math.Max(_frameRest.Length * 2, slot + 1));
+        _frameRest[slot] = until;
     }
 
     void Guard(Behaviour b, HookMask hook)
@@ -437,7 +457,11 @@ public sealed class Runtime
         // Back on in the frame it went off (and before the lists were packed): it takes its old
         // place again, so it neither misses this frame's hook nor gets it twice.
         var restore = b.VacatedFrame == Time.FrameCount && b.VacatedGeneration == _listGeneration;
-        if ((b.Hooks & HookMask.Frame) != 0 && b.FrameSlot < 0) b.FrameSlot = Place(_frameList, b, restore ? b.VacatedFrameSlot : -1);
+        if ((b.Hooks & HookMask.Frame) != 0 && b.FrameSlot < 0)
+        {
+            b.FrameSlot = Place(_frameList, b, restore ? b.VacatedFrameSlot : -1);
+            SetFrameRest(b.FrameSlot, b.FrameRestUntil);
+        }
         if ((b.Hooks & HookMask.FixedStep) != 0 && b.FixedSlot < 0) b.FixedSlot = Place(_fixedList, b, restore ? b.VacatedFixedSlot : -1);
         if ((b.Hooks & HookMask.LateFrame) != 0 && b.LateSlot < 0) b.LateSlot = Place(_lateList, b, restore ? b.VacatedLateSlot : -1);
         b.VacatedFrame = -1;
@@ -462,7 +486,7 @@ public sealed class Runtime
         b.VacatedLateSlot = b.LateSlot;
         b.VacatedFrame = Time.FrameCount;
         b.VacatedGeneration = _listGeneration;
-        if (b.FrameSlot >= 0) { _frameList[b.FrameSlot] = null; b.FrameSlot = -1; _tombstones++; }
+        if (b.FrameSlot >= 0) { _frameList[b.FrameSlot] = null; _frameRest[b.FrameSlot] = double.NegativeInfinity; b.FrameSlot = -1; _tombstones++; }
         if (b.FixedSlot >= 0) { _fixedList[b.FixedSlot] = null; b.FixedSlot = -1; _tombstones++; }
         if (b.LateSlot >= 0) { _lateList[b.LateSlot] = null; b.LateSlot = -1; _tombstones++; }
     }
@@ -470,6 +494,7 @@ public sealed class Runtime
     void Compact()
     {
         CompactList(_frameList, static (b, i) => b.FrameSlot = i);
+        for (var i = 0; i < _frameList.Count; i++) _frameRest[i] = _frameList[i]!.FrameRestUntil;
         CompactList(_fixedList, static (b, i) => b.FixedSlot = i);
         CompactList(_lateList, static (b, i) => b.LateSlot = i);
         _tombstones = 0;

@@ -180,6 +180,7 @@ public class BaseFSMCom : Behaviour
     {
         fsm = new FSM();
         _quietSince = float.NaN;
+        OnQuietChanged();
     }
 
     /// <summary>
@@ -191,9 +192,24 @@ public class BaseFSMCom : Behaviour
     {
         _quietSince = since;
         _quietFor = gap;
+        OnQuietChanged();
     }
 
-    public void EndQuiet() => _quietSince = float.NaN;
+    public void EndQuiet()
+    {
+        _quietSince = float.NaN;
+        OnQuietChanged();
+    }
+
+    /// <summary>
+    /// The game time up to which the machine's step is passed by: the frame's clock less the quiet's
+    /// start is then at most its length (the sum is exact in doubles, and a float difference rounds
+    /// no higher than the exact one). NaN while no quiet was said.
+    /// </summary>
+    protected double QuietUntil => (double)_quietSince + _quietFor;
+
+    /// <summary>Runs after every change of the quiet.</summary>
+    protected virtual void OnQuietChanged() { }
 
     protected override void OnFrame()
     {

@@ -39,11 +39,31 @@ public class MoveUnitCom : BaseUnitCom
         CheckArrive();
     }
 
+    // Whether this type's frame hook is exactly the one above, so the two gates are all it waits on.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> FrameHookIsOurs = new();
+
+    // While the machine is quiet and the arrival test is not due, the frame hook does nothing: the
+    // runtime is told so and passes the unit by. The earlier of the two ends the rest; every write of
+    // the quiet and of lastCheckTime is followed by this.
+    protected override void OnQuietChanged() => Rest();
+
+    void Rest()
+    {
+        if (_rests == 0)
+            _rests = FrameHookIsOurs.GetOrAdd(GetType(), static t =>
+                t.GetMethod(nameof(OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)?.DeclaringType == typeof(MoveUnitCom)) ? (sbyte)1 : (sbyte)-1;
+        if (_rests > 0) RestFrameHook(Math.Min(QuietUntil, (double)lastCheckTime + ArriveCheckGap));
+    }
+
+    // 1 when the frame hook may rest, -1 when a subclass's own hook forbids it, 0 not yet known.
+    sbyte _rests;
+
     void CheckArrive()
     {
         var now = Clock.Time;
         if (now - lastCheckTime <= ArriveCheckGap) return;
         lastCheckTime = now;
+        Rest();
         if (_agent is null) return;
         if (Transform.Position.DistanceXZ(targetPos) >= _agent.StoppingDistance + ArriveSlack) return;
         StopMove();
