@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -41,7 +42,15 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            // A soldier turns to its target at every strike it tries, mostly to where it faces
+            // already: the same bits leave the matrix and the body where they are.
+            if (Vector128.EqualsAll(q.AsVector128().AsInt32(), _localRotation.AsVector128().AsInt32())) return;
+            _localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
