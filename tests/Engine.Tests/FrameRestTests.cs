@@ -83,4 +83,26 @@ public class FrameRestTests
         rig.Step();
         Assert.Equal(2, b.Frames);
     }
+
+    [Fact]
+    public void A_clip_player_rests_once_its_clip_is_seen_done_or_stopped_and_wakes_to_play()
+    {
+        using var rig = new Rig();
+        var player = new SceneObject("figure").AddBehaviour<ClipPlayer>();
+        player.AddClip(new AnimationClip("Swing", 0.5f, false, [], []));
+        player.AddClip(new AnimationClip("Idle", 0.5f, true, [], []));
+        rig.Step();
+        Assert.Equal(double.PositiveInfinity, player.FrameRestUntil);
+
+        player.Play("Swing");
+        Assert.Equal(double.NegativeInfinity, player.FrameRestUntil);
+        rig.Step(4, 0.25f);
+        Assert.Equal(double.PositiveInfinity, player.FrameRestUntil);
+
+        player.Play("Idle");
+        rig.Step(4, 0.25f);
+        Assert.Equal(double.NegativeInfinity, player.FrameRestUntil);
+        player.Stop();
+        Assert.Equal(double.PositiveInfinity, player.FrameRestUntil);
+    }
 }

@@ -57,6 +57,7 @@ public sealed class ClipPlayer : Behaviour
         _speed = GetSpeed(clip.Name);
         _ended = false;
         _sharedHead = false;
+        RestWhileIdle();
         return true;
     }
 
@@ -66,7 +67,12 @@ public sealed class ClipPlayer : Behaviour
         _current = null;
         _currentClip = null;
         _ended = false;
+        RestWhileIdle();
     }
+
+    // With no clip, or one seen done, the frame hook does nothing until Play, Stop or a wake change
+    // that: the runtime is told, so a standing army's players cost it no reads.
+    void RestWhileIdle() => RestFrameHook(_ended || _current is null ? double.PositiveInfinity : double.NegativeInfinity);
 
     public bool IsPlaying => !_ended && _current is not null && (_currentClip!.Loop || !_current.Ended);
 
@@ -97,6 +103,7 @@ public sealed class ClipPlayer : Behaviour
         _ended = false;
         _sharedHead = false;
         _currentClip = _current?.Clip;
+        RestWhileIdle();
         if (_current is null) return;
         _speed = GetSpeed(_current.Clip.Name);
         _sharedHead = !(_playheads.TryGetValue(_current.Clip, out var own) && ReferenceEquals(own, _current));
@@ -119,6 +126,7 @@ public sealed class ClipPlayer : Behaviour
         if (head.Ended)
         {
             _ended = !_sharedHead;
+            if (_ended) RestWhileIdle();
             return;
         }
         head.Advance((_clock ?? Runtime.Time).DeltaTime * _speed, Owner);
