@@ -31,12 +31,26 @@ public sealed class Transform
 
     // The parent's transform, set with the owner's parent: the placement reads it without going
     // through either object.
-    internal Transform? ParentTransform;
+    internal Transform? ParentTransform
+    {
+        get => _parent;
+        set
+        {
+            _parent = value;
+            Mover?.PlacementChanged();
+        }
+    }
+    Transform? _parent;
 
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+            Mover?.PlacementChanged();
+        }
     }
 
     public Quaternion LocalRotation
@@ -144,6 +158,9 @@ public sealed class Transform
 
     /// <summary>Told when this transform's own placement changes after its matrix was read (its parents' moves are not told).</summary>
     internal IPlacementWatcher? Watcher;
+
+    /// <summary>Told whenever its position is set or its parent changes, read since or not (its parents' moves are not told).</summary>
+    internal IPlacementWatcher? Mover;
 
     void Build(Transform? parent, in Matrix4x4 parentWorld)
     {

@@ -375,6 +375,68 @@ public class NavigationTests
         Assert.Equal(P(5, 1), a.Transform.Position);
     }
 
+    public static TheoryData<string> Disturbances => new()
+    {
+        "carried onto a neighbour", "its parent carried onto a neighbour", "one comes on top", "its radius grows",
+        "sent on", "resumed", "its way closes",
+    };
+
+    [Theory]
+    [MemberData(nameof(Disturbances))]
+    public void A_standing_agent_takes_up_whatever_changes_it_or_round_it(string disturbance)
+    {
+        // A row of agents standing apart, one of them on a child object; the gate of area 3 leads east.
+        var mesh = NavigationMesh.Build([Rect(0, 0, 10, 10), Rect(10, 4, 12, 6, 3), Rect(12, 0, 22, 10)]);
+        using var w = new World(mesh);
+        var holder = new SceneObject("Holder");
+        var row = new List<NavigationAgent>();
+        for (var k = 0; k < 4; k++)
+        {
+            var a = w.Agent(P(2 + 1.2f * k, 5), $"R{k}", x => { x.Radius = 0.5f; x.IsStopped = true; });
+            if (k == 1) a.Owner.SetParent(holder);
+            a.SetDestination(k == 1 ? P(20, 5) : a.Transform.Position);
+            row.Add(a);
+        }
+        Assert.Equal(NavigationPathStatus.Complete, row[1].PathStatus);
+        // Long enough that every step since was taken standing.
+        w.Seconds(1);
+        var before = row.Select(a => a.Transform.Position).ToArray();
+        Assert.Equal(P(3.2f, 5), before[1]);
+        NavigationAgent? comer = null;
+        switch (disturbance)
+        {
+            case "carried onto a neighbour": row[3].Transform.Position = before[2] + P(0.3f, 0); break;
+            case "its parent carried onto a neighbour": holder.Transform.Position = P(0.9f, 0); break;
+            case "one comes on top": comer = w.Agent(before[2] + P(0, 0.3f), "Comer", x => x.Radius = 0.5f); break;
+            case "its radius grows": row[1].Radius = 0.9f; break;
+            case "sent on": row[1].SetDestination(P(3.2f, 1)); row[1].IsStopped = false; break;
+            case "resumed": row[1].IsStopped = false; break;
+            case "its way closes": mesh.SetAreaEnabled(3, false); break;
+        }
+        w.Seconds(2);
+        var after = row.Select(a => a.Transform.Position).ToArray();
+        switch (disturbance)
+        {
+            case "carried onto a neighbour" or "its parent carried onto a neighbour" or "its radius grows":
+                // Pushed apart, the neighbour too.
+                var moved = disturbance == "carried onto a neighbour" ? 3 : 1;
+                var reach = row[moved].Radius + row[2].Radius;
+                Assert.True(Vector3.Distance(after[moved], after[2]) >= reach - 0.01f, $"{disturbance}: {after[moved]} and {after[2]} overlap");
+                Assert.NotEqual(before[2], after[2]);
+                break;
+            case "one comes on top":
+                Assert.True(Vector3.Distance(comer!.Transform.Position, after[2]) >= 0.99f, $"{comer.Transform.Position} and {after[2]} overlap");
+                Assert.NotEqual(before[2], after[2]);
+                break;
+            case "sent on": Assert.Equal(P(3.2f, 1), after[1]); break;
+            case "resumed": Assert.True(after[1].X > before[1].X + 1, $"it stands at {after[1]}"); break;
+            case "its way closes": Assert.Equal(NavigationPathStatus.Partial, row[1].PathStatus); break;
+        }
+        if (disturbance is not ("carried onto a neighbour" or "its parent carried onto a neighbour" or "its radius grows" or "one comes on top"))
+            Assert.Equal(before[2], after[2]);
+        Assert.All(row, a => Assert.True(mesh.SamplePosition(a.Transform.Position, 0.001f, out _), $"{a.Name} off the mesh at {a.Transform.Position}"));
+    }
+
     [Fact]
     public void Nothing_walks_at_time_scale_zero()
     {

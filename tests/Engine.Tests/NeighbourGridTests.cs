@@ -52,6 +52,65 @@ public class NeighbourGridTests
         if (spread < 10) Assert.True(merged > 0, "the crowd reaches the cells that share a hash");
     }
 
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(40f)]
+    public void An_agent_is_quiet_only_while_it_finds_what_it_found_in_the_last_build(float spread)
+    {
+        var random = new Random(9);
+        var n = 900;
+        var pos = new Vector3[n];
+        var onMesh = new bool[n];
+        var centre = spread > 10 ? new Vector3(spread, 0, -spread) : Vector3.Zero;
+        for (var i = 0; i < n; i++)
+        {
+            pos[i] = centre + new Vector3((random.NextSingle() * 2 - 1) * 12, 0, (random.NextSingle() * 2 - 1) * 12);
+            onMesh[i] = i % 13 != 4;
+        }
+        var grid = new NeighbourGrid();
+        grid.Build(pos, onMesh, Cell, new bool[n]);
+        var found = new (int[] Near, float[] NearSq)[n];
+        for (var i = 0; i < n; i++)
+        {
+            var near = new int[10];
+            var nearSq = new float[10];
+            var count = onMesh[i] ? grid.Nearest(i, pos[i], near, nearSq) : 0;
+            found[i] = (near[..count], nearSq[..count]);
+        }
+
+        // Some move a little or far, some leave or come onto the mesh, the last few are gone.
+        var left = n - 25;
+        var changed = new bool[left];
+        for (var i = 0; i < left; i++)
+        {
+            if (random.Next(12) != 0) continue;
+            changed[i] = true;
+            if (random.Next(4) == 0) onMesh[i] = !onMesh[i];
+            else pos[i] += new Vector3(random.NextSingle() - 0.5f, 0, random.NextSingle() - 0.5f) * (random.Next(3) == 0 ? 8 : 0.3f);
+        }
+        grid.Build(pos.AsSpan(0, left), onMesh.AsSpan(0, left), Cell, changed);
+        var quiet = 0;
+        var stirred = 0;
+        for (var i = 0; i < left; i++)
+        {
+            if (!onMesh[i] || changed[i]) continue;
+            if (!grid.Quiet(i))
+            {
+                stirred++;
+                continue;
+            }
+            quiet++;
+            var near = new int[10];
+            var nearSq = new float[10];
+            var count = grid.Nearest(i, pos[i], near, nearSq);
+            Assert.True(found[i].Near.SequenceEqual(near[..count]) && found[i].NearSq.SequenceEqual(nearSq[..count]), $"agent {i} is quiet but finds others");
+        }
+        Assert.True(quiet > 0 && stirred > 0, $"{quiet} quiet, {stirred} not");
+        // Another cell size puts agents in other cells: none is quiet.
+        grid.Build(pos.AsSpan(0, left), onMesh.AsSpan(0, left), 2 * Cell, new bool[left]);
+        Assert.DoesNotContain(Enumerable.Range(0, left), i => onMesh[i] && grid.Quiet(i));
+    }
+
     [Fact]
     public void Its_flat_distance_is_the_vector_sum_to_the_bit()
     {

@@ -9,9 +9,11 @@ namespace Engine;
 /// agents (stepping aside for those it would meet, and finding another way round a corner a crowd
 /// holds) and never leaves the walkable ground. Its object faces the way it walks.
 /// </summary>
-public sealed class NavigationAgent : Behaviour
+public sealed class NavigationAgent : Behaviour, IPlacementWatcher
 {
     float _speed = 3.5f, _acceleration = 8f, _radius = 0.5f, _stopping;
+    bool _stopped, _turns = true;
+    int _areaMask = NavigationMesh.AllAreas;
     internal NavigationWorld? World;
     internal int Slot = -1;
     internal int Triangle = -1;
@@ -26,25 +28,32 @@ public sealed class NavigationAgent : Behaviour
     internal readonly NavigationPath Path = new();
 
     /// <summary>Top speed in units per second.</summary>
-    public float Speed { get => _speed; set => _speed = NonNegative(value, nameof(Speed)); }
+    // Each setter tells the world, which works out again the step of an agent whose own state changed.
+    public float Speed { get => _speed; set => Set(ref _speed, NonNegative(value, nameof(Speed))); }
 
     /// <summary>How fast it gains or loses speed, units per second per second.</summary>
-    public float Acceleration { get => _acceleration; set => _acceleration = NonNegative(value, nameof(Acceleration)); }
+    public float Acceleration { get => _acceleration; set => Set(ref _acceleration, NonNegative(value, nameof(Acceleration))); }
 
     /// <summary>How close other agents may come (centre to centre: the sum of both radii).</summary>
-    public float Radius { get => _radius; set => _radius = NonNegative(value, nameof(Radius)); }
+    public float Radius { get => _radius; set => Set(ref _radius, NonNegative(value, nameof(Radius))); }
 
     /// <summary>How far short of the path's end it stops.</summary>
-    public float StoppingDistance { get => _stopping; set => _stopping = NonNegative(value, nameof(StoppingDistance)); }
+    public float StoppingDistance { get => _stopping; set => Set(ref _stopping, NonNegative(value, nameof(StoppingDistance))); }
 
     /// <summary>A stopped agent halts at once and keeps its path until it resumes.</summary>
-    public bool IsStopped { get; set; }
+    public bool IsStopped { get => _stopped; set => Set(ref _stopped, value); }
 
     /// <summary>Turn the object to face the way it walks.</summary>
-    public bool TurnsToWalk { get; set; } = true;
+    public bool TurnsToWalk { get => _turns; set => Set(ref _turns, value); }
 
     /// <summary>The areas it may walk on.</summary>
-    public int AreaMask { get; set; } = NavigationMesh.AllAreas;
+    public int AreaMask { get => _areaMask; set => Set(ref _areaMask, value); }
+
+    void Set<T>(ref T field, T value)
+    {
+        field = value;
+        World?.Stir(this);
+    }
 
     public Vector3 Velocity { get; internal set; }
 
@@ -86,6 +95,7 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>Plans a path to <paramref name="destination"/> and starts along it; false when there is none (off the mesh, disabled).</summary>
     public bool SetDestination(Vector3 destination)
     {
+        World?.Stir(this);
         Destination = destination;
         if (Live is not { } world || !world.LocateNow(this)) return false;
         HasDestination = true;
@@ -95,6 +105,7 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>Forgets the path; the agent slows to a halt.</summary>
     public void ResetPath()
     {
+        World?.Stir(this);
         HasDestination = false;
         Path.Clear();
         Corner = 0;
@@ -105,6 +116,9 @@ public sealed class NavigationAgent : Behaviour
 
     /// <summary>Puts the agent at the walkable point nearest <paramref name="position"/> and plans again from there; false when none is near.</summary>
     public bool Warp(Vector3 position) => Live is { } world && world.WarpTo(this, position);
+
+    // Its object moved by something: the world finds its place again.
+    void IPlacementWatcher.PlacementChanged() => World?.Stir(this);
 
     protected internal override void OnEnabled()
     {

@@ -17,13 +17,26 @@ public sealed class NavigationWorld : IFixedStepSystem
     readonly Runtime _runtime;
     readonly Dictionary<Scene, NavigationMesh?> _sceneMeshes = [];
     NavigationMesh? _mesh, _assigned;
+    // Per agent slot, kept from step to step (a slot taken over is marked fresh): what the last
+    // step read, and whether the agent rests (below) and its object.
     Vector3[] _pos = [];
     Vector3[] _vel = [];
     float[] _radius = [];
     bool[] _onMesh = [];
+    bool[] _rest = [];
+    bool[] _fresh = [];
+    bool[] _told = [];
+    Transform?[] _transform = [];
+    // Per agent slot, for this step only.
     Vector3[] _want = [];
     float[] _left = [];
     bool[] _settled = [];
+    bool[] _idle = [];
+    bool[] _changed = [];
+    bool[] _stirred = [];
+    // What the resting agents' last steps were taken with.
+    float _restSeconds = float.NaN;
+    int _restAreas;
     readonly NeighbourGrid _grid = new();
 
     /// <summary>What agent i's meeting with one neighbour needs, the same for every way it tries.</summary>
@@ -68,6 +81,7 @@ public sealed class NavigationWorld : IFixedStepSystem
         foreach (var a in _agents)
         {
             a.Triangle = -1;
+            Stir(a);
             if (a.HasDestination && Locate(a)) Plan(a);
         }
     }
@@ -122,13 +136,47 @@ public sealed class NavigationWorld : IFixedStepSystem
         a.Slot = _agents.Count;
         a.Triangle = -1;
         _agents.Add(a);
+        Reserve(_agents.Count);
+        _transform[a.Slot] = a.Transform;
+        // Told of its object's moves, unless another agent on the object is.
+        a.Transform.Mover ??= a;
+        _fresh[a.Slot] = true;
+        _rest[a.Slot] = false;
         if (LocateNow(a) && a.HasDestination) Plan(a);
+    }
+
+    void Reserve(int n)
+    {
+        if (_pos.Length >= n) return;
+        var size = Math.Max(n, _pos.Length * 2);
+        Array.Resize(ref _pos, size);
+        Array.Resize(ref _vel, size);
+        Array.Resize(ref _radius, size);
+        Array.Resize(ref _onMesh, size);
+        Array.Resize(ref _rest, size);
+        Array.Resize(ref _fresh, size);
+        Array.Resize(ref _told, size);
+        Array.Resize(ref _transform, size);
+        _want = new Vector3[size];
+        _left = new float[size];
+        _settled = new bool[size];
+        _idle = new bool[size];
+        _changed = new bool[size];
+        _stirred = new bool[size];
     }
 
     internal void Remove(NavigationAgent a)
     {
         if (!Holds(a)) return;
-        SlotList.RemoveAt(_agents, a.Slot, static (x, i) => x.Slot = i);
+        // The last agent takes the freed slot: what was kept for the slot is its no longer.
+        var slot = a.Slot;
+        var last = _agents.Count - 1;
+        SlotList.RemoveAt(_agents, slot, static (x, i) => x.Slot = i);
+        if (a.Transform.Mover == a) a.Transform.Mover = null;
+        _transform[slot] = _transform[last];
+        _transform[last] = null;
+        _fresh[slot] = true;
+        _rest[slot] = false;
         a.Slot = -1;
         a.World = null;
         a.Triangle = -1;
@@ -152,6 +200,7 @@ public sealed class NavigationWorld : IFixedStepSystem
         if (t < 0)
         {
             a.Triangle = -1;
+            Stir(a);
             return false;
         }
         var moved = a.Triangle >= 0;
@@ -160,8 +209,9 @@ public sealed class NavigationWorld : IFixedStepSystem
         return true;
     }
 
-    static void Put(NavigationAgent a, int t, Vector3 p)
+    void Put(NavigationAgent a, int t, Vector3 p)
     {
+        Stir(a);
         a.Triangle = t;
         a.Placed = p;
         if (a.Transform.Position != p) a.Transform.Position = p;
@@ -169,8 +219,17 @@ public sealed class NavigationWorld : IFixedStepSystem
         a.Placed = a.Transform.Position;
     }
 
+    /// <summary>Tells that something of a held agent's own changed, so its next step is worked out in full.</summary>
+    internal void Stir(NavigationAgent a)
+    {
+        if (!Holds(a)) return;
+        _rest[a.Slot] = false;
+        _stirred[a.Slot] = true;
+    }
+
     internal bool Plan(NavigationAgent a)
     {
+        Stir(a);
         a.Corner = 1;
         if (_mesh is null || a.Triangle < 0)
         {
@@ -237,41 +296,58 @@ public sealed class NavigationWorld : IFixedStepSystem
         var mesh = _mesh;
         var n = _agents.Count;
         if (mesh is null || n == 0) return;
-        if (_pos.Length < n)
-        {
-            var size = Math.Max(n, _pos.Length * 2);
-            _pos = new Vector3[size];
-            _vel = new Vector3[size];
-            _radius = new float[size];
-            _onMesh = new bool[size];
-            _want = new Vector3[size];
-            _left = new float[size];
-            _settled = new bool[size];
-        }
+        // A resting agent's last step holds for this one only if taken as long and on the same areas.
+        var resting = seconds == _restSeconds && mesh.AreasVersion == _restAreas;
+        _restSeconds = seconds;
+        _restAreas = mesh.AreasVersion;
         var maxRadius = 0f;
         for (var i = 0; i < n; i++)
         {
+            // One at rest whose object nobody moved stands where it was put (so it is located), with
+            // its copies below as they are, and a walk that would come to what it came to.
+            if (resting && _rest[i] && (_told[i] || _transform[i]!.Position == _pos[i]))
+            {
+                _changed[i] = false;
+                maxRadius = MathF.Max(maxRadius, _radius[i]);
+                _want[i] = Vector3.Zero;
+                _settled[i] = true;
+                continue;
+            }
+            _rest[i] = false;
             var a = _agents[i];
             if (Locate(a))
             {
                 if (a.HasDestination && a.AreasVersion != mesh.AreasVersion) Plan(a);
                 maxRadius = MathF.Max(maxRadius, a.Radius);
             }
-            _pos[i] = a.Placed;
-            _onMesh[i] = a.Triangle >= 0;
-            _vel[i] = _onMesh[i] ? a.Velocity : Vector3.Zero;
+            var p = a.Placed;
+            var onMesh = a.Triangle >= 0;
+            var radius = a.Radius;
+            _changed[i] = _fresh[i] || !Same(p, _pos[i]) || onMesh != _onMesh[i] || !Same(radius, _radius[i]);
+            _fresh[i] = false;
+            _pos[i] = p;
+            _onMesh[i] = onMesh;
+            _vel[i] = onMesh ? a.Velocity : Vector3.Zero;
             // Nothing in the step sets a radius, so this copy holds through it.
-            _radius[i] = a.Radius;
-            if (!_onMesh[i]) continue;
+            _radius[i] = radius;
+            if (!onMesh) continue;
             // The walk reads only the agent's own state, which nothing else touches before its turn
             // below, so it is worked out here, while the agent is at hand.
-            _want[i] = Walk(a, _pos[i], seconds, mesh, out _left[i]);
+            var speed = a.CurrentSpeed;
+            var corner = a.Corner;
+            _want[i] = Walk(a, p, seconds, mesh, out _left[i]);
+            // A walk that left the agent as it found it comes to the same again while nothing changes.
+            _idle[i] = Same(a.CurrentSpeed, speed) && a.Corner == corner && Same(a.Velocity, _vel[i]);
+            _stirred[i] = false;
+            // A root told of every move need not be read to know it was not moved.
+            var t = _transform[i]!;
+            _told[i] = t.Mover == a && t.Parent is null;
             // Only its own turn changes what it is held up by, so this holds until then.
             _settled[i] = a.Stuck == 0 && a.ShunLeft <= 0;
         }
         // Cells wide enough that the 3 x 3 round an agent hold those it touches and those it will soon meet.
         var cell = MathF.Max(2 * maxRadius, NeighbourReach);
-        _grid.Build(_pos.AsSpan(0, n), _onMesh.AsSpan(0, n), cell);
+        _grid.Build(_pos.AsSpan(0, n), _onMesh.AsSpan(0, n), cell, _changed.AsSpan(0, n));
 
         // Each agent is moved as soon as its step is worked out: of the others, a step reads only the
         // copies taken above (and the mesh, which moving does not change), never their agents or
@@ -281,6 +357,9 @@ public sealed class NavigationWorld : IFixedStepSystem
         for (var i = 0; i < n; i++)
         {
             if (!_onMesh[i]) continue;
+            // At rest with nothing new round it: it stays put as it did.
+            var rests = _rest[i];
+            if (rests && _grid.Quiet(i)) continue;
             var count = _grid.Nearest(i, _pos[i], near, nearSq);
             var want = _want[i];
             var walk = want;
@@ -288,9 +367,18 @@ public sealed class NavigationWorld : IFixedStepSystem
             var move = Separate(i, walk, near[..count]);
             if (move == Vector3.Zero)
             {
+                if (rests) continue;
                 // One that stands, wants to go nowhere and is held up by nothing is left as it is:
-                // its agent need not be read.
-                if (!_settled[i] || want != Vector3.Zero) Unstick(_agents[i], want, Vector3.Zero, seconds);
+                // its agent need not be read. If its walk also left it as it was, it rests: its next
+                // step, while nothing of its own changes, comes to the same.
+                var rest = _idle[i] && want == Vector3.Zero && !_stirred[i];
+                if (!_settled[i] || want != Vector3.Zero)
+                {
+                    var held = _agents[i];
+                    Unstick(held, want, Vector3.Zero, seconds);
+                    rest = rest && held.Stuck == 0 && held.ShunLeft <= 0;
+                }
+                _rest[i] = rest;
                 continue;
             }
             var a = _agents[i];
@@ -551,4 +639,9 @@ public sealed class NavigationWorld : IFixedStepSystem
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    // The same bits: a zero's sign counts, as later sums may carry it.
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 }

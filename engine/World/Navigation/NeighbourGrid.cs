@@ -22,7 +22,18 @@ sealed class NeighbourGrid
     int[] _keyOf = [];
     int[] _cellX = [];
     int[] _cellZ = [];
+    bool[] _on = [];
     float _reachSq;
+
+    // The last build's cells and agents, and per cell of this dense field whether what it holds
+    // differs from then (an agent came, went, moved or changed); true only while they can be told.
+    int[] _lastX = [];
+    int[] _lastZ = [];
+    bool[] _wasOn = [];
+    int _lastCount;
+    float _lastCell = float.NaN;
+    bool[] _stirred = [];
+    bool _quiet;
 
     // The runs of this step; the dense layout's origin cell and size, none wide when the hash table is used.
     int _runs;
@@ -35,6 +46,7 @@ sealed class NeighbourGrid
     int _ax, _az, _aw, _ah;
     bool[] _aliasRow = [];
     readonly Dictionary<int, int[]> _aliases = [];
+    readonly List<int> _aliasCells = [];
 
     /// <summary>How far (cells, either way) a shared hash can bring in an agent near enough to count.</summary>
     const int AliasReach = 3;
@@ -55,7 +67,14 @@ sealed class NeighbourGrid
 
     public static int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & int.MaxValue;
 
-    public void Build(ReadOnlySpan<Vector3> pos, ReadOnlySpan<bool> onMesh, float cell)
+    public void Build(ReadOnlySpan<Vector3> pos, ReadOnlySpan<bool> onMesh, float cell) => Build(pos, onMesh, cell, []);
+
+    /// <summary>
+    /// As the plain build; <paramref name="changed"/> tells, per agent, whether it differs from the
+    /// last build (moved, came or changed; agents gone are those beyond the count), so that
+    /// <see cref="Quiet"/> can tell which agents would find what they found then. Empty: not known.
+    /// </summary>
+    public void Build(ReadOnlySpan<Vector3> pos, ReadOnlySpan<bool> onMesh, float cell, ReadOnlySpan<bool> changed)
     {
         var n = pos.Length;
         if (_cellX.Length < n)
@@ -65,9 +84,16 @@ sealed class NeighbourGrid
             _cellAgent = new int[size];
             _cellKey = new int[size];
             _keyOf = new int[size];
-            _cellX = new int[size];
-            _cellZ = new int[size];
+            Array.Resize(ref _cellX, size);
+            Array.Resize(ref _cellZ, size);
+            Array.Resize(ref _on, size);
+            Array.Resize(ref _lastX, size);
+            Array.Resize(ref _lastZ, size);
+            Array.Resize(ref _wasOn, size);
         }
+        (_lastX, _cellX) = (_cellX, _lastX);
+        (_lastZ, _cellZ) = (_cellZ, _lastZ);
+        (_wasOn, _on) = (_on, _wasOn);
         _reachSq = cell * cell;
         int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
         for (var i = 0; i < n; i++)
@@ -76,6 +102,7 @@ sealed class NeighbourGrid
             var z = (int)MathF.Floor(pos[i].Z / cell);
             _cellX[i] = x;
             _cellZ[i] = z;
+            _on[i] = onMesh[i];
             if (!onMesh[i]) continue;
             x0 = Math.Min(x0, x);
             z0 = Math.Min(z0, z);
@@ -90,6 +117,53 @@ sealed class NeighbourGrid
             && CheckAliases(x0 - 1, z0 - 1, (int)w, (int)h, cell);
         if (dense) BuildDense(pos, onMesh, x0 - 1, z0 - 1, (int)w, (int)h);
         else BuildHashed(pos, onMesh);
+        // Cells of another size hold other agents: nothing is known to be as it was.
+        _quiet = dense && cell == _lastCell && changed.Length == n;
+        if (_quiet) Stir(onMesh, changed);
+        _lastCell = cell;
+        _lastCount = n;
+    }
+
+    /// <summary>Marks the cells whose agents differ from the last build's: where a changed agent was and is, and where one gone was.</summary>
+    void Stir(ReadOnlySpan<bool> onMesh, ReadOnlySpan<bool> changed)
+    {
+        var cells = _gw * _gh;
+        if (_stirred.Length < cells) _stirred = new bool[Math.Max(cells, _stirred.Length * 2)];
+        Array.Clear(_stirred, 0, cells);
+        var n = changed.Length;
+        for (var i = 0; i < n; i++)
+        {
+            if (!changed[i]) continue;
+            if (i < _lastCount && _wasOn[i]) Stir(_lastX[i], _lastZ[i]);
+            if (onMesh[i]) Stir(_cellX[i], _cellZ[i]);
+        }
+        for (var i = n; i < _lastCount; i++)
+            if (_wasOn[i]) Stir(_lastX[i], _lastZ[i]);
+        // A search through a cell sharing its hash reads farther cells: never taken as quiet.
+        foreach (var at in _aliasCells) Stir(at % _aw + _ax, at / _aw + _az);
+    }
+
+    void Stir(int x, int z)
+    {
+        // A cell off this field is in no search of this build.
+        x -= _gx;
+        z -= _gz;
+        if (x >= 0 && x < _gw && z >= 0 && z < _gh) _stirred[z * _gw + x] = true;
+    }
+
+    /// <summary>
+    /// Whether agent i, unchanged itself, would find what it found in the last build: none of the
+    /// cells its search reads holds anything new (a cell sharing its hash with a near one counts as new).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Quiet(int i)
+    {
+        if (!_quiet) return false;
+        var at = (_cellZ[i] - _gz) * _gw + _cellX[i] - _gx;
+        var stirred = _stirred;
+        return !(stirred[at - _gw - 1] || stirred[at - _gw] || stirred[at - _gw + 1]
+            || stirred[at - 1] || stirred[at] || stirred[at + 1]
+            || stirred[at + _gw - 1] || stirred[at + _gw] || stirred[at + _gw + 1]);
     }
 
     void BuildDense(ReadOnlySpan<Vector3> pos, ReadOnlySpan<bool> onMesh, int gx, int gz, int gw, int gh)
@@ -159,6 +233,7 @@ sealed class NeighbourGrid
         _aliasCell = cell;
         (_ax, _az, _aw, _ah) = (ax, az, aw, ah);
         _aliases.Clear();
+        _aliasCells.Clear();
         if (_aliasRow.Length < aw * ah) _aliasRow = new bool[aw * ah];
         Array.Clear(_aliasRow, 0, aw * ah);
         var partners = new List<int>();
@@ -178,6 +253,7 @@ sealed class NeighbourGrid
                 if (partners.Count == 0) continue;
                 var at = (z - az) * aw + x - ax;
                 _aliases[at] = [.. partners];
+                _aliasCells.Add(at);
                 for (var d = -1; d <= 1; d++)
                     if (x + d >= ax && x + d < ax + aw) _aliasRow[at + d] = true;
             }
