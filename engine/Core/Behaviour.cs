@@ -29,6 +29,8 @@ public abstract class Behaviour : EngineObject
     public SceneObject Owner { get; internal set; } = null!;
 
     public Transform Transform => Owner.Transform;
+
+    internal override bool IsWatched => Owner is { IsWatched: true };
     public string Name => Owner.Name;
 
     /// <summary>The runtime whose scene holds this behaviour's object; throws once the object is in none.</summary>

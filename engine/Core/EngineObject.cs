@@ -14,10 +14,11 @@ public abstract class EngineObject
         {
             _destroyed = value;
             if (value && RestingTweens > 0) Interlocked.Increment(ref RestingBoundDestroyed);
+            if (value && IsWatched) SceneObject.WatchedChangeCount++;
         }
     }
 
-    bool _destroyed;
+    bool _destroyed, _destroying;
 
     // Tweens bound to this object that their runner's walk passes by; the walk looks at the
     // objects of those again only once one of them is destroyed, which this count tells.
@@ -25,7 +26,18 @@ public abstract class EngineObject
     internal static int RestingBoundDestroyed;
 
     /// <summary>Destroy has been asked for; the object goes at the end of the frame.</summary>
-    public bool IsDestroying { get; internal set; }
+    public bool IsDestroying
+    {
+        get => _destroying;
+        internal set
+        {
+            _destroying = value;
+            if (value && IsWatched) SceneObject.WatchedChangeCount++;
+        }
+    }
+
+    // A watched object, or a behaviour of one (SceneObject.Watch).
+    internal virtual bool IsWatched => false;
 }
 
 public static class EngineObjectExtensions

@@ -37,6 +37,30 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Grows whenever any object changes parent, place among siblings or active flag, so cached tree facts know to refresh.</summary>
     internal static int HierarchyVersion;
 
+    // How many readers keep copies of this object's facts (Watch).
+    int _watchers;
+    internal static long WatchedChangeCount;
+
+    /// <summary>
+    /// Counts a reader that keeps copies of this object's local position, active flag, parent and
+    /// destroy state (its own and its behaviours'): while any does, every change of its local position
+    /// moves <see cref="WatchedMoves"/> and every change of the rest moves <see cref="WatchedChanges"/>,
+    /// so the reader knows its copies are current while the count it relies on stands still.
+    /// Each call is ended by one <see cref="Unwatch"/>.
+    /// </summary>
+    public void Watch() => Transform.Watched = ++_watchers > 0;
+
+    public void Unwatch()
+    {
+        if (_watchers > 0) Transform.Watched = --_watchers > 0;
+    }
+
+    public static long WatchedMoves => Transform.WatchedMoveCount;
+
+    public static long WatchedChanges => WatchedChangeCount;
+
+    internal override bool IsWatched => _watchers > 0;
+
     public string Name { get; set; }
     public int Layer { get; set; }
     public string Tag { get; set; } = "Untagged";
@@ -47,6 +71,7 @@ public sealed partial class SceneObject : EngineObject
         private set
         {
             _parent = value;
+            if (_watchers > 0) WatchedChangeCount++;
             Transform.ParentTransform = value?.Transform;
         }
     }
@@ -83,6 +108,7 @@ public sealed partial class SceneObject : EngineObject
         if (_activeSelf == active) return;
         _activeSelf = active;
         HierarchyVersion++;
+        if (_watchers > 0) WatchedChangeCount++;
         Runtime?.RefreshTree(this);
     }
 

@@ -48,6 +48,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
+            if (Watched) WatchedMoveCount++;
             MarkDirty();
             Mover?.PlacementChanged();
         }
@@ -155,6 +156,10 @@ public sealed class Transform
 
     /// <summary>Moves on whenever any transform changes; lets a reader skip a scan when nothing moved.</summary>
     internal static long ChangeStamp;
+
+    // Set while a reader keeps a copy of this transform's position (SceneObject.Watch).
+    internal bool Watched;
+    internal static long WatchedMoveCount;
 
     /// <summary>Told when this transform's own placement changes after its matrix was read (its parents' moves are not told).</summary>
     internal IPlacementWatcher? Watcher;

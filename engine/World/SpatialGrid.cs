@@ -51,6 +51,7 @@ public sealed class SpatialGrid<T> where T : class
         public long Order;
         public T Item;
         public int Slot;
+        public Vector3 Position;
         public readonly int CompareTo(Found other) => Order.CompareTo(other.Order);
     }
 
@@ -227,6 +228,17 @@ public sealed class SpatialGrid<T> where T : class
         return item;
     }
 
+    /// <summary>As <see cref="FoundAt(int, out int)"/>, with the point the find was placed at.</summary>
+    public T FoundAt(int index, out int handle, out Vector3 position)
+    {
+        var item = FoundAt(index, out handle);
+        position = _found[index].Position;
+        return item;
+    }
+
+    /// <summary>The handle <see cref="Add"/> gave an object in the grid.</summary>
+    public bool TryGetHandle(T item, out int handle) => _slotOf.TryGetValue(item, out handle);
+
     int Find(Vector3 center, float radius, List<T> results, bool flat)
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -304,7 +316,7 @@ public sealed class SpatialGrid<T> where T : class
             var d2 = flat ? d.X * d.X + d.Z * d.Z : d.LengthSquared();
             if (d2 > r2) continue;
             if (count == _found.Length) Array.Resize(ref _found, _found.Length * 2);
-            _found[count++] = new Found { Order = m.Order, Item = m.Item, Slot = m.Slot };
+            _found[count++] = new Found { Order = m.Order, Item = m.Item, Slot = m.Slot, Position = m.Position };
         }
         return count;
     }

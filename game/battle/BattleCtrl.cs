@@ -29,6 +29,8 @@ public class BattleCtrl : Behaviour
     readonly UnitGrid _enemyGrid = new(GridCell);
     // Lists for the units an area hit strikes, reused: a hit can set off another (a death's event) before it ends.
     readonly Stack<List<BaseUnitCom>> _spareHitLists = new();
+    // A search's finds until one is drawn; a draw starts no other search before it ends.
+    readonly List<Drawn> _drawBuffer = [];
     readonly Dictionary<int, List<Action<SceneObject?>>> _loading = [];
     Action<object[]>? _onUnitDead;
     bool _listening;
@@ -271,20 +273,57 @@ public class BattleCtrl : Behaviour
     /// Adds to <paramref name="into"/>, in list order, every unit of the list that is alive, active,
     /// not invincible, passes the vertical-gap rule (unless ignored) and stands strictly within the range.
     /// </summary>
-    public void CollectUnitsInRange(Vector3 position, List<BaseUnitCom> list, float range, bool ignoreYGap, List<BaseUnitCom> into)
+    public void CollectUnitsInRange(Vector3 position, List<BaseUnitCom> list, float range, bool ignoreYGap, List<BaseUnitCom> into) =>
+        Collect(position, list, range, ignoreYGap, new ListSink(into));
+
+    /// <summary>
+    /// One of the units <see cref="CollectUnitsInRange"/> finds, drawn at random as
+    /// <see cref="RandomUtils.GetRand{T}"/> draws from their list; null, with no draw, when there are none.
+    /// </summary>
+    public BaseUnitCom? RandomUnitInRange(Vector3 position, List<BaseUnitCom> list, float range, bool ignoreYGap)
+    {
+        var found = _drawBuffer;
+        found.Clear();
+        Collect(position, list, range, ignoreYGap, new DrawSink(found));
+        var unit = found.Count > 0 ? RandomUtils.GetRand(found).Unit : null;
+        found.Clear();
+        return unit;
+    }
+
+    void Collect<TSink>(Vector3 position, List<BaseUnitCom> list, float range, bool ignoreYGap, TSink into) where TSink : struct, IUnitSink
     {
         var grid = ReferenceEquals(list, self) ? _selfGrid : ReferenceEquals(list, enemy) ? _enemyGrid : null;
         if (grid?.Candidates(list, position, range) is { } n and >= 0)
         {
             for (var i = 0; i < n; i++)
             {
-                var u = grid.Candidate(i, out var owner, out var transform);
-                if (InRange(position, u, owner, transform, range, ignoreYGap)) into.Add(u);
+                var u = grid.Candidate(i, out var owner, out var transform, out var known);
+                if (known.Current ? InRange(position, known, range, ignoreYGap) : InRange(position, u, owner, transform, range, ignoreYGap))
+                    into.Add(u);
             }
             return;
         }
         for (var i = 0; i < list.Count; i++)
             if (InRange(position, list[i], range, ignoreYGap)) into.Add(list[i]);
+    }
+
+    interface IUnitSink
+    {
+        void Add(BaseUnitCom unit);
+    }
+
+    readonly struct ListSink(List<BaseUnitCom> list) : IUnitSink
+    {
+        public void Add(BaseUnitCom unit) => list.Add(unit);
+    }
+
+    // A unit in a struct: storing it in the list's array needs no check of the unit's type, which
+    // would read the unit's memory for every find rather than only the one drawn.
+    readonly record struct Drawn(BaseUnitCom Unit);
+
+    readonly struct DrawSink(List<Drawn> list) : IUnitSink
+    {
+        public void Add(BaseUnitCom unit) => list.Add(new Drawn(unit));
     }
 
     bool InRange(Vector3 position, BaseUnitCom? u, float range, bool ignoreYGap) =>
@@ -299,11 +338,21 @@ public class BattleCtrl : Behaviour
         return Vector3.Distance(transform.Position, position) < range;
     }
 
-    public bool IsLegalForYGap(Vector3 searcher, BaseUnitCom target)
+    // The same tests on the grid's current copies of what they read.
+    static bool InRange(Vector3 position, in UnitGrid.Known unit, float range, bool ignoreYGap)
     {
-        var h = target.GetBeHitPos().Y;
+        if (unit.Out) return false;
+        if (!ignoreYGap && !IsLegalForYGap(position, unit.HitY, unit.Building)) return false;
+        return Vector3.Distance(unit.Position, position) < range;
+    }
+
+    public bool IsLegalForYGap(Vector3 searcher, BaseUnitCom target) =>
+        IsLegalForYGap(searcher, target.GetBeHitPos().Y, target is BuildingCom);
+
+    static bool IsLegalForYGap(Vector3 searcher, float h, bool building)
+    {
         if (MathF.Abs(searcher.Y - h) > SearchYGap) return false;
-        if (target is not BuildingCom) return true;
+        if (!building) return true;
         return searcher.Y > h || MathF.Abs(h - searcher.Y) < BuildingBelowGap;
     }
 

@@ -34,8 +34,37 @@ internal sealed class UnitGrid
 
     Row[] _rows = new Row[16];
     int _rowCount;
-    // Each grid handle's unit's object and transform, so a search's exact test reads them beside the unit.
-    (SceneObject Owner, Transform Transform)[] _atHandle = new (SceneObject, Transform)[16];
+
+    // Copies of what a search's exact test reads of each grid handle's unit, so most candidates are
+    // decided from this array and the grid's finds alone. Each copy is current when it is used:
+    // - Owner and Transform are a behaviour's for its life; Building and Hit follow from its type.
+    // - Dead and Invincible: the unit tells this grid of every change (its FactsGrid), where Told.
+    // - Gone (inactive or destroyed) and Rooted were read when SceneObject.WatchedChanges stood at
+    //   Stamp; the grid watches the unit's object, so a change of its active flag, parent or destroy
+    //   state (or its behaviours') moves that count.
+    // - The position is the grid's own point for the unit: the transform's position when the grid
+    //   last followed it or placed it. For a root that is its local position, so it stays current
+    //   while SceneObject.WatchedMoves stands where the follow left it.
+    struct Facts
+    {
+        public BaseUnitCom? Unit;
+        public SceneObject Owner;
+        public Transform Transform;
+        public long Stamp;
+        public bool Gone, Rooted, Told, Dead, Invincible, Building;
+        public HitPoint Hit;
+    }
+
+    // Where a unit's type puts its hit point: read it, or its position raised by BeHitHeight, or its position.
+    enum HitPoint : byte { Read, Raised, AtPosition }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HitPoint> HitOfType = new();
+
+    Facts[] _facts = new Facts[16];
+    long _movesFollowed = -1;
+    // What the query under way may rely on: its positions are current; copies stamped with this are.
+    bool _placesCurrent;
+    long _changes;
 
     public UnitGrid(float cellSize) => _grid = new SpatialGrid<BaseUnitCom>(cellSize);
 
@@ -66,7 +95,30 @@ internal sealed class UnitGrid
     }
 
     /// <summary>The list was changed as a whole (emptied): the grid is made again at its next use.</summary>
-    public void Reset() => _built = false;
+    public void Reset()
+    {
+        _built = false;
+        Drop();
+    }
+
+    // Lets go of every unit: they are no longer watched or told to this grid.
+    void Drop()
+    {
+        for (var i = 0; i < _rowCount; i++) Forget(ref _rows[i]);
+        _grid.Clear();
+        Array.Clear(_rows, 0, _rowCount);
+        _rowCount = 0;
+    }
+
+    /// <summary>The unit's dead or invincible flag was set.</summary>
+    public void Changed(BaseUnitCom unit)
+    {
+        if (!_grid.TryGetHandle(unit, out var handle)) return;
+        ref var f = ref _facts[handle];
+        if (!ReferenceEquals(f.Unit, unit)) return;
+        f.Dead = unit.isDead;
+        f.Invincible = unit.invincible;
+    }
 
     void Append(BaseUnitCom? u)
     {
@@ -76,19 +128,50 @@ internal sealed class UnitGrid
         row.Owner = u?.Owner;
         row.Transform = row.Owner?.Transform;
         row.Handle = -1;
-        if (Placeable(row, out var p) && !_grid.Contains(u!))
+        if (u is null || row.Owner is null || _grid.Contains(u)) return;
+        // Watched before its place is read, so any later move is counted.
+        row.Owner.Watch();
+        if (!Placeable(row, out var p))
         {
-            row.Handle = _grid.Add(u!, p);
-            if (row.Handle >= _atHandle.Length) Array.Resize(ref _atHandle, Math.Max(_atHandle.Length * 2, row.Handle + 1));
-            _atHandle[row.Handle] = (row.Owner!, row.Transform!);
-            row.Position = p;
+            row.Owner.Unwatch();
+            return;
         }
+        row.Handle = _grid.Add(u, p);
+        row.Position = p;
+        if (row.Handle >= _facts.Length) Array.Resize(ref _facts, Math.Max(_facts.Length * 2, row.Handle + 1));
+        ref var f = ref _facts[row.Handle];
+        f.Unit = u;
+        f.Owner = row.Owner;
+        f.Transform = row.Transform!;
+        u.FactsGrid ??= this;
+        f.Told = ReferenceEquals(u.FactsGrid, this);
+        f.Dead = u.isDead;
+        f.Invincible = u.invincible;
+        f.Building = u is BuildingCom;
+        f.Hit = HitOfType.GetOrAdd(u.GetType(), HitOf);
+        Read(ref f, SceneObject.WatchedChanges);
     }
 
-    // A gone unit's objects are not kept by its old handle.
+    static HitPoint HitOf(Type type) =>
+        type.GetMethod(nameof(BaseUnitCom.GetBeHitPos), Type.EmptyTypes)?.DeclaringType is { } at
+            ? at == typeof(BaseUnitCom) ? HitPoint.Raised : at == typeof(BuildingCom) ? HitPoint.AtPosition : HitPoint.Read
+            : HitPoint.Read;
+
+    static void Read(ref Facts f, long stamp)
+    {
+        f.Stamp = stamp;
+        f.Gone = !f.Owner.ActiveInHierarchy || f.Unit!.IsDestroyed;
+        f.Rooted = f.Transform.Parent is null;
+    }
+
+    // A gone unit is no longer watched, told or kept by its old handle.
     void Forget(ref Row row)
     {
-        if (row.Handle >= 0) _atHandle[row.Handle] = default;
+        if (row.Handle < 0) return;
+        ref var f = ref _facts[row.Handle];
+        f.Owner.Unwatch();
+        if (ReferenceEquals(f.Unit!.FactsGrid, this)) f.Unit.FactsGrid = null;
+        f = default;
         row.Handle = -1;
     }
 
@@ -118,11 +201,9 @@ internal sealed class UnitGrid
         if (!sameList)
         {
             _built = true;
-            _grid.Clear();
-            Array.Clear(_atHandle);
-            Array.Clear(_rows, 0, _rowCount);
-            _rowCount = 0;
+            Drop();
             foreach (var u in list) Append(u);
+            _movesFollowed = SceneObject.WatchedMoves;
             return;
         }
         for (var i = 0; i < _rowCount; i++)
@@ -140,6 +221,7 @@ internal sealed class UnitGrid
             _grid.MoveAt(row.Handle, p);
             row.Position = p;
         }
+        _movesFollowed = SceneObject.WatchedMoves;
     }
 
     /// <summary>
@@ -152,13 +234,34 @@ internal sealed class UnitGrid
     {
         if (list.Count < ScanBelow || !float.IsFinite(range) || range * range > list.Count * _grid.CellSize * _grid.CellSize) return -1;
         Follow(list);
+        _placesCurrent = SceneObject.WatchedMoves == _movesFollowed;
+        _changes = SceneObject.WatchedChanges;
         return _grid.FindInRange(position, range);
     }
 
-    public BaseUnitCom Candidate(int index, out SceneObject owner, out Transform transform)
+    /// <summary>
+    /// The find at <paramref name="index"/> of the last search, with its object and transform, and
+    /// true with the grid's current copies of what the exact test reads in <paramref name="known"/>;
+    /// false where a copy may be out of date, for the caller to read the unit.
+    /// </summary>
+    public BaseUnitCom Candidate(int index, out SceneObject owner, out Transform transform, out Known known)
     {
-        var unit = _grid.FoundAt(index, out var handle);
-        (owner, transform) = _atHandle[handle];
+        var unit = _grid.FoundAt(index, out var handle, out var position);
+        ref var f = ref _facts[handle];
+        owner = f.Owner;
+        transform = f.Transform;
+        known = default;
+        if (!_placesCurrent || !f.Told || f.Hit == HitPoint.Read) return unit;
+        if (f.Stamp != _changes) Read(ref f, _changes);
+        if (!f.Rooted) return unit;
+        known = new Known(f.Dead || f.Invincible || f.Gone, position,
+            f.Hit == HitPoint.Raised ? position.Y + BaseUnitCom.BeHitHeight : position.Y, f.Building);
         return unit;
+    }
+
+    /// <summary>What a search's exact test reads of a unit; Current false when it must read the unit.</summary>
+    public readonly record struct Known(bool Out, Vector3 Position, float HitY, bool Building)
+    {
+        public bool Current { get; } = true;
     }
 }

@@ -29,6 +29,68 @@ public class CoreObjectTests
         Assert.Throws<InvalidOperationException>(() => loose.Runtime);
     }
 
+    // change, moves WatchedMoves, moves WatchedChanges
+    public static TheoryData<string, bool, bool> WatchedFacts => new()
+    {
+        { "local position", true, false },
+        { "rotation", false, false },
+        { "active flag", false, true },
+        { "parent", true, true },
+        { "destroy", false, true },
+        { "behaviour destroy", false, true },
+        { "a child's position", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WatchedFacts))]
+    public void A_watched_object_counts_the_changes_a_copy_of_its_facts_depends_on(string change, bool moves, bool changes)
+    {
+        using var rig = new Rig();
+        foreach (var watched in new[] { true, false })
+        {
+            var o = new SceneObject("watched");
+            var marker = o.AddBehaviour<Marker>();
+            var child = Child(o, "child");
+            var parent = new SceneObject("parent");
+            parent.Transform.Position = new System.Numerics.Vector3(5, 0, 0);
+            if (watched) o.Watch();
+            var (m, c) = (SceneObject.WatchedMoves, SceneObject.WatchedChanges);
+            switch (change)
+            {
+                case "local position": o.Transform.Position = new System.Numerics.Vector3(1, 2, 3); break;
+                case "rotation": o.Transform.Rotation = Transform.FromEuler(0, 90, 0); break;
+                case "active flag": o.SetActive(false); break;
+                case "parent": o.SetParent(parent); break;
+                case "destroy": o.Destroy(); break;
+                case "behaviour destroy": marker.Destroy(); break;
+                case "a child's position": child.Transform.LocalPosition = new System.Numerics.Vector3(0, 1, 0); break;
+            }
+            Assert.Equal(watched && moves, SceneObject.WatchedMoves != m);
+            Assert.Equal(watched && changes, SceneObject.WatchedChanges != c);
+        }
+    }
+
+    [Fact]
+    public void Each_watch_is_ended_by_its_own_unwatch()
+    {
+        using var rig = new Rig();
+        var o = new SceneObject("watched");
+        o.Watch();
+        o.Watch();
+        o.Unwatch();
+        var m = SceneObject.WatchedMoves;
+        o.Transform.Position = System.Numerics.Vector3.One;
+        Assert.NotEqual(m, SceneObject.WatchedMoves);
+        o.Unwatch();
+        o.Unwatch();
+        m = SceneObject.WatchedMoves;
+        o.Transform.Position = System.Numerics.Vector3.Zero;
+        Assert.Equal(m, SceneObject.WatchedMoves);
+        o.Watch();
+        o.Transform.Position = System.Numerics.Vector3.One;
+        Assert.NotEqual(m, SceneObject.WatchedMoves);
+    }
+
     [Fact]
     public void A_new_object_is_an_empty_active_root_of_the_active_scene()
     {

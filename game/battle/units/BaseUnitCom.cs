@@ -16,13 +16,34 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
     /// <summary>A unit's hit point is this far above its position.</summary>
     public const float BeHitHeight = 1.5f;
 
-    public bool invincible;
+    public bool invincible
+    {
+        get => _invincible;
+        set
+        {
+            _invincible = value;
+            FactsGrid?.Changed(this);
+        }
+    }
     public BigInteger maxHP;
     public BigInteger hp;
     /// <summary>The hit points as short number text; made when read, as units are hit many times a second.</summary>
     public string hpStr => StringUtils.GetNumStr(hp);
     public string maxHPStr = "";
-    public bool isDead;
+    public bool isDead
+    {
+        get => _isDead;
+        set
+        {
+            _isDead = value;
+            FactsGrid?.Changed(this);
+        }
+    }
+
+    bool _invincible, _isDead;
+
+    // The side's grid that keeps copies of the two flags above for its searches: told of each change.
+    internal UnitGrid? FactsGrid;
     public eForce force;
     public eForce lastAtkForce = eForce.Self;
     public UnitModel? model;

@@ -21,8 +21,6 @@ public class SoldierCom : MoveUnitCom
     protected BaseUnitCom? _targetUnit;
     public bool canAtk = true;
 
-    static readonly List<BaseUnitCom> SearchBuffer = [];
-
     SoldierGoToAtkState? _goToAtk;
 
     BaseUnitCom? _delayedTarget;
@@ -192,13 +190,8 @@ public class SoldierCom : MoveUnitCom
             return;
         }
         var radius = MathF.Max(weapon.maxRange, MinSearchEnemyRange);
-        // Searches run many times a second across the army: one list serves them all.
-        var found = SearchBuffer;
-        found.Clear();
-        ctrl.CollectUnitsInRange(Transform.Position, ctrl.OpponentsOf(force), radius, ignoreYGap, found);
-        if (found.Count > 0) SetTarget(RandomUtils.GetRand(found));
+        if (ctrl.RandomUnitInRange(Transform.Position, ctrl.OpponentsOf(force), radius, ignoreYGap) is { } found) SetTarget(found);
         else AimAtUnit(null);
-        found.Clear();
     }
 
     public override void BeHit(BigInteger attack, BaseUnitCom? from)

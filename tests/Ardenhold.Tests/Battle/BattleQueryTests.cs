@@ -91,6 +91,48 @@ public class BattleQueryTests
         }
     }
 
+    public static TheoryData<string> ChangesAfterTheGridFollowed => new()
+    {
+        "moved away", "deactivated", "dead", "invincible", "destroyed", "behaviour destroyed",
+        "put under a far parent", "its parent moved", "brought back to life", "lifted out of reach",
+    };
+
+    // The grid keeps copies of what its searches test; a change made between two searches of one
+    // frame must show in the second as in a scan of the list.
+    [Theory]
+    [MemberData(nameof(ChangesAfterTheGridFollowed))]
+    public void TheSidesGridSeesAChangeMadeBetweenTwoSearchesOfOneFrame(string change)
+    {
+        using var f = new BattleFixture();
+        var units = Enumerable.Range(0, 60).Select(i => f.Place<SoldierCom>(TestTemplates.Dummy(), new Vector3(i % 8, 0, i / 8), eForce.Enemy)).ToList();
+        var parent = new SceneObject("Parent");
+        parent.Transform.Position = new Vector3(40, 0, 40);
+        var target = units[9];
+        if (change == "its parent moved") target.Owner.SetParent(parent);
+        if (change == "brought back to life") target.isDead = true;
+        f.Run(0.05f);
+        var at = new Vector3(1, 0, 1);
+        List<BaseUnitCom> Scan() => f.Battle.enemy.Where(u => !u.isDead && !u.invincible && u.Owner.ActiveInHierarchy && !u.IsDestroyed
+            && f.Battle.IsLegalForYGap(at, u) && Vector3.Distance(u.Transform.Position, at) < 3f).ToList();
+        Assert.Equal(Scan(), f.Battle.GetEnemyInRange(at, 3f, false));
+        Assert.Equal(change == "brought back to life", !f.Battle.GetEnemyInRange(at, 3f, false).Contains(target));
+
+        switch (change)
+        {
+            case "moved away": target.Transform.Position = new Vector3(1, 0, 4.2f); break;
+            case "deactivated": target.Owner.SetActive(false); break;
+            case "dead": target.isDead = true; break;
+            case "invincible": target.invincible = true; break;
+            case "destroyed": target.Owner.Destroy(); break;
+            case "behaviour destroyed": target.Destroy(); break;
+            case "put under a far parent": target.Owner.SetParent(parent, false); break;
+            case "its parent moved": parent.Transform.Position = new Vector3(1, 0, 1); break;
+            case "brought back to life": target.isDead = false; break;
+            case "lifted out of reach": target.Transform.Position = new Vector3(1, 2.6f, 1); break;
+        }
+        Assert.Equal(Scan(), f.Battle.GetEnemyInRange(at, 3f, false));
+    }
+
     public static TheoryData<int, int> RandomCounts => new()
     {
         { -1, 1 }, { 0, 1 }, { 1, 1 }, { 3, 3 }, { 5, 5 }, { 9, 5 },
