@@ -55,7 +55,7 @@ public class NeighbourGridTests
     [Theory]
     [InlineData(4f)]
     [InlineData(40f)]
-    public void An_agent_is_quiet_only_while_it_finds_what_it_found_in_the_last_build(float spread)
+    public void An_agent_is_quiet_only_while_it_finds_what_it_found_in_the_last_build_and_clear_while_none_touches_it(float spread)
     {
         var random = new Random(9);
         var n = 900;
@@ -69,13 +69,16 @@ public class NeighbourGridTests
         }
         var grid = new NeighbourGrid();
         grid.Build(pos, onMesh, Cell, new bool[n]);
+        var radius = Enumerable.Range(0, n).Select(i => 0.3f + i % 4 * 0.1f).ToArray();
         var found = new (int[] Near, float[] NearSq)[n];
+        var clear = new bool[n];
         for (var i = 0; i < n; i++)
         {
             var near = new int[10];
             var nearSq = new float[10];
             var count = onMesh[i] ? grid.Nearest(i, pos[i], near, nearSq) : 0;
             found[i] = (near[..count], nearSq[..count]);
+            clear[i] = count < 10 && !Touching(i, near[..count], pos, radius);
         }
 
         // Some move a little or far, some leave or come onto the mesh, the last few are gone.
@@ -91,12 +94,23 @@ public class NeighbourGridTests
         grid.Build(pos.AsSpan(0, left), onMesh.AsSpan(0, left), Cell, changed);
         var quiet = 0;
         var stirred = 0;
+        var (stayed, touched) = (0, 0);
         for (var i = 0; i < left; i++)
         {
             if (!onMesh[i] || changed[i]) continue;
             if (!grid.Quiet(i))
             {
                 stirred++;
+                if (!clear[i]) continue;
+                var found2 = new int[10];
+                var count2 = grid.Nearest(i, pos[i], found2, new float[10]);
+                var touching = Touching(i, found2[..count2], pos, radius);
+                if (grid.StaysClear(i, pos[i], radius))
+                {
+                    stayed++;
+                    Assert.False(touching, $"agent {i} stays clear but one touches it");
+                }
+                else if (touching) touched++;
                 continue;
             }
             quiet++;
@@ -105,10 +119,17 @@ public class NeighbourGridTests
             var count = grid.Nearest(i, pos[i], near, nearSq);
             Assert.True(found[i].Near.SequenceEqual(near[..count]) && found[i].NearSq.SequenceEqual(nearSq[..count]), $"agent {i} is quiet but finds others");
         }
-        Assert.True(quiet > 0 && stirred > 0, $"{quiet} quiet, {stirred} not");
+        Assert.True(quiet > 0 && stirred > 0 && stayed > 0 && touched > 0, $"{quiet} quiet, {stirred} not; {stayed} stay clear, {touched} touched");
         // Another cell size puts agents in other cells: none is quiet.
         grid.Build(pos.AsSpan(0, left), onMesh.AsSpan(0, left), 2 * Cell, new bool[left]);
-        Assert.DoesNotContain(Enumerable.Range(0, left), i => onMesh[i] && grid.Quiet(i));
+        Assert.DoesNotContain(Enumerable.Range(0, left), i => onMesh[i] && (grid.Quiet(i) || grid.StaysClear(i, pos[i], radius)));
+    }
+
+    static bool Touching(int i, ReadOnlySpan<int> near, Vector3[] pos, float[] radius)
+    {
+        foreach (var j in near)
+            if (NeighbourGrid.Touches(radius[i] + radius[j], NeighbourGrid.FlatDistanceSquared(pos[i], pos[j]))) return true;
+        return false;
     }
 
     [Fact]

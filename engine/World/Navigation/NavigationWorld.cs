@@ -24,6 +24,7 @@ public sealed class NavigationWorld : IFixedStepSystem
     float[] _radius = [];
     bool[] _onMesh = [];
     bool[] _rest = [];
+    bool[] _clear = [];
     bool[] _fresh = [];
     bool[] _told = [];
     Transform?[] _transform = [];
@@ -154,6 +155,7 @@ public sealed class NavigationWorld : IFixedStepSystem
         Array.Resize(ref _radius, size);
         Array.Resize(ref _onMesh, size);
         Array.Resize(ref _rest, size);
+        Array.Resize(ref _clear, size);
         Array.Resize(ref _fresh, size);
         Array.Resize(ref _told, size);
         Array.Resize(ref _transform, size);
@@ -357,16 +359,18 @@ public sealed class NavigationWorld : IFixedStepSystem
         for (var i = 0; i < n; i++)
         {
             if (!_onMesh[i]) continue;
-            // At rest with nothing new round it: it stays put as it did.
+            // At rest with nothing new round it, or nothing new that touches it: it stays put as it did.
             var rests = _rest[i];
-            if (rests && _grid.Quiet(i)) continue;
+            if (rests && (_grid.Quiet(i) || _clear[i] && _grid.StaysClear(i, _pos[i], _radius))) continue;
             var count = _grid.Nearest(i, _pos[i], near, nearSq);
             var want = _want[i];
             var walk = want;
             if (count > 0 && walk != Vector3.Zero) walk = Avoid(i, walk, _left[i], mesh, near[..count]);
-            var move = Separate(i, walk, near[..count]);
+            var move = Separate(i, walk, near[..count], out var touches);
             if (move == Vector3.Zero)
             {
+                // None it could find comes near enough to touch: while none does, one at rest stays put.
+                _clear[i] = count < Near && !touches;
                 if (rests) continue;
                 // One that stands, wants to go nowhere and is held up by nothing is left as it is:
                 // its agent need not be read. If its walk also left it as it was, it rests: its next
@@ -606,17 +610,18 @@ public sealed class NavigationWorld : IFixedStepSystem
     /// Pushes away from each neighbour it overlaps by half the overlap (the neighbour takes the other
     /// half), and walks only a little way into a neighbour it touches, so a crowd at one point packs round it.
     /// </summary>
-    Vector3 Separate(int i, Vector3 walk, ReadOnlySpan<int> near)
+    Vector3 Separate(int i, Vector3 walk, ReadOnlySpan<int> near, out bool touches)
     {
         var radius = _radius[i];
         var p = _pos[i];
         var push = Vector3.Zero;
+        touches = false;
         foreach (var j in near)
         {
             var min = radius + _radius[j];
-            var touch = min * 1.05f + 0.01f;
             var distSq = NeighbourGrid.FlatDistanceSquared(p, _pos[j]);
-            if (distSq >= touch * touch) continue;
+            if (!NeighbourGrid.Touches(min, distSq)) continue;
+            touches = true;
             var d = Flat(p - _pos[j]);
             var dist = MathF.Sqrt(distSq);
             // Right on top of each other: part them along a direction fixed by their order.

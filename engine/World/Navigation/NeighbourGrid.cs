@@ -166,6 +166,43 @@ sealed class NeighbourGrid
             || stirred[at + _gw - 1] || stirred[at + _gw] || stirred[at + _gw + 1]);
     }
 
+    /// <summary>
+    /// Whether, of the cells round agent i that hold anything new, none holds an agent near enough
+    /// to find that touches it (by <paramref name="radius"/>, per agent); false unless known.
+    /// </summary>
+    public bool StaysClear(int i, Vector3 p, ReadOnlySpan<float> radius)
+    {
+        if (!_quiet) return false;
+        var x = _cellX[i];
+        var z = _cellZ[i];
+        var own = radius[i];
+        for (var dz = -1; dz <= 1; dz++)
+        {
+            // A cell sharing its hash brings in agents of another: left to the full search.
+            if (_aliasRow[(z + dz - _az) * _aw + x - _ax]) return false;
+            var row = (z + dz - _gz) * _gw + x - _gx;
+            for (var c = row - 1; c <= row + 1; c++)
+            {
+                if (!_stirred[c]) continue;
+                for (int s = _start[c], end = _start[c + 1]; s < end; s++)
+                {
+                    var j = _cellAgent[s];
+                    var dSq = FlatDistanceSquared(p, _cellPos[s]);
+                    if (j != i && dSq < _reachSq && Touches(own + radius[j], dSq)) return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether two agents whose radii sum to <paramref name="min"/> are near enough to touch (the separation's test).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Touches(float min, float distSq)
+    {
+        var touch = min * 1.05f + 0.01f;
+        return distSq < touch * touch;
+    }
+
     void BuildDense(ReadOnlySpan<Vector3> pos, ReadOnlySpan<bool> onMesh, int gx, int gz, int gw, int gh)
     {
         (_gx, _gz, _gw, _gh) = (gx, gz, gw, gh);
