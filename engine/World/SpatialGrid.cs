@@ -20,6 +20,7 @@ public sealed class SpatialGrid<T> where T : class
         public int CellX, CellZ;
         public int Block;
         public int IndexInCell;
+        public int Tag;
     }
 
     // A cell keeps its members' objects, places and order beside their slots, so a query reads one run of memory.
@@ -29,6 +30,7 @@ public sealed class SpatialGrid<T> where T : class
         public Vector3 Position;
         public long Order;
         public int Slot;
+        public int Tag;
     }
 
     struct Cell
@@ -51,6 +53,7 @@ public sealed class SpatialGrid<T> where T : class
         public long Order;
         public T Item;
         public int Slot;
+        public int Tag;
         public Vector3 Position;
         public readonly int CompareTo(Found other) => Order.CompareTo(other.Order);
     }
@@ -121,6 +124,7 @@ public sealed class SpatialGrid<T> where T : class
         e.Item = item;
         e.Position = position;
         e.Order = _nextOrder++;
+        e.Tag = 0;
         Enter(slot, Coordinate(position.X), Coordinate(position.Z));
         _slotOf.Add(item, slot);
         return slot;
@@ -228,12 +232,26 @@ public sealed class SpatialGrid<T> where T : class
         return item;
     }
 
-    /// <summary>As <see cref="FoundAt(int, out int)"/>, with the point the find was placed at.</summary>
-    public T FoundAt(int index, out int handle, out Vector3 position)
+    /// <summary>As <see cref="FoundAt(int, out int)"/>, with the point the find was placed at and its tag.</summary>
+    public T FoundAt(int index, out int handle, out Vector3 position, out int tag)
     {
         var item = FoundAt(index, out handle);
         position = _found[index].Position;
+        tag = _found[index].Tag;
         return item;
+    }
+
+    /// <summary>
+    /// Keeps a number of the caller's with the object <see cref="Add"/> gave <paramref name="handle"/>
+    /// (0 when added), handed back with its finds, so a query's caller need not look the object up.
+    /// </summary>
+    public void SetTag(int handle, int tag)
+    {
+        if ((uint)handle >= (uint)_usedSlots || _entries[handle].Item is null)
+            throw new ArgumentOutOfRangeException(nameof(handle), handle, "No object in the grid has this handle.");
+        ref var e = ref _entries[handle];
+        e.Tag = tag;
+        CellOf(e.Block, e.CellX, e.CellZ).Members![e.IndexInCell].Tag = tag;
     }
 
     /// <summary>The handle <see cref="Add"/> gave an object in the grid.</summary>
@@ -316,7 +334,7 @@ public sealed class SpatialGrid<T> where T : class
             var d2 = flat ? d.X * d.X + d.Z * d.Z : d.LengthSquared();
             if (d2 > r2) continue;
             if (count == _found.Length) Array.Resize(ref _found, _found.Length * 2);
-            _found[count++] = new Found { Order = m.Order, Item = m.Item, Slot = m.Slot, Position = m.Position };
+            _found[count++] = new Found { Order = m.Order, Item = m.Item, Slot = m.Slot, Tag = m.Tag, Position = m.Position };
         }
         return count;
     }
@@ -346,7 +364,7 @@ public sealed class SpatialGrid<T> where T : class
         e.CellZ = z;
         e.Block = index;
         e.IndexInCell = c.Count;
-        c.Members[c.Count++] = new Member { Item = e.Item!, Position = e.Position, Order = e.Order, Slot = slot };
+        c.Members[c.Count++] = new Member { Item = e.Item!, Position = e.Position, Order = e.Order, Slot = slot, Tag = e.Tag };
         block.Count++;
     }
 

@@ -297,9 +297,15 @@ public class BattleCtrl : Behaviour
         {
             for (var i = 0; i < n; i++)
             {
-                var u = grid.Candidate(i, out var owner, out var transform, out var known);
-                if (known.Current ? InRange(position, known, range, ignoreYGap) : InRange(position, u, owner, transform, range, ignoreYGap))
-                    into.Add(u);
+                var u = grid.Candidate(i, out var known);
+                bool found;
+                if (known.Current) found = InRange(position, known, range, ignoreYGap);
+                else
+                {
+                    grid.ObjectsOf(i, out var owner, out var transform);
+                    found = InRange(position, u, owner, transform, range, ignoreYGap);
+                }
+                if (found) into.Add(u);
             }
             return;
         }

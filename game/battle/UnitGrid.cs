@@ -36,7 +36,7 @@ internal sealed class UnitGrid
     int _rowCount;
 
     // Copies of what a search's exact test reads of each grid handle's unit, so most candidates are
-    // decided from this array and the grid's finds alone. Each copy is current when it is used:
+    // decided from the grid's finds alone (their places and tags, below). Each copy is current when it is used:
     // - Owner and Transform are a behaviour's for its life; Building and Hit follow from its type.
     // - Dead and Invincible: the unit tells this grid of every change (its FactsGrid), where Told.
     // - Gone (inactive or destroyed) and Rooted were read when SceneObject.WatchedChanges stood at
@@ -65,6 +65,13 @@ internal sealed class UnitGrid
     // What the query under way may rely on: its positions are current; copies stamped with this are.
     bool _placesCurrent;
     long _changes;
+
+    // Each handle's facts in its tag in the grid, handed back with its finds: current while every
+    // handle's Gone and Rooted were read at _tagsStamp (a follow reads them all again once
+    // SceneObject.WatchedChanges has moved; a unit placed since read them at the same count).
+    const int Decided = 1, OutTag = 2, BuildingTag = 4, RaisedTag = 8;
+    long _tagsStamp = -1;
+    bool _tagsCurrent;
 
     public UnitGrid(float cellSize) => _grid = new SpatialGrid<BaseUnitCom>(cellSize);
 
@@ -118,6 +125,31 @@ internal sealed class UnitGrid
         if (!ReferenceEquals(f.Unit, unit)) return;
         f.Dead = unit.isDead;
         f.Invincible = unit.invincible;
+        Retag(handle);
+    }
+
+    void Retag(int handle)
+    {
+        ref var f = ref _facts[handle];
+        var tag = f.Told && f.Rooted && f.Hit != HitPoint.Read ? Decided : 0;
+        if (f.Dead || f.Invincible || f.Gone) tag |= OutTag;
+        if (f.Building) tag |= BuildingTag;
+        if (f.Hit == HitPoint.Raised) tag |= RaisedTag;
+        _grid.SetTag(handle, tag);
+    }
+
+    // Reads every handle's Gone and Rooted again, at the present count of watched changes.
+    void Retag()
+    {
+        var stamp = SceneObject.WatchedChanges;
+        for (var i = 0; i < _rowCount; i++)
+        {
+            var handle = _rows[i].Handle;
+            if (handle < 0) continue;
+            Read(ref _facts[handle], stamp);
+            Retag(handle);
+        }
+        _tagsStamp = stamp;
     }
 
     void Append(BaseUnitCom? u)
@@ -150,6 +182,7 @@ internal sealed class UnitGrid
         f.Building = u is BuildingCom;
         f.Hit = HitOfType.GetOrAdd(u.GetType(), HitOf);
         Read(ref f, SceneObject.WatchedChanges);
+        Retag(row.Handle);
     }
 
     static HitPoint HitOf(Type type) =>
@@ -183,12 +216,18 @@ internal sealed class UnitGrid
         return float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void Follow(List<BaseUnitCom> list)
     {
         var time = Runtime.Current.Time;
-        var sameStep = _builtFrame == time.FrameCount && _builtFixedTime == time.FixedTime;
         var sameList = _built && _rowCount == list.Count;
-        if (sameStep && sameList) return;
+        // Every search but a step's first ends here: kept beside the caller.
+        if (sameList && _builtFrame == time.FrameCount && _builtFixedTime == time.FixedTime) return;
+        Follow(list, time, sameList);
+    }
+
+    void Follow(List<BaseUnitCom> list, TimeState time, bool sameList)
+    {
         _builtFrame = time.FrameCount;
         _builtFixedTime = time.FixedTime;
         if (sameList)
@@ -204,6 +243,7 @@ internal sealed class UnitGrid
             Drop();
             foreach (var u in list) Append(u);
             _movesFollowed = SceneObject.WatchedMoves;
+            _tagsStamp = SceneObject.WatchedChanges;
             return;
         }
         for (var i = 0; i < _rowCount; i++)
@@ -222,6 +262,7 @@ internal sealed class UnitGrid
             row.Position = p;
         }
         _movesFollowed = SceneObject.WatchedMoves;
+        if (_tagsStamp != SceneObject.WatchedChanges) Retag();
     }
 
     /// <summary>
@@ -236,20 +277,25 @@ internal sealed class UnitGrid
         Follow(list);
         _placesCurrent = SceneObject.WatchedMoves == _movesFollowed;
         _changes = SceneObject.WatchedChanges;
+        _tagsCurrent = _placesCurrent && _tagsStamp == _changes;
         return _grid.FindInRange(position, range);
     }
 
     /// <summary>
-    /// The find at <paramref name="index"/> of the last search, with its object and transform, and
-    /// true with the grid's current copies of what the exact test reads in <paramref name="known"/>;
-    /// false where a copy may be out of date, for the caller to read the unit.
+    /// The find at <paramref name="index"/> of the last search, with the grid's current copies of
+    /// what the exact test reads in <paramref name="known"/>; where a copy may be out of date its
+    /// Current is false, and the caller reads the unit (<see cref="ObjectsOf"/>).
     /// </summary>
-    public BaseUnitCom Candidate(int index, out SceneObject owner, out Transform transform, out Known known)
+    public BaseUnitCom Candidate(int index, out Known known)
     {
-        var unit = _grid.FoundAt(index, out var handle, out var position);
+        var unit = _grid.FoundAt(index, out var handle, out var position, out var tag);
+        if (_tagsCurrent && (tag & Decided) != 0)
+        {
+            known = new Known((tag & OutTag) != 0, position,
+                (tag & RaisedTag) != 0 ? position.Y + BaseUnitCom.BeHitHeight : position.Y, (tag & BuildingTag) != 0);
+            return unit;
+        }
         ref var f = ref _facts[handle];
-        owner = f.Owner;
-        transform = f.Transform;
         known = default;
         if (!_placesCurrent || !f.Told || f.Hit == HitPoint.Read) return unit;
         if (f.Stamp != _changes) Read(ref f, _changes);
@@ -257,6 +303,15 @@ internal sealed class UnitGrid
         known = new Known(f.Dead || f.Invincible || f.Gone, position,
             f.Hit == HitPoint.Raised ? position.Y + BaseUnitCom.BeHitHeight : position.Y, f.Building);
         return unit;
+    }
+
+    /// <summary>The object and transform of the find at <paramref name="index"/> of the last search.</summary>
+    public void ObjectsOf(int index, out SceneObject owner, out Transform transform)
+    {
+        _grid.FoundAt(index, out var handle);
+        ref var f = ref _facts[handle];
+        owner = f.Owner;
+        transform = f.Transform;
     }
 
     /// <summary>What a search's exact test reads of a unit; Current false when it must read the unit.</summary>

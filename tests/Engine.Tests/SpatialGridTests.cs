@@ -9,6 +9,7 @@ public class SpatialGridTests
         public readonly int Id = id;
         public Vector3 At;
         public int Handle;
+        public int Tag;
         public override string ToString() => $"unit {Id}";
     }
 
@@ -27,6 +28,8 @@ public class SpatialGridTests
     public void RangeQueriesOverMovingObjectsMatchAScanOfTheListInItsOrder(float cellSize)
     {
         var random = new Random(11);
+        // Tags are drawn apart, so the walk is the one the other draws make.
+        var tags = new Random(5);
         float Next(float min, float max) => min + (float)random.NextDouble() * (max - min);
         Vector3 Anywhere() => new(Next(-40, 40), Next(-2, 2), Next(-40, 40));
 
@@ -56,6 +59,8 @@ public class SpatialGridTests
                 // By the object or by its handle: the same move.
                 if (roll % 2 == 0) grid.Move(u, u.At);
                 else grid.MoveAt(u.Handle, u.At);
+                // A tag stays with its object through moves, in its cell or to another.
+                if (tags.Next(4) == 0) grid.SetTag(u.Handle, u.Tag = tags.Next());
             }
             // Some die, some are born, and some come back: a comer-back is last in the order.
             for (var k = 0; k < 5; k++)
@@ -71,6 +76,7 @@ public class SpatialGridTests
                 spare.Remove(u);
                 u.At = Anywhere();
                 u.Handle = grid.Add(u, u.At);
+                u.Tag = 0;
                 list.Add(u);
                 // Placed this frame, found at once.
                 Assert.Contains(u, Query(grid, u.At, 0, flat: false, found));
@@ -97,6 +103,13 @@ public class SpatialGridTests
             var kept = grid.FindInRange(c, r);
             Assert.Equal(found, Enumerable.Range(0, kept).Select(grid.FoundAt));
             Assert.Throws<ArgumentOutOfRangeException>(() => grid.FoundAt(kept));
+            // Each with its handle, its place and its tag.
+            for (var i = 0; i < kept; i++)
+            {
+                var u = grid.FoundAt(i, out var handle, out var at, out var tag);
+                Assert.Equal((u.Handle, u.At, u.Tag), (handle, at, tag));
+                Assert.True(grid.TryGetHandle(u, out var looked) && looked == handle);
+            }
         }
         return found;
     }
@@ -105,10 +118,10 @@ public class SpatialGridTests
     public void HeightCountsOnlyInTheFullDistanceAndBadInputIsRefusedOrEmpty()
     {
         var grid = new SpatialGrid<Unit>(4);
-        var low = new Unit(0);
-        var high = new Unit(1);
-        grid.Add(low, new Vector3(1, 0, 1));
-        grid.Add(high, new Vector3(1, 5, 1));
+        var low = new Unit(0) { At = new Vector3(1, 0, 1) };
+        var high = new Unit(1) { At = new Vector3(1, 5, 1) };
+        low.Handle = grid.Add(low, low.At);
+        high.Handle = grid.Add(high, high.At);
         var found = new List<Unit> { new(9) };
         Assert.Equal([low], Query(grid, Vector3.Zero, 2, flat: false, found));
         Assert.Equal([low, high], Query(grid, Vector3.Zero, 2, flat: true, found));
@@ -118,6 +131,8 @@ public class SpatialGridTests
         Assert.Throws<InvalidOperationException>(() => grid.Add(low, Vector3.Zero));
         Assert.Throws<InvalidOperationException>(() => grid.Move(new Unit(2), Vector3.Zero));
         Assert.Throws<ArgumentOutOfRangeException>(() => grid.MoveAt(7, Vector3.Zero));
+        Assert.Throws<ArgumentOutOfRangeException>(() => grid.SetTag(7, 1));
+        Assert.False(grid.TryGetHandle(new Unit(2), out _));
         Assert.Throws<ArgumentOutOfRangeException>(() => grid.Move(low, new Vector3(float.PositiveInfinity, 0, 0)));
         Assert.Throws<ArgumentOutOfRangeException>(() => new SpatialGrid<Unit>(0));
         Assert.True(grid.TryGetPosition(low, out var at) && at == new Vector3(1, 0, 1));
