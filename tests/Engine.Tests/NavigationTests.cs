@@ -93,6 +93,24 @@ public class NavigationTests
         Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetAreaEnabled(32, false));
     }
 
+    [Fact]
+    public void The_same_point_asked_again_is_answered_for_the_areas_and_reach_of_that_ask()
+    {
+        var mesh = NavigationMesh.Build([Rect(0, 0, 10, 10), Rect(10, 0, 20, 10, 7)]);
+        var at = P(15, 5);
+        var found = new List<string>();
+        void Ask(float reach, int mask = NavigationMesh.AllAreas) =>
+            found.Add(mesh.SamplePosition(at, reach, out var hit, mask) ? $"{hit.Position.X:0.#} {hit.Area}" : "none");
+        Ask(1);
+        mesh.SetAreaEnabled(7, false);
+        Ask(1);
+        Ask(6);
+        mesh.SetAreaEnabled(7, true);
+        Ask(1, 1 << 0);
+        Ask(1);
+        Assert.Equal(["15 7", "none", "10 0", "none", "15 7"], found);
+    }
+
     public static TheoryData<string, Vector3, float, bool, Vector3> Samples => new()
     {
         { "above", P(2, 2, 3), 4, true, P(2, 2) },
