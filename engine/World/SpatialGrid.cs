@@ -48,14 +48,21 @@ public sealed class SpatialGrid<T> where T : class
         public long Key;
     }
 
-    struct Found : IComparable<Found>
+    struct Found
     {
-        public long Order;
         public T Item;
         public int Slot;
         public int Tag;
         public Vector3 Position;
-        public readonly int CompareTo(Found other) => Order.CompareTo(other.Order);
+    }
+
+    // A find's order and its place among the finds: the finds are sorted by these, which hold no
+    // reference, so a move is a plain copy of a few bytes.
+    struct Rank : IComparable<Rank>
+    {
+        public long Order;
+        public int At;
+        public readonly int CompareTo(Rank other) => Order.CompareTo(other.Order);
     }
 
     // Coordinates are clamped so the cells of a range can be counted without overflow.
@@ -73,6 +80,7 @@ public sealed class SpatialGrid<T> where T : class
     Entry[] _entries = new Entry[16];
     int _usedSlots;
     Found[] _found = new Found[16];
+    Rank[] _ranks = new Rank[16];
     // How many finds the last query kept for FoundAt.
     int _kept;
     long _nextOrder;
@@ -222,13 +230,13 @@ public sealed class SpatialGrid<T> where T : class
 
     /// <summary>The find at <paramref name="index"/> (in the order added) of the last query that kept its finds.</summary>
     public T FoundAt(int index) =>
-        (uint)index < (uint)_kept ? _found[index].Item : throw new ArgumentOutOfRangeException(nameof(index), index, "Past the last query's finds.");
+        (uint)index < (uint)_kept ? _found[_ranks[index].At].Item : throw new ArgumentOutOfRangeException(nameof(index), index, "Past the last query's finds.");
 
     /// <summary>As <see cref="FoundAt(int)"/>, with the handle <see cref="Add"/> gave the find.</summary>
     public T FoundAt(int index, out int handle)
     {
         var item = FoundAt(index);
-        handle = _found[index].Slot;
+        handle = _found[_ranks[index].At].Slot;
         return item;
     }
 
@@ -236,8 +244,9 @@ public sealed class SpatialGrid<T> where T : class
     public T FoundAt(int index, out int handle, out Vector3 position, out int tag)
     {
         var item = FoundAt(index, out handle);
-        position = _found[index].Position;
-        tag = _found[index].Tag;
+        ref var f = ref _found[_ranks[index].At];
+        position = f.Position;
+        tag = f.Tag;
         return item;
     }
 
@@ -264,13 +273,13 @@ public sealed class SpatialGrid<T> where T : class
         Array.Clear(_found, 0, _kept);
         _kept = 0;
         var count = Gather(center, radius, flat);
-        for (var i = 0; i < count; i++) results.Add(_found[i].Item);
+        for (var i = 0; i < count; i++) results.Add(_found[_ranks[i].At].Item);
         // The finds hold no object past the query.
         Array.Clear(_found, 0, count);
         return count;
     }
 
-    // Collects the objects within the radius in _found, sorted by their order; returns how many.
+    // Collects the objects within the radius in _found, ranked by their order in _ranks; returns how many.
     int Gather(Vector3 center, float radius, bool flat)
     {
         if (!(radius >= 0) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
@@ -303,12 +312,12 @@ public sealed class SpatialGrid<T> where T : class
                         }
                 }
         }
-        SortByOrder(_found.AsSpan(0, count));
+        SortByOrder(_ranks.AsSpan(0, count));
         return count;
     }
 
     // A query finds a handful: sorting them in place by insertion beats the general sort's calls.
-    static void SortByOrder(Span<Found> found)
+    static void SortByOrder(Span<Rank> found)
     {
         if (found.Length > 32)
         {
@@ -333,8 +342,14 @@ public sealed class SpatialGrid<T> where T : class
             var d = m.Position - center;
             var d2 = flat ? d.X * d.X + d.Z * d.Z : d.LengthSquared();
             if (d2 > r2) continue;
-            if (count == _found.Length) Array.Resize(ref _found, _found.Length * 2);
-            _found[count++] = new Found { Order = m.Order, Item = m.Item, Slot = m.Slot, Tag = m.Tag, Position = m.Position };
+            if (count == _found.Length)
+            {
+                Array.Resize(ref _found, _found.Length * 2);
+                Array.Resize(ref _ranks, _found.Length);
+            }
+            _found[count] = new Found { Item = m.Item, Slot = m.Slot, Tag = m.Tag, Position = m.Position };
+            _ranks[count] = new Rank { Order = m.Order, At = count };
+            count++;
         }
         return count;
     }

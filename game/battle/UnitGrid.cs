@@ -211,7 +211,11 @@ internal sealed class UnitGrid
     static bool Placeable(in Row row, out Vector3 p)
     {
         p = default;
-        if (row.Owner is null || row.Owner.IsDestroyed) return false;
+        return row.Owner is not null && !row.Owner.IsDestroyed && At(row, out p);
+    }
+
+    static bool At(in Row row, out Vector3 p)
+    {
         p = row.Transform!.Position;
         return float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
     }
@@ -246,11 +250,14 @@ internal sealed class UnitGrid
             _tagsStamp = SceneObject.WatchedChanges;
             return;
         }
+        // With no watched change since the tags' stamp, when every placed unit's object was found
+        // whole (or was placed), none has been destroyed: only the places are read.
+        var whole = _tagsStamp == SceneObject.WatchedChanges;
         for (var i = 0; i < _rowCount; i++)
         {
             ref var row = ref _rows[i];
             if (row.Handle < 0) continue;
-            if (!Placeable(row, out var p))
+            if (whole ? !At(row, out var p) : !Placeable(row, out p))
             {
                 _grid.Remove(row.Unit!);
                 Forget(ref row);
