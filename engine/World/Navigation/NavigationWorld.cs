@@ -18,7 +18,8 @@ public sealed class NavigationWorld : IFixedStepSystem
     readonly Dictionary<Scene, NavigationMesh?> _sceneMeshes = [];
     NavigationMesh? _mesh, _assigned;
     // Per agent slot, kept from step to step (a slot taken over is marked fresh): what the last
-    // step read, and whether the agent rests (below) and its object.
+    // step read, and whether the agent rests (below); and its object's transform, read from here
+    // for a held agent.
     Vector3[] _pos = [];
     Vector3[] _vel = [];
     float[] _radius = [];
@@ -196,7 +197,7 @@ public sealed class NavigationWorld : IFixedStepSystem
     internal bool Locate(NavigationAgent a)
     {
         if (_mesh is null) return false;
-        var p = a.Transform.Position;
+        var p = _transform[a.Slot]!.Position;
         if (a.Triangle >= 0 && p == a.Placed) return true;
         var t = _mesh.Nearest(p, NavigationMesh.SnapDistance, a.AreaMask, out var q, out _);
         if (t < 0)
@@ -216,9 +217,10 @@ public sealed class NavigationWorld : IFixedStepSystem
         Stir(a);
         a.Triangle = t;
         a.Placed = p;
-        if (a.Transform.Position != p) a.Transform.Position = p;
+        var transform = _transform[a.Slot]!;
+        if (transform.Position != p) transform.Position = p;
         // Rounding in the transform must not read as a move by someone else.
-        a.Placed = a.Transform.Position;
+        a.Placed = transform.Position;
     }
 
     /// <summary>Tells that something of a held agent's own changed, so its next step is worked out in full.</summary>
@@ -389,7 +391,7 @@ public sealed class NavigationWorld : IFixedStepSystem
             var before = a.Triangle;
             var t = mesh.MoveAlong(before, _pos[i], _pos[i] + move, a.AreaMask, out var end);
             Put(a, t, end);
-            if (a.TurnsToWalk && a.Velocity.LengthSquared() > 1e-6f) a.Transform.Rotation = Transform.LookRotation(a.Velocity, Vector3.UnitY);
+            if (a.TurnsToWalk && a.Velocity.LengthSquared() > 1e-6f) _transform[i]!.Rotation = Transform.LookRotation(a.Velocity, Vector3.UnitY);
             // Pushed off its corridor: plan again from where it is.
             if (t != before && a.HasPath && !a.Path.Corridor.Contains(t)) Plan(a);
             else Unstick(a, want, Flat(end - _pos[i]), seconds);
