@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -34,22 +33,6 @@ public sealed class NavigationMesh
     readonly int[] _closed;
     int _stamp;
     readonly PriorityQueue<int, float> _open = new();
-
-    // Nearest-point answers by the exact query (point, distance and walkable areas, to the bit): a
-    // step's plans ask again and again for the place of a unit several soldiers chase, and the
-    // answer depends on nothing else, the mesh being fixed.
-    struct NearestAnswer
-    {
-        public bool Known;
-        public Vector3 P;
-        public float Reach;
-        public uint Areas;
-        public int Triangle;
-        public Vector3 Point;
-        public float Distance;
-    }
-    const int NearestAnswerBits = 10;
-    readonly NearestAnswer[] _answers = new NearestAnswer[1 << NearestAnswerBits];
 
     NavigationMesh(Vector3[] vertices, int[] tris, int[] areas)
     {
@@ -440,26 +423,6 @@ public sealed class NavigationMesh
         nearest = default;
         distance = float.PositiveInfinity;
         if (_areas.Length == 0 || !(maxDistance >= 0) || !float.IsFinite(p.X + p.Y + p.Z)) return -1;
-        var areas = (uint)mask & _enabledAreas;
-        var bits = p.AsVector128().AsUInt32();
-        var hash = (bits.GetElement(0) * 0x9E3779B1u) ^ (bits.GetElement(1) * 0x85EBCA77u) ^ (bits.GetElement(2) * 0xC2B2AE3Du) ^ BitConverter.SingleToUInt32Bits(maxDistance);
-        ref var answer = ref _answers[hash >> (32 - NearestAnswerBits)];
-        if (answer.Known && answer.Areas == areas && BitConverter.SingleToUInt32Bits(answer.Reach) == BitConverter.SingleToUInt32Bits(maxDistance)
-            && Vector128.EqualsAll(answer.P.AsVector128().AsUInt32(), bits))
-        {
-            nearest = answer.Point;
-            distance = answer.Distance;
-            return answer.Triangle;
-        }
-        var found = FindNearest(p, maxDistance, mask, out nearest, out distance);
-        answer = new NearestAnswer { Known = true, P = p, Reach = maxDistance, Areas = areas, Triangle = found, Point = nearest, Distance = distance };
-        return found;
-    }
-
-    int FindNearest(Vector3 p, float maxDistance, int mask, out Vector3 nearest, out float distance)
-    {
-        nearest = default;
-        distance = float.PositiveInfinity;
         var reach = MathF.Min(maxDistance, (_cols + _rows) * _cell);
         // From outside the grid, start at its nearest cell: distances only grow from there.
         var cx = CellX(p.X);
