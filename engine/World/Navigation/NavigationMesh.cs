@@ -574,23 +574,19 @@ public sealed class NavigationMesh
     /// <summary>As the public one; passing by the mesh corner <paramref name="shun"/> costs <paramref name="detour"/> more, once for each edge from it crossed.</summary>
     internal NavigationPathStatus CalculatePath(Vector3 from, Vector3 to, NavigationPath path, int areaMask, Vector3 shun, float detour)
     {
+        path.Clear();
         var start = Nearest(from, SnapDistance, areaMask, out var startPoint, out _);
-        if (start < 0)
-        {
-            path.Clear();
-            return path.Status = NavigationPathStatus.Invalid;
-        }
+        if (start < 0) return path.Status = NavigationPathStatus.Invalid;
         var goal = Nearest(to, SnapDistance, areaMask, out var goalPoint, out _);
         if (goal == start)
         {
             // Most plans start and end on one triangle: the search would stop at its start and the
             // funnel keep just the two ends.
-            path.StartOn(start);
+            path.Corridor.Add(start);
             path.CornerList.Add(startPoint);
             AddCorner(path.CornerList, goalPoint);
             return path.Status = NavigationPathStatus.Complete;
         }
-        path.Clear();
         var reached = Search(start, goal, goal >= 0 ? goalPoint : to, areaMask, shun, detour, out var end);
         NavigationPathStatus status;
         if (reached) status = NavigationPathStatus.Complete;

@@ -21,9 +21,6 @@ public sealed class NavigationPath
 {
     internal readonly List<Vector3> CornerList = [];
     internal readonly List<int> Corridor = [];
-    // The one triangle the corridor holds, or -1: an agent plans again and again on one triangle,
-    // and knowing it here spares writing a corridor that would come out the same.
-    int _onlyTriangle = -1;
 
     public NavigationPathStatus Status { get; internal set; } = NavigationPathStatus.Invalid;
 
@@ -45,17 +42,6 @@ public sealed class NavigationPath
     {
         CornerList.Clear();
         Corridor.Clear();
-        _onlyTriangle = -1;
         Status = NavigationPathStatus.Invalid;
-    }
-
-    /// <summary>Empties the corners and makes the corridor just <paramref name="triangle"/>.</summary>
-    internal void StartOn(int triangle)
-    {
-        CornerList.Clear();
-        if (_onlyTriangle == triangle) return;
-        Corridor.Clear();
-        Corridor.Add(triangle);
-        _onlyTriangle = triangle;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine;
 using Quenlit;
 
@@ -55,9 +54,8 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
     // The death event's argument array, made once: the event is raised at most once per life.
     object[]? _deadArgs;
 
-    // The listening soldiers that target this unit, in no order (they are told in listening order);
-    // each notes the place it was put at. A dead unit's empty list goes back to the spares: units
-    // die and are replaced many times a battle.
+    // The listening soldiers that target this unit; each knows its place here. A dead unit's empty
+    // list goes back to the spares: units die and are replaced many times a battle.
     List<SoldierCom>? _targeters;
     static readonly Stack<List<SoldierCom>> SpareTargeterLists = new();
     static readonly Comparison<SoldierCom> NewestListenerFirst = static (a, b) => b.ListenOrder.CompareTo(a.ListenOrder);
@@ -200,30 +198,22 @@ public class BaseUnitCom : BaseFSMCom, IQuestUnit
         return list.Count - 1;
     }
 
-    /// <summary>Takes the soldier, put at <paramref name="slot"/>, out of the list of <paramref name="unit"/>; the last one takes its place.</summary>
-    internal static void RemoveTargeter(BaseUnitCom? unit, SoldierCom soldier, ref int slot)
+    /// <summary>Takes the soldier at <paramref name="slot"/> out of the list of <paramref name="unit"/>; the last one takes its place.</summary>
+    internal static void RemoveTargeter(BaseUnitCom? unit, ref int slot)
     {
         var at = slot;
         slot = -1;
-        if (unit?._targeters is not { } list) return;
-        // One moved by another's leaving is looked for: a unit has few targeters, and telling the
-        // one moved would reach into another soldier at every change of target.
-        var listed = CollectionsMarshal.AsSpan(list);
-        if ((uint)at >= (uint)listed.Length || !ReferenceEquals(listed[at], soldier)) at = PlaceOf(listed, soldier);
-        if (at < 0) return;
-        var last = listed.Length - 1;
-        if (at != last) listed[at] = listed[last];
+        if (unit?._targeters is not { } list || at < 0 || at >= list.Count) return;
+        var last = list.Count - 1;
+        if (at != last)
+        {
+            list[at] = list[last];
+            list[at].TargeterSlotMoved(unit, at);
+        }
         list.RemoveAt(last);
         if (last > 0 || !unit.isDead) return;
         unit._targeters = null;
         SpareTargeterLists.Push(list);
-    }
-
-    static int PlaceOf(Span<SoldierCom> listed, SoldierCom soldier)
-    {
-        for (var i = listed.Length - 1; i >= 0; i--)
-            if (ReferenceEquals(listed[i], soldier)) return i;
-        return -1;
     }
 
     void DestroyAfterDeath()

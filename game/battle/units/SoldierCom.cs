@@ -25,7 +25,7 @@ public class SoldierCom : MoveUnitCom
 
     BaseUnitCom? _delayedTarget;
     bool _listening;
-    // While it listens, the soldier stands in its targets' lists of those that target them (put at
+    // While it listens, the soldier stands in its targets' lists of those that target them (at
     // these places), so a death is told to the soldiers it concerns and not to every soldier.
     int _unitSlot = -1;
     int _buildingSlot = -1;
@@ -95,14 +95,14 @@ public class SoldierCom : MoveUnitCom
     {
         if (!_listening) return;
         _listening = false;
-        BaseUnitCom.RemoveTargeter(_targetUnit, this, ref _unitSlot);
-        BaseUnitCom.RemoveTargeter(_targetBuilding, this, ref _buildingSlot);
+        BaseUnitCom.RemoveTargeter(_targetUnit, ref _unitSlot);
+        BaseUnitCom.RemoveTargeter(_targetBuilding, ref _buildingSlot);
     }
 
     void AimAtUnit(BaseUnitCom? unit)
     {
         if (ReferenceEquals(unit, _targetUnit)) return;
-        if (_listening) BaseUnitCom.RemoveTargeter(_targetUnit, this, ref _unitSlot);
+        if (_listening) BaseUnitCom.RemoveTargeter(_targetUnit, ref _unitSlot);
         _targetUnit = unit;
         if (_listening) _unitSlot = BaseUnitCom.AddTargeter(unit, this);
     }
@@ -110,12 +110,19 @@ public class SoldierCom : MoveUnitCom
     void AimAtBuilding(BuildingCom? building)
     {
         if (ReferenceEquals(building, _targetBuilding)) return;
-        if (_listening) BaseUnitCom.RemoveTargeter(_targetBuilding, this, ref _buildingSlot);
+        if (_listening) BaseUnitCom.RemoveTargeter(_targetBuilding, ref _buildingSlot);
         _targetBuilding = building;
         if (_listening) _buildingSlot = BaseUnitCom.AddTargeter(building, this);
     }
 
     internal long ListenOrder => _listenOrder;
+
+    /// <summary>Its place in the list of <paramref name="target"/> moved to <paramref name="slot"/>.</summary>
+    internal void TargeterSlotMoved(BaseUnitCom target, int slot)
+    {
+        if (ReferenceEquals(target, _targetBuilding)) _buildingSlot = slot;
+        else _unitSlot = slot;
+    }
 
     /// <summary>Told by a unit it targets, as that unit dies.</summary>
     internal void TargetDied(BaseUnitCom dead)
