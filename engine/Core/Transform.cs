@@ -49,6 +49,7 @@ public sealed class Transform
         {
             _localPosition = value;
             if (Watched) WatchedMoveCount++;
+            Board?.Raise(BoardSlot);
             MarkDirty();
             Mover?.PlacementChanged();
         }
@@ -160,6 +161,28 @@ public sealed class Transform
     // Set while a reader keeps a copy of this transform's position (SceneObject.Watch).
     internal bool Watched;
     internal static long WatchedMoveCount;
+
+    // The board that takes this transform's moves, and its slot there (PostMoves).
+    MoveBoard? Board;
+    int BoardSlot;
+
+    /// <summary>
+    /// From now on each set of the local position raises <paramref name="slot"/> on
+    /// <paramref name="board"/>. False, and nothing done, when another board takes its moves.
+    /// </summary>
+    public bool PostMoves(MoveBoard board, int slot)
+    {
+        if (Board is not null && Board != board) return false;
+        Board = board;
+        BoardSlot = slot;
+        return true;
+    }
+
+    /// <summary>Ends <see cref="PostMoves"/> for <paramref name="board"/>.</summary>
+    public void UnpostMoves(MoveBoard board)
+    {
+        if (Board == board) Board = null;
+    }
 
     /// <summary>Told when this transform's own placement changes after its matrix was read (its parents' moves are not told).</summary>
     internal IPlacementWatcher? Watcher;

@@ -21,15 +21,14 @@ internal sealed class UnitGrid
     bool _built;
 
     // The list's units in its order, each with its object and transform (fixed for a behaviour's
-    // life), its handle in the grid (-1 when it is not in it) and the point it was placed at: a
-    // step's follow reads these rows rather than each unit.
+    // life) and its handle in the grid (-1 when it is not in it): a step's follow reads these rows
+    // rather than each unit.
     struct Row
     {
         public BaseUnitCom? Unit;
         public SceneObject? Owner;
         public Transform? Transform;
         public int Handle;
-        public Vector3 Position;
     }
 
     Row[] _rows = new Row[16];
@@ -50,10 +49,18 @@ internal sealed class UnitGrid
         public BaseUnitCom? Unit;
         public SceneObject Owner;
         public Transform Transform;
+        public Vector3 Position;
         public long Stamp;
         public bool Gone, Rooted, Told, Dead, Invincible, Building;
         public HitPoint Hit;
+        // Its transform raises its handle on _moves; Slow when not, or not a root (counted in _slowRows).
+        public bool Posted, Slow;
     }
+
+    // The handles whose transforms were set since the last follow: with every placed unit a posted
+    // root (no slow row) and no watched change, a follow reads only those.
+    readonly MoveBoard _moves = new();
+    int _slowRows;
 
     // Where a unit's type puts its hit point: read it, or its position raised by BeHitHeight, or its position.
     enum HitPoint : byte { Read, Raised, AtPosition }
@@ -112,6 +119,7 @@ internal sealed class UnitGrid
     void Drop()
     {
         for (var i = 0; i < _rowCount; i++) Forget(ref _rows[i]);
+        _moves.Clear();
         _grid.Clear();
         Array.Clear(_rows, 0, _rowCount);
         _rowCount = 0;
@@ -142,12 +150,16 @@ internal sealed class UnitGrid
     void Retag()
     {
         var stamp = SceneObject.WatchedChanges;
+        _slowRows = 0;
         for (var i = 0; i < _rowCount; i++)
         {
             var handle = _rows[i].Handle;
             if (handle < 0) continue;
-            Read(ref _facts[handle], stamp);
+            ref var f = ref _facts[handle];
+            Read(ref f, stamp);
             Retag(handle);
+            f.Slow = !f.Posted || !f.Rooted;
+            if (f.Slow) _slowRows++;
         }
         _tagsStamp = stamp;
     }
@@ -169,12 +181,18 @@ internal sealed class UnitGrid
             return;
         }
         row.Handle = _grid.Add(u, p);
-        row.Position = p;
-        if (row.Handle >= _facts.Length) Array.Resize(ref _facts, Math.Max(_facts.Length * 2, row.Handle + 1));
+        if (row.Handle >= _facts.Length)
+        {
+            Array.Resize(ref _facts, Math.Max(_facts.Length * 2, row.Handle + 1));
+            _moves.EnsureSlots(_facts.Length);
+        }
         ref var f = ref _facts[row.Handle];
         f.Unit = u;
         f.Owner = row.Owner;
         f.Transform = row.Transform!;
+        f.Position = p;
+        // Nothing runs between reading the place and posting: every later move is raised.
+        f.Posted = f.Transform.PostMoves(_moves, row.Handle);
         u.FactsGrid ??= this;
         f.Told = ReferenceEquals(u.FactsGrid, this);
         f.Dead = u.isDead;
@@ -183,6 +201,8 @@ internal sealed class UnitGrid
         f.Hit = HitOfType.GetOrAdd(u.GetType(), HitOf);
         Read(ref f, SceneObject.WatchedChanges);
         Retag(row.Handle);
+        f.Slow = !f.Posted || !f.Rooted;
+        if (f.Slow) _slowRows++;
     }
 
     static HitPoint HitOf(Type type) =>
@@ -203,6 +223,8 @@ internal sealed class UnitGrid
         if (row.Handle < 0) return;
         ref var f = ref _facts[row.Handle];
         f.Owner.Unwatch();
+        if (f.Posted) f.Transform.UnpostMoves(_moves);
+        if (f.Slow) _slowRows--;
         if (ReferenceEquals(f.Unit!.FactsGrid, this)) f.Unit.FactsGrid = null;
         f = default;
         row.Handle = -1;
@@ -212,6 +234,32 @@ internal sealed class UnitGrid
     {
         p = default;
         return row.Owner is not null && !row.Owner.IsDestroyed && At(row, out p);
+    }
+
+    // Most of an army stands still while it fights: only the ones that moved are moved.
+    void MoveTo(int handle, Vector3 p)
+    {
+        ref var f = ref _facts[handle];
+        if (p == f.Position) return;
+        _grid.MoveAt(handle, p);
+        f.Position = p;
+    }
+
+    // Moves the units whose transforms were set since the last follow; false, for the whole walk,
+    // at a place that is not finite. The grid hands back finds by their order, so the order of the
+    // moves does not matter.
+    bool FollowMoved()
+    {
+        for (var i = 0; i < _moves.Count; i++)
+        {
+            var handle = _moves[i];
+            ref var f = ref _facts[handle];
+            if (f.Unit is null) continue;
+            var p = f.Transform.Position;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return false;
+            MoveTo(handle, p);
+        }
+        return true;
     }
 
     static bool At(in Row row, out Vector3 p)
@@ -253,21 +301,20 @@ internal sealed class UnitGrid
         // With no watched change since the tags' stamp, when every placed unit's object was found
         // whole (or was placed), none has been destroyed: only the places are read.
         var whole = _tagsStamp == SceneObject.WatchedChanges;
-        for (var i = 0; i < _rowCount; i++)
-        {
-            ref var row = ref _rows[i];
-            if (row.Handle < 0) continue;
-            if (whole ? !At(row, out var p) : !Placeable(row, out p))
+        if (!(whole && _slowRows == 0 && FollowMoved()))
+            for (var i = 0; i < _rowCount; i++)
             {
-                _grid.Remove(row.Unit!);
-                Forget(ref row);
-                continue;
+                ref var row = ref _rows[i];
+                if (row.Handle < 0) continue;
+                if (whole ? !At(row, out var p) : !Placeable(row, out p))
+                {
+                    _grid.Remove(row.Unit!);
+                    Forget(ref row);
+                    continue;
+                }
+                MoveTo(row.Handle, p);
             }
-            // Most of an army stands still while it fights: only the ones that moved are moved.
-            if (p == row.Position) continue;
-            _grid.MoveAt(row.Handle, p);
-            row.Position = p;
-        }
+        _moves.Clear();
         _movesFollowed = SceneObject.WatchedMoves;
         if (_tagsStamp != SceneObject.WatchedChanges) Retag();
     }

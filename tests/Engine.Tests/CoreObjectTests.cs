@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Engine.Tests;
 
 public class CoreObjectTests
@@ -68,6 +69,31 @@ public class CoreObjectTests
             Assert.Equal(watched && moves, SceneObject.WatchedMoves != m);
             Assert.Equal(watched && changes, SceneObject.WatchedChanges != c);
         }
+    }
+
+    [Fact]
+    public void A_posted_transform_raises_its_slot_once_per_reading_of_the_board()
+    {
+        using var rig = new Rig();
+        var board = new MoveBoard();
+        var (a, b, c) = (new SceneObject("a").Transform, new SceneObject("b").Transform, new SceneObject("c").Transform);
+        Assert.True(a.PostMoves(board, 40));
+        Assert.True(b.PostMoves(board, 3));
+        // Another board takes c's moves.
+        Assert.True(c.PostMoves(new MoveBoard(), 1));
+        Assert.False(c.PostMoves(board, 2));
+        b.Position = Vector3.One;
+        a.LocalPosition = Vector3.One;
+        b.Position = Vector3.Zero;
+        a.Rotation = Transform.FromEuler(0, 90, 0);
+        c.Position = Vector3.One;
+        Assert.Equal([3, 40], Enumerable.Range(0, board.Count).Select(i => board[i]));
+        board.Clear();
+        Assert.Equal(0, board.Count);
+        b.UnpostMoves(board);
+        b.Position = Vector3.One;
+        a.Position = Vector3.Zero;
+        Assert.Equal([40], Enumerable.Range(0, board.Count).Select(i => board[i]));
     }
 
     [Fact]
