@@ -273,8 +273,9 @@ internal sealed class UnitGrid
     {
         var time = Runtime.Current.Time;
         var sameList = _built && _rowCount == list.Count;
-        // Every search but a step's first ends here: kept beside the caller.
-        if (sameList && _builtFrame == time.FrameCount && _builtFixedTime == time.FixedTime) return;
+        // Every search after a step's first ends here (kept beside the caller), unless a unit was
+        // moved since the follow: one put into reach mid-frame is then found at once, as a scan finds it.
+        if (sameList && _builtFrame == time.FrameCount && _builtFixedTime == time.FixedTime && SceneObject.WatchedMoves == _movesFollowed) return;
         Follow(list, time, sameList);
     }
 

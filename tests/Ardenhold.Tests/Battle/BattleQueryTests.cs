@@ -95,6 +95,7 @@ public class BattleQueryTests
     {
         "moved away", "deactivated", "dead", "invincible", "destroyed", "behaviour destroyed",
         "put under a far parent", "its parent moved", "brought back to life", "lifted out of reach",
+        "a far one moved into reach",
     };
 
     // The grid keeps copies of what its searches test; a change made between two searches of one
@@ -129,6 +130,7 @@ public class BattleQueryTests
             case "its parent moved": parent.Transform.Position = new Vector3(1, 0, 1); break;
             case "brought back to life": target.isDead = false; break;
             case "lifted out of reach": target.Transform.Position = new Vector3(1, 2.6f, 1); break;
+            case "a far one moved into reach": units[59].Transform.Position = new Vector3(1, 0, 2); break;
         }
         Assert.Equal(Scan(), f.Battle.GetEnemyInRange(at, 3f, false));
     }
