@@ -69,8 +69,8 @@ internal sealed class UnitGrid
 
     Facts[] _facts = new Facts[16];
     long _movesFollowed = -1;
-    // What the query under way may rely on: its positions are current; copies stamped with this are.
-    bool _placesCurrent;
+    // What the query under way may rely on: copies stamped with this are current (its places always
+    // are, a search following again after any watched move).
     long _changes;
 
     // Each handle's facts in its tag in the grid, handed back with its finds: current while every
@@ -330,9 +330,8 @@ internal sealed class UnitGrid
     {
         if (list.Count < ScanBelow || !float.IsFinite(range) || range * range > list.Count * _grid.CellSize * _grid.CellSize) return -1;
         Follow(list);
-        _placesCurrent = SceneObject.WatchedMoves == _movesFollowed;
         _changes = SceneObject.WatchedChanges;
-        _tagsCurrent = _placesCurrent && _tagsStamp == _changes;
+        _tagsCurrent = _tagsStamp == _changes;
         return _grid.FindInRange(position, range);
     }
 
@@ -352,7 +351,7 @@ internal sealed class UnitGrid
         }
         ref var f = ref _facts[handle];
         known = default;
-        if (!_placesCurrent || !f.Told || f.Hit == HitPoint.Read) return unit;
+        if (!f.Told || f.Hit == HitPoint.Read) return unit;
         if (f.Stamp != _changes) Read(ref f, _changes);
         if (!f.Rooted) return unit;
         known = new Known(f.Dead || f.Invincible || f.Gone, position,
